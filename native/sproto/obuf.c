@@ -7,6 +7,7 @@
 int sp_error_too_large(lua_State *L) { return luaL_error(L, "object is too large (>%d)", SP_OUTPUT_MAX); }
 
 void obuf_init(struct obuf *b, lua_State *L, size_t cap) {
+  if (cap > SP_OUTPUT_MAX) cap = SP_OUTPUT_MAX;
   b->L = L;
   b->p = lua_newuserdata(L, cap ? cap : 1);
   b->slot = lua_gettop(L);
@@ -15,8 +16,8 @@ void obuf_init(struct obuf *b, lua_State *L, size_t cap) {
 }
 
 uint8_t *obuf_reserve(struct obuf *b, size_t n) {
-  if (b->cap - b->len >= n) return b->p + b->len;
   if (n > SP_OUTPUT_MAX - b->len) sp_error_too_large(b->L);
+  if (b->cap - b->len >= n) return b->p + b->len;
   size_t cap = b->cap * 2;
   if (cap < b->len + n) cap = b->len + n;
   if (cap > SP_OUTPUT_MAX) cap = SP_OUTPUT_MAX;
