@@ -84,36 +84,37 @@ public partial class Camera : Behaviour
 
     protected internal override void OnDisable() => Context.EnabledCameras.Remove(this);
 
-    /// <summary>Half extents of the view at distance 1 (perspective) or of the whole view (orthographic).</summary>
-    private Vector2 HalfExtent()
+    /// <summary>World units per screen pixel at distance 1 (perspective) or anywhere (orthographic). Pixels are
+    /// square, so one factor serves both axes and conversions of whole pixels stay exact.</summary>
+    private float UnitsPerPixel()
     {
         float halfHeight = Orthographic ? orthographicSize : MathF.Tan(fieldOfView * MathUtil.Deg2Rad / 2f);
-        return new Vector2(halfHeight * Aspect, halfHeight);
+        float pixels = PixelRect.Height;
+        return pixels > 0 ? 2f * halfHeight / pixels : 0f;
     }
 
-    /// <summary>World point to viewport (0..1 across the viewport, z = distance along forward).</summary>
-    public Vector3 WorldToViewportPoint(Vector3 world)
+    /// <summary>World point to screen pixels; z is the distance along the camera's forward axis.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
-        var half = HalfExtent();
-        float depth = local.Z;
-        float scale = Orthographic ? 1f : depth;
-        if (scale == 0f) scale = 1e-7f;
-        return new Vector3(0.5f + local.X / (scale * half.X) / 2f, 0.5f + local.Y / (scale * half.Y) / 2f, depth);
+        float perPixel = UnitsPerPixel() * (Orthographic ? 1f : local.Z);
+        if (perPixel == 0f) perPixel = 1e-7f;
+        var centre = PixelRect.Center;
+        return new Vector3(centre.X + local.X / perPixel, centre.Y + local.Y / perPixel, local.Z);
     }
 
-    /// <summary>Viewport point (z = distance along forward) to world.</summary>
-    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    /// <summary>Screen point (z = distance along forward) to world.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        var half = HalfExtent();
-        float scale = Orthographic ? 1f : viewport.Z;
-        var local = new Vector3((viewport.X - 0.5f) * 2f * half.X * scale, (viewport.Y - 0.5f) * 2f * half.Y * scale, viewport.Z);
-        return CameraLocalToWorld(local);
+        float perPixel = UnitsPerPixel() * (Orthographic ? 1f : screen.Z);
+        var centre = PixelRect.Center;
+        var local = new Vector3((screen.X - centre.X) * perPixel, (screen.Y - centre.Y) * perPixel, screen.Z);
+        return Transform.Position + Vector3.Transform(local, Transform.Rotation);
     }
 
-    public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
+    public Vector3 WorldToViewportPoint(Vector3 world) => ScreenToViewportPoint(WorldToScreenPoint(world));
 
-    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
+    public Vector3 ViewportToWorldPoint(Vector3 viewport) => ScreenToWorldPoint(ViewportToScreenPoint(viewport));
 
     public Vector3 ScreenToViewportPoint(Vector3 screen)
     {
@@ -130,17 +131,12 @@ public partial class Camera : Behaviour
     /// <summary>The ray from the near plane through a screen point (z of the point is ignored).</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
-        var viewport = ScreenToViewportPoint(new Vector3(screen, 0f));
-        var near = ViewportToWorldPoint(new Vector3(viewport.X, viewport.Y, nearClip));
+        var near = ScreenToWorldPoint(new Vector3(screen, nearClip));
         if (Orthographic) return new Ray(near, Transform.Forward);
-        var far = ViewportToWorldPoint(new Vector3(viewport.X, viewport.Y, nearClip + 1f));
-        return new Ray(near, far - near);
+        return new Ray(near, near - Transform.Position);
     }
 
     public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
 
     public Ray ViewportPointToRay(Vector3 viewport) => ScreenPointToRay(ViewportToScreenPoint(viewport));
-
-    /// <summary>Camera space ignores the camera's own scale, so distances are world distances.</summary>
-    private Vector3 CameraLocalToWorld(Vector3 local) => Transform.Position + Vector3.Transform(local, Transform.Rotation);
 }
