@@ -241,7 +241,7 @@ public sealed partial class EngineContext : IDisposable
         foreach (var pending in batch)
         {
             if (!pending.Target.IsAlive) continue;
-            if (pending.Due > now)
+            if (!FrameClock.Reached(now, pending.Due))
             {
                 destroyQueue.Add(pending);
                 continue;

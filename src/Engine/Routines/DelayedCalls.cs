@@ -90,7 +90,7 @@ internal sealed class DelayedCalls
         double now = clock.ScaledTime;
         foreach (var c in calls.Snapshot())
         {
-            if (c.Cancelled || c.Due > now) continue;
+            if (c.Cancelled || !FrameClock.Reached(now, c.Due)) continue;
             if (!c.Owner.IsAlive)
             {
                 c.Cancelled = true;

@@ -59,8 +59,8 @@ internal sealed class RoutineScheduler
             bool due = r.Wait switch
             {
                 Routine.WaitKind.Frame => frame >= r.ResumeFrame,
-                Routine.WaitKind.ScaledTime => clock.ScaledTime >= r.ResumeTime,
-                Routine.WaitKind.UnscaledTime => clock.UnscaledTime >= r.ResumeTime,
+                Routine.WaitKind.ScaledTime => FrameClock.Reached(clock.ScaledTime, r.ResumeTime),
+                Routine.WaitKind.UnscaledTime => FrameClock.Reached(clock.UnscaledTime, r.ResumeTime),
                 Routine.WaitKind.Routine => r.WaitedRoutine!.IsDone,
                 Routine.WaitKind.Operation => r.WaitedOperation!.IsDone,
                 _ => false,

@@ -67,6 +67,12 @@ public sealed class FrameClock
 
     internal void Start(double clockSeconds) => lastClock = clockSeconds;
 
+    /// <summary>Whether a moment <paramref name="due"/> has come at <paramref name="now"/>. Times add up frame
+    /// lengths given as floats; the tolerance keeps their rounding from costing a whole frame.</summary>
+    internal static bool Reached(double now, double due) => now + Tolerance >= due;
+
+    private const double Tolerance = 1e-6;
+
     /// <summary>Starts a frame from the clock reading (time since the previous frame, or since the start).</summary>
     internal void BeginFrame(double clockSeconds)
     {
@@ -83,8 +89,7 @@ public sealed class FrameClock
     /// <summary>Takes one due fixed step, if any; true while inside it (call <see cref="EndFixedStep"/> after).</summary>
     internal bool TryBeginFixedStep()
     {
-        // A small tolerance keeps float rounding from dropping a step that is due.
-        if (fixedAccumulator + 1e-6 < fixedDeltaTime) return false;
+        if (!Reached(fixedAccumulator, fixedDeltaTime)) return false;
         fixedAccumulator -= fixedDeltaTime;
         FixedTime += fixedDeltaTime;
         InFixedStep = true;
