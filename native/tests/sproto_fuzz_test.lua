@@ -100,7 +100,7 @@ h.case("random bytes and mutated encodings decode or raise", function()
     local ok, err = pcall(core.unpack, input)
     expect_known(ok, err, "unpack", input)
   end
-  print(string.format("# %d inputs (seed %d): %d decodes, %d raised", n, seed, decoded, raised))
+  h.note(string.format("%d inputs (seed %d): %d decodes, %d raised", n, seed, decoded, raised))
   assert(n >= 1000, "too few cases within the time budget: " .. n)
   assert(decoded > 0 and raised > 0, "the fuzz should reach both outcomes")
 end)
@@ -118,7 +118,7 @@ h.case("mutated packed streams unpack or raise; packing round-trips", function()
     local ok, err = pcall(core.unpack, bad)
     expect_known(ok, err, "unpack", bad)
   end
-  print(string.format("# %d pack round trips (seed %d)", n, seed))
+  h.note(string.format("%d pack round trips (seed %d)", n, seed))
   assert(n >= 1000, "too few cases within the time budget: " .. n)
 end)
 
@@ -199,7 +199,7 @@ h.case("random values encode and decode back", function()
       rejected = rejected + 1
     end
   end
-  print(string.format("# %d random values (seed %d): %d rejected", n, seed, rejected))
+  h.note(string.format("%d random values (seed %d): %d rejected", n, seed, rejected))
   assert(n >= 1000, "too few cases within the time budget: " .. n)
 end)
 
@@ -225,7 +225,7 @@ h.case("mutated schema binaries load or give no values", function()
       core.deleteproto(sp)
     end
   end
-  print(string.format("# %d mutated schemas (seed %d): %d loaded", n, seed, loaded))
+  h.note(string.format("%d mutated schemas (seed %d): %d loaded", n, seed, loaded))
   assert(loaded > 0, "some mutations should still load")
 end)
 

@@ -1,8 +1,9 @@
 namespace Moonhost.Tests.Native;
 
 /// <summary>
-/// Runs each native/tests/*_test.lua script under the standalone lua5.3 interpreter with the
-/// sproto.core and enet modules loaded from the freshly built libmoonlua.
+/// Runs each native/tests/*_test.lua script in the host's own Lua state, where
+/// <c>require "sproto.core"</c> and <c>require "enet"</c> go through the module opener to the native
+/// script library; every case of the script must pass.
 /// </summary>
 public class LuaScriptTests
 {
@@ -16,14 +17,9 @@ public class LuaScriptTests
 
     [Theory]
     [MemberData(nameof(Scripts))]
-    public void Script_passes_every_case(string script)
+    public void Script_passes_every_case_in_the_host_state(string script)
     {
-        var environment = new Dictionary<string, string>
-        {
-            ["MOONLUA_LIB"] = NativeTree.Library,
-            ["LUA_PATH"] = Path.Combine(NativeTree.TestScriptsFolder, "?.lua") + ";;",
-        };
-        var result = ChildProcess.Run("lua5.3", [script], NativeTree.TestScriptsFolder, environment, TimeSpan.FromMinutes(2));
-        LuaScriptReport.Parse(result.Output).AssertAllPassed(script, result.ExitCode, result.Output);
+        string output = HostScriptRunner.Run(script);
+        LuaScriptReport.Parse(output).AssertAllPassed(script, exitCode: 0, output);
     }
 }
