@@ -54,8 +54,8 @@ static void put_double(struct encoder *e, double d) {
   sp_write_u64(obuf_append(&e->out, 8), bits);
 }
 
+/* Lengths fit 32 bits: the output limit is far below. */
 static void put_bytes(struct encoder *e, const char *s, size_t len) {
-  if (len > UINT32_MAX) sp_error_too_large(e->L);
   sp_write_u32(obuf_append(&e->out, 4), (uint32_t)len);
   memcpy(obuf_append(&e->out, len), s, len);
 }
@@ -221,7 +221,6 @@ static uint16_t encode_field(struct encoder *e, const struct sp_type *st, const 
       if (lua_type(L, v) != LUA_TSTRING) value_error(e, st, f, 0, "a string", v);
       size_t len;
       const char *s = lua_tolstring(L, v, &len);
-      if (len > UINT32_MAX) sp_error_too_large(L);
       memcpy(obuf_append(&e->out, len), s, len);
       break;
     }

@@ -10,6 +10,9 @@ const uint8_t *sp_check_bytes(lua_State *L, int idx, size_t *len) {
   if (t != LUA_TUSERDATA && t != LUA_TLIGHTUSERDATA) luaL_argerror(L, idx, "Need a string or userdata");
   lua_Integer size = luaL_checkinteger(L, idx + 1);
   luaL_argcheck(L, size >= 0, idx + 1, "Need a non-negative size");
+  /* A full userdata knows its size: never read past its block. */
+  luaL_argcheck(L, t == LUA_TLIGHTUSERDATA || (size_t)size <= lua_rawlen(L, idx), idx + 1,
+                "Size exceeds the userdata's block");
   *len = (size_t)size;
   return lua_touserdata(L, idx);
 }

@@ -1,10 +1,28 @@
--- A small test harness for the native module scripts. Each case prints one line:
---   "ok <name>" or "fail <name>: <message>", then "summary <passed> <failed>"; the exit status is
--- non-zero when any case failed. The modules come from the library named by MOONLUA_LIB.
+-- A small test harness for the native module scripts. Each case reports one line:
+--   "ok <name>" or "fail <name>: <message>", then "summary <passed> <failed>".
+-- Standalone (lua5.3): lines go to stdout, the exit status is non-zero when a case failed, and the
+-- modules come from the library named by MOONLUA_LIB. Embedded in the host's Lua state (the global
+-- harness_lines is a table): lines are appended to it, `require` finds the modules through the
+-- host's module opener, and nothing exits.
 local harness = {}
 
+local embedded = type(rawget(_G, "harness_lines")) == "table"
 local lib = os.getenv("MOONLUA_LIB")
-if lib then
+harness.library = embedded and rawget(_G, "MOONLUA_LIB") or lib
+
+local function emit(line)
+  if embedded then
+    harness_lines[#harness_lines + 1] = line
+  else
+    print(line)
+    io.stdout:flush()
+  end
+end
+
+-- Informational lines ("# ...") that runners show but do not count.
+function harness.note(text) emit("# " .. text) end
+
+if lib and not embedded then
   for name, opener in pairs({ ["sproto.core"] = "luaopen_sproto_core", enet = "luaopen_enet" }) do
     package.preload[name] = function(...)
       local open = assert(package.loadlib(lib, opener))
@@ -19,17 +37,16 @@ function harness.case(name, fn)
   local ok, err = xpcall(fn, debug.traceback)
   if ok then
     passed = passed + 1
-    print("ok " .. name)
+    emit("ok " .. name)
   else
     failed = failed + 1
-    print("fail " .. name .. ": " .. tostring(err):gsub("\n", "\n    "))
+    emit("fail " .. name .. ": " .. (tostring(err):gsub("\n", "\n    ")))
   end
-  io.stdout:flush()
 end
 
 function harness.finish()
-  print(string.format("summary %d %d", passed, failed))
-  os.exit(failed == 0 and 0 or 1)
+  emit(string.format("summary %d %d", passed, failed))
+  if not embedded then os.exit(failed == 0 and 0 or 1) end
 end
 
 -- "01 0a ff" <-> bytes

@@ -11,13 +11,13 @@ local budget = tonumber(os.getenv("SPROTO_FUZZ_SECONDS")) or 20
 
 -- xorshift64*, so a seed replays the same cases on every platform
 local state = seed ~ 0x2545F4914F6CDD1D
-local function rand(n)
+local function step()
   state = state ~ (state >> 12)
   state = state ~ (state << 25)
   state = state ~ (state >> 27)
-  local r = (state * 0x2545F4914F6CDD1D) >> 33
-  return r % n
+  return state * 0x2545F4914F6CDD1D
 end
+local function rand(n) return (step() >> 33) % n end
 
 local function random_bytes(n)
   local t = {}
@@ -100,7 +100,7 @@ h.case("random bytes and mutated encodings decode or raise", function()
     local ok, err = pcall(core.unpack, input)
     expect_known(ok, err, "unpack", input)
   end
-  print(string.format("# %d inputs (seed %d): %d decodes, %d raised", n, seed, decoded, raised))
+  h.note(string.format("%d inputs (seed %d): %d decodes, %d raised", n, seed, decoded, raised))
   assert(n >= 1000, "too few cases within the time budget: " .. n)
   assert(decoded > 0 and raised > 0, "the fuzz should reach both outcomes")
 end)
@@ -118,7 +118,88 @@ h.case("mutated packed streams unpack or raise; packing round-trips", function()
     local ok, err = pcall(core.unpack, bad)
     expect_known(ok, err, "unpack", bad)
   end
-  print(string.format("# %d pack round trips (seed %d)", n, seed))
+  h.note(string.format("%d pack round trips (seed %d)", n, seed))
+  assert(n >= 1000, "too few cases within the time budget: " .. n)
+end)
+
+-- Random values of S: well-typed ones must come back equal; a wrong-typed field must raise one of
+-- the value errors.
+-- inline, 4-byte and 8-byte integers alike, with their edges
+local function random_int()
+  local kind = rand(4)
+  if kind == 0 then return rand(0x7fff) end
+  if kind == 1 then return rand(0x80000000) - rand(0x80000000) end
+  if kind == 2 then return step() end
+  return ({ 32766, 32767, -1, 0x7fffffff, -0x80000000, 0x80000000, -0x80000001, math.mininteger, math.maxinteger })[1 + rand(9)]
+end
+local function random_string() return random_bytes(rand(12)) end
+local function random_list(gen)
+  local t = {}
+  for i = 1, rand(5) do t[i] = gen() end
+  return t
+end
+local function random_n()
+  local n = {}
+  if rand(2) == 0 then n.k = random_int() end
+  if rand(2) == 0 then n.v = random_string() end
+  return n
+end
+local generators = {
+  i = random_int, b = function() return rand(2) == 0 end, s = random_string,
+  d = function() return (rand(2000001) - 1000000) / 64 end,
+  ai = function() return random_list(random_int) end,
+  ab = function() return random_list(function() return rand(2) == 0 end) end,
+  as = function() return random_list(random_string) end,
+  n = random_n, an = function() return random_list(random_n) end,
+  dec = function() return (rand(2000001) - 1000000) / 1000 end,
+  adec = function() return random_list(function() return (rand(20001) - 10000) / 100 end) end,
+  m = function()
+    local m = {}
+    for _ = 1, rand(4) do
+      local k = random_int()
+      m[k] = { k = k, v = random_string() }
+    end
+    return m
+  end,
+  mm = function()
+    local m = {}
+    for _ = 1, rand(4) do m[random_int()] = random_string() end
+    return m
+  end,
+  bin = random_string, big = random_int,
+}
+local field_names = {}
+for name in pairs(generators) do field_names[#field_names + 1] = name end
+table.sort(field_names)
+local wrong_values = { {}, "text", 1.5, true, 7 }
+local value_errors = { "is not an integer", "is not a boolean", "is not a string", "should be a table",
+  "attempt to index" }
+
+h.case("random values encode and decode back", function()
+  local n, rejected = 0, 0
+  while n < cases // 5 and within_budget() do
+    n = n + 1
+    local value = {}
+    for _, name in ipairs(field_names) do
+      if rand(3) == 0 then value[name] = generators[name]() end
+    end
+    local wrong = rand(8) == 0 and field_names[1 + rand(#field_names)]
+    if wrong then value[wrong] = wrong_values[1 + rand(#wrong_values)] end
+    local ok, bytes = pcall(core.encode, S, value)
+    if ok then
+      local back, used = core.decode(S, bytes)
+      h.eq(used, #bytes, "bytes consumed")
+      if not wrong then h.same_or_fail(back, value, "round trip (seed " .. seed .. ")") end
+      h.same_or_fail(core.decode(S, core.unpack(core.pack(bytes))), back, "through packing")
+    else
+      assert(wrong, "a well-typed value failed to encode: " .. tostring(bytes))
+      local known = false
+      for _, text in ipairs(value_errors) do known = known or tostring(bytes):find(text, 1, true) ~= nil end
+      assert(known, "unexpected encode error: " .. tostring(bytes))
+      rejected = rejected + 1
+    end
+  end
+  h.note(string.format("%d random values (seed %d): %d rejected", n, seed, rejected))
   assert(n >= 1000, "too few cases within the time budget: " .. n)
 end)
 
@@ -144,7 +225,7 @@ h.case("mutated schema binaries load or give no values", function()
       core.deleteproto(sp)
     end
   end
-  print(string.format("# %d mutated schemas (seed %d): %d loaded", n, seed, loaded))
+  h.note(string.format("%d mutated schemas (seed %d): %d loaded", n, seed, loaded))
   assert(loaded > 0, "some mutations should still load")
 end)
 

@@ -56,6 +56,12 @@ h.case("pack and unpack take a userdata with a size", function()
   h.raises(h.argerror(1, "Need a string or userdata"), core.pack, 5)
   h.raises(h.argerror(1, "Need a string or userdata"), core.unpack, {})
   h.raises(h.argerror(2, "number expected, got no value"), core.pack, null)
+  h.raises(h.argerror(2, "Need a non-negative size"), core.unpack, null, -1)
+  -- a full userdata (a file handle) is read only within its block
+  local file = io.tmpfile()
+  h.eq(#core.unpack(core.pack(file, 8)), 8)
+  h.raises(h.argerror(2, "Size exceeds the userdata's block"), core.pack, file, 4096)
+  file:close()
 end)
 
 h.case("outputs are limited to 16 MiB", function()

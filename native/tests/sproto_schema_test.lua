@@ -222,8 +222,8 @@ h.case("dumpproto prints types and protocols", function()
     core.dumpproto(core.newproto(h.unhex(%q)))
     core.dumpproto(core.newproto(h.unhex(%q)))]], package.path, h.hex(bin), h.hex(require("sproto_fixtures").rpc))
   local f = assert(io.open(path, "w")); f:write(script); f:close()
-  local lua = arg[-1]
-  local pipe = assert(io.popen(string.format("%q %q", lua, path)))
+  -- dumpproto writes to the process's stdout, so it runs in a child interpreter
+  local pipe = assert(io.popen(string.format("MOONLUA_LIB=%q lua5.3 %q", h.library, path)))
   local out = pipe:read("a")
   pipe:close()
   os.remove(path)
