@@ -136,3 +136,35 @@ public sealed class NativeAppUtilsTests : IDisposable
         Assert.InRange(stamp, before - 0.001, after + 0.001);
     }
 }
+
+public class NetworkStateTests
+{
+    [Theory]
+    [InlineData(1, "wifi")]
+    [InlineData(2, "2G")]
+    [InlineData(3, "3G")]
+    [InlineData(4, "4G")]
+    [InlineData(5, "5G")]
+    [InlineData(0, "none")]
+    [InlineData(6, "none")]
+    [InlineData(-1, "none")]
+    public void CarrierCodesMapToNames(int code, string name)
+    {
+        Assert.Equal(name, NativeAppUtils.NetworkName(code));
+    }
+
+    [Fact]
+    public void TheMachineAnswersThroughTheUtilityClass()
+    {
+        using var engine = new Moonhost.Tests.Host.HostEngine();
+        var reachability = Moonhost.Engine.Application.InternetReachability;
+
+        string state = NativeAppUtils.GetNetWorkState();
+
+        if (reachability == Moonhost.Engine.NetworkReachability.ViaLocalAreaNetwork)
+            Assert.Equal("wifi", state);
+        if (reachability == Moonhost.Engine.NetworkReachability.NotReachable)
+            Assert.Equal("none", state);
+        Assert.Equal(Moonhost.Engine.AppUtils.ReadBatteryPercentage("/sys/class/power_supply"), NativeAppUtils.GetBatteryPercentage());
+    }
+}
