@@ -36,13 +36,17 @@ public sealed class BundlePlan
                 writers[asset.Bundle] = writer = new BundleWriter();
             writer.Add(asset.AssetName, asset.Kind, bytes);
             var own = deps.TryGetValue(asset.Bundle, out var set) ? set : deps[asset.Bundle] = new SortedSet<string>(StringComparer.Ordinal);
-            foreach (string reference in ReferenceScanner.Find(asset, bytes))
+            var references = ReferenceScanner.Find(asset, bytes);
+            foreach (string reference in references.Explicit.Concat(references.Candidates))
             {
                 var (bundle, name) = BundleNaming.Split(reference);
-                if (!provided.Contains((bundle, name)))
+                if (provided.Contains((bundle, name)))
+                {
+                    if (bundle != asset.Bundle)
+                        own.Add(bundle);
+                }
+                else if (references.Explicit.Contains(reference))
                     plan.Warnings.Add($"warning: '{asset.FilePath}' refers to '{reference}', which no asset provides (asset '{name}' of bundle '{bundle}').");
-                else if (bundle != asset.Bundle)
-                    own.Add(bundle);
             }
         }
 

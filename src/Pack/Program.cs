@@ -15,7 +15,7 @@ The game folder holds:
                             .sprite / .atlas: sprite / sprite atlas (JSON naming its "texture" by path);
                             an atlas named by its tag goes to the bundle the tag names
                             ("ui--Main" -> ui.main.abd, "Common_pack--Icons" -> commonicons.abd)
-                            .prefab / .scene: editor data; {"$asset": "Dir/Name"} refers to an asset
+                            .prefab / .scene: editor data; {"asset": "Dir/Name"} (or the path string) refers to an asset
   scenes/<Name>.scene       built-in scenes of the package, started in game.json's "scenes" order
 
 Options:

@@ -5,15 +5,19 @@ namespace Moonhost.Pack;
 
 /// <summary>
 /// Finds the content paths an asset refers to, from which the manifest's bundle dependencies follow.
-/// Sprites and atlases name their texture in "texture"; prefabs and scenes refer to assets by path in
-/// their editor data.
+/// Sprites and atlases name their texture in "texture"; prefabs and scenes refer to assets with
+/// {"asset": path} or, in fields that hold an asset, with the path string alone. Explicit references
+/// must exist; other strings count only when some asset has that path.
 /// </summary>
 public static class ReferenceScanner
 {
-    public static IEnumerable<string> Find(SourceAsset asset, byte[] bytes)
+    public sealed record References(List<string> Explicit, List<string> Candidates);
+
+    public static References Find(SourceAsset asset, byte[] bytes)
     {
+        var found = new References([], []);
         if (asset.Kind is not (AssetKinds.Sprite or AssetKinds.SpriteAtlas or AssetKinds.Prefab or AssetKinds.Scene))
-            return [];
+            return found;
         JsonDocument doc;
         try
         {
@@ -25,13 +29,12 @@ public static class ReferenceScanner
         }
         using (doc)
         {
-            var found = new List<string>();
             if (asset.Kind is AssetKinds.Sprite or AssetKinds.SpriteAtlas)
             {
                 if (doc.RootElement.ValueKind != JsonValueKind.Object
                     || !doc.RootElement.TryGetProperty("texture", out var texture) || texture.ValueKind != JsonValueKind.String)
                     throw new PackException($"The {asset.Kind} file '{asset.FilePath}' needs \"texture\", the content path of its texture.");
-                found.Add(texture.GetString()!);
+                found.Explicit.Add(texture.GetString()!);
             }
             else
                 CollectEditorReferences(doc.RootElement, found);
@@ -39,15 +42,18 @@ public static class ReferenceScanner
         }
     }
 
-    private static void CollectEditorReferences(JsonElement element, List<string> found)
+    private static void CollectEditorReferences(JsonElement element, References found)
     {
         switch (element.ValueKind)
         {
+            case JsonValueKind.String:
+                found.Candidates.Add(element.GetString()!);
+                break;
             case JsonValueKind.Object:
                 foreach (var property in element.EnumerateObject())
                 {
                     if (property.Name == EditorAssetReference.PropertyName && property.Value.ValueKind == JsonValueKind.String)
-                        found.Add(property.Value.GetString()!);
+                        found.Explicit.Add(property.Value.GetString()!);
                     else
                         CollectEditorReferences(property.Value, found);
                 }

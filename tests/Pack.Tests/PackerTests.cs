@@ -74,7 +74,7 @@ public sealed class PackerTests : IDisposable
         var result = Pack();
         using var manifest = BundleArchive.Open(Path.Combine(result.SetFolder, "Linux"));
         var deps = BundleDependencies.FromJson(manifest.Read(manifest.Find("AssetBundleManifest")!), "Linux");
-        Assert.Equal(["ui.common.abd"], deps.GetAllDependencies("ui.login.abd"));
+        Assert.Equal(["config.abd", "ui.common.abd"], deps.GetAllDependencies("ui.login.abd"));
         Assert.Empty(deps.GetAllDependencies("ui.common.abd"));
         Assert.Contains("config.abd", deps.BundleNames);
     }
@@ -119,7 +119,7 @@ public sealed class PackerTests : IDisposable
         var package = GamePackage.Open(zip);
         Assert.Equal(("sample", "Sample Game", 3), (package.Game.Id, package.Game.Name, package.Game.Version));
         Assert.Equal(["Boot", "Main"], package.Game.Scenes);
-        Assert.Contains("\"Main\"", Encoding.UTF8.GetString(package.ReadScene("Main")));
+        Assert.Contains("\"MainRoot\"", Encoding.UTF8.GetString(package.ReadScene("Main")));
         using var bundle = BundleArchive.Open(package.InnerSetUrl("Linux") + "ui.login.abd");
         Assert.NotNull(bundle.Find("LoginPanel"));
 

@@ -1,12 +1,15 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Moonhost.Host.Tweening;
+using Moonhost.Scripting;
 
 namespace Moonhost.Bench.Tweening;
 
 /// <summary>
-/// One update pass over 10,000 running tweens, per tween, against the limit: a plain loop that advances
-/// the same times, evaluates the same curve and writes the same fields directly.
+/// One update pass over 10,000 running tweens, per tween, against the limit (a plain loop that advances
+/// the same times, evaluates the same curve and writes the same fields directly) and against what a
+/// script would otherwise do: the same motion computed in a Lua loop in the host's Lua state, writing
+/// Lua table fields (a lower bound: no crossing into host objects).
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
@@ -20,6 +23,36 @@ public class TweenPassBenchmark
     private readonly FloatTarget[] floats_ = new FloatTarget[Count];
     private readonly VectorTarget[] vectors_ = new VectorTarget[Count];
     private readonly float[] elapsed_ = new float[Count];
+    private LuaContext? lua_;
+    private LuaFunction? luaStep_;
+
+    // OutQuad, as the scripts would write it, over Count records of a time and a value.
+    private const string LuaMotion = """
+        local count, duration = ...
+        local items = {}
+        for i = 1, count do items[i] = { t = 0, x = 0, y = 0, z = 0 } end
+        function step_float(dt)
+          for i = 1, count do
+            local it = items[i]
+            local t = it.t + dt
+            if t >= duration then t = t - duration end
+            it.t = t
+            local s = t / duration
+            it.x = 100 * (-s * (s - 2))
+          end
+        end
+        function step_vector3(dt)
+          for i = 1, count do
+            local it = items[i]
+            local t = it.t + dt
+            if t >= duration then t = t - duration end
+            it.t = t
+            local s = t / duration
+            local e = -s * (s - 2)
+            it.x, it.y, it.z = e, 2 * e, 3 * e
+          end
+        end
+        """;
 
     [Params(ValueKind.Float, ValueKind.Vector3)]
     public ValueKind Kind { get; set; }
@@ -51,6 +84,20 @@ public class TweenPassBenchmark
             }
         }
         manager.UpdateTweens(UpdateType.Normal, Step);
+
+        lua_ = new LuaContext();
+        if (!lua_.DoString($"assert(load([[{LuaMotion}]]))({Count}, {Duration})", "=tween-motion"))
+        {
+            throw new InvalidOperationException("The Lua motion script failed to load; see the log.");
+        }
+        luaStep_ = lua_.GetFunction(Kind == ValueKind.Float ? "step_float" : "step_vector3");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        luaStep_?.Dispose();
+        lua_?.Dispose();
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Count)]
@@ -77,6 +124,9 @@ public class TweenPassBenchmark
 
     [Benchmark(OperationsPerInvoke = Count)]
     public void TweenPass() => TweenManager.Instance.UpdateTweens(UpdateType.Normal, Step);
+
+    [Benchmark(OperationsPerInvoke = Count)]
+    public void LuaLoop() => luaStep_!.Call(Step);
 
     private float Advance(int i)
     {
