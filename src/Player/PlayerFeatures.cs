@@ -5,5 +5,7 @@ public static class PlayerFeatures
 {
     public static void AddTo(PlayerSession session, PlayerOptions options)
     {
+        if (options.Headless && (options.Frames is null || options.Watch))
+            session.Add(new FramePacer(options.FixedFrameTime ?? PlayerBackend.DefaultHeadlessFrameTime));
     }
 }
