@@ -9,7 +9,7 @@ namespace Moonhost.Engine;
 /// is held (and in the frame it is released) it also appears as touch 0, unless real touches are
 /// reported, which then stand alone.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     /// <summary>Pointer id of the mouse; equal to the finger id the mouse has as a touch.</summary>
     public const int MousePointerId = 0;
