@@ -22,7 +22,7 @@ internal sealed class RectRaycaster : IUIRaycaster
 }
 
 /// <summary>Writes every event it receives as "object.Kind" into the shared log.</summary>
-internal class Recorder : Behaviour, IPointerDownReceiver, IPointerUpReceiver, IPointerClickReceiver, IPointerEnterReceiver, IPointerExitReceiver
+internal class PointerLog : Behaviour, IPointerDownReceiver, IPointerUpReceiver, IPointerClickReceiver, IPointerEnterReceiver, IPointerExitReceiver
 {
     public List<string> Log = new();
 
@@ -39,7 +39,7 @@ internal class Recorder : Behaviour, IPointerDownReceiver, IPointerUpReceiver, I
     public void OnPointerExit(PointerEvent e) => Write("Exit");
 }
 
-internal sealed class DragRecorder : Recorder, IPotentialDragReceiver, IBeginDragReceiver, IDragReceiver, IEndDragReceiver
+internal sealed class DragLog : PointerLog, IPotentialDragReceiver, IBeginDragReceiver, IDragReceiver, IEndDragReceiver
 {
     public void OnPotentialDrag(PointerEvent e) => Write("PotentialDrag");
 
@@ -51,7 +51,7 @@ internal sealed class DragRecorder : Recorder, IPotentialDragReceiver, IBeginDra
 }
 
 /// <summary>Only receives clicks (no down handler), to test press targets found by click.</summary>
-internal sealed class ClickOnly : Behaviour, IPointerClickReceiver
+internal sealed class ClickLog : Behaviour, IPointerClickReceiver
 {
     public List<string> Log = new();
 
@@ -83,9 +83,9 @@ internal sealed class DispatchFixture
         if (parent is not null)
             o.Transform.SetParent(parent.Transform, false);
         var c = o.AddComponent<T>();
-        if (c is Recorder r)
+        if (c is PointerLog r)
             r.Log = Log;
-        if (c is ClickOnly k)
+        if (c is ClickLog k)
             k.Log = Log;
         return o;
     }

@@ -9,12 +9,12 @@ public class DispatchTests
     private static DispatchFixture Scene()
     {
         var f = new DispatchFixture();
-        var panel = f.Make<Recorder>("panel");
-        var a = f.Make<Recorder>("a", panel);
-        var b = f.Make<Recorder>("b", panel);
-        var list = f.Make<DragRecorder>("list");
-        var button = f.Make<Recorder>("button", list);
-        var clicker = f.Make<ClickOnly>("clicker");
+        var panel = f.Make<PointerLog>("panel");
+        var a = f.Make<PointerLog>("a", panel);
+        var b = f.Make<PointerLog>("b", panel);
+        var list = f.Make<DragLog>("list");
+        var button = f.Make<PointerLog>("button", list);
+        var clicker = f.Make<ClickLog>("clicker");
         f.Raycaster.Add(a, 0, 0, 50, 50);
         f.Raycaster.Add(b, 100, 0, 50, 50);
         f.Raycaster.Add(panel, 0, 0, 200, 200);
