@@ -12,13 +12,14 @@ public sealed partial class UIEventSystem
 
     /// <summary>
     /// The context's event system, created on first use: it reads the context's input (a headless
-    /// one when none is attached) and dispatches in
+    /// one when none is attached), raycasts the context's canvases, and dispatches in
     /// <see cref="FramePhase.UiDispatch"/>.
     /// </summary>
     public static UIEventSystem For(EngineContext context) =>
         PerContext.GetValue(context, static c =>
         {
             var system = new UIEventSystem(InputState.For(c), static () => Time.UnscaledTime);
+            system.AddRaycaster(new GraphicRaycaster(c, () => system.DispatchSerial));
             c.AddPhaseHandler(FramePhase.UiDispatch, system.Dispatch);
             return system;
         });

@@ -16,12 +16,12 @@ public sealed class LayoutRebuilder
     private readonly List<RectTransform> _roots = new();
     private readonly List<LayoutGroup> _groups = new();
 
-    /// <summary>The rebuilder of a context, created (and hooked into its canvas update) on first use.</summary>
+    /// <summary>The rebuilder of a context, created on first use and run in its canvas update just before meshes rebuild.</summary>
     public static LayoutRebuilder For(EngineContext context) =>
         PerContext.GetValue(context, static c =>
         {
             var rebuilder = new LayoutRebuilder();
-            c.AddPhaseHandler(FramePhase.CanvasUpdate, rebuilder.RebuildDirty);
+            RenderSystem.For(c).BeforeMeshRebuild += rebuilder.RebuildDirty;
             return rebuilder;
         });
 

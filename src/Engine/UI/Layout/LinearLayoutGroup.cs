@@ -6,13 +6,13 @@ public abstract class LinearLayoutGroup : LayoutGroup
     [EditorField]
     private float spacing;
     [EditorField]
-    private bool controlWidth = true;
+    private bool childControlWidth = true;
     [EditorField]
-    private bool controlHeight = true;
+    private bool childControlHeight = true;
     [EditorField]
-    private bool expandWidth = true;
+    private bool childForceExpandWidth = true;
     [EditorField]
-    private bool expandHeight = true;
+    private bool childForceExpandHeight = true;
 
     /// <summary>0 for a row, 1 for a column.</summary>
     protected abstract int MainAxis { get; }
@@ -26,27 +26,27 @@ public abstract class LinearLayoutGroup : LayoutGroup
     /// <summary>The group sets its children's widths from their layout sizes (else it only places them).</summary>
     public bool ChildControlWidth
     {
-        get => controlWidth;
-        set => Set(ref controlWidth, value);
+        get => childControlWidth;
+        set => Set(ref childControlWidth, value);
     }
 
     public bool ChildControlHeight
     {
-        get => controlHeight;
-        set => Set(ref controlHeight, value);
+        get => childControlHeight;
+        set => Set(ref childControlHeight, value);
     }
 
     /// <summary>Children count as flexible (at least 1) in width, sharing any free space.</summary>
     public bool ChildForceExpandWidth
     {
-        get => expandWidth;
-        set => Set(ref expandWidth, value);
+        get => childForceExpandWidth;
+        set => Set(ref childForceExpandWidth, value);
     }
 
     public bool ChildForceExpandHeight
     {
-        get => expandHeight;
-        set => Set(ref expandHeight, value);
+        get => childForceExpandHeight;
+        set => Set(ref childForceExpandHeight, value);
     }
 
     public override void ComputeLayoutInput(int axis)
@@ -136,7 +136,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         }
     }
 
-    private bool Controls(int axis) => axis == 0 ? controlWidth : controlHeight;
+    private bool Controls(int axis) => axis == 0 ? childControlWidth : childControlHeight;
 
     private (float Min, float Preferred, float Flexible) ChildSizes(RectTransform child, int axis)
     {
@@ -152,7 +152,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
             min = preferred = Size(child, axis);
             flexible = 0;
         }
-        if (axis == 0 ? expandWidth : expandHeight)
+        if (axis == 0 ? childForceExpandWidth : childForceExpandHeight)
             flexible = Math.Max(flexible, 1);
         return (min, preferred, flexible);
     }
