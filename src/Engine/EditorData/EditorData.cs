@@ -1,0 +1,31 @@
+namespace Moonhost.Engine;
+
+/// <summary>Builds objects from editor-data JSON in the current context (format: docs/editor-data.md).</summary>
+public static class EditorData
+{
+    /// <summary>
+    /// Builds a prefab template: one root that is not part of the scene and runs no hooks. Clone it with
+    /// <see cref="EngineObject.Instantiate{T}"/>; destroy it with <see cref="EngineObject.DestroyImmediate"/>.
+    /// </summary>
+    /// <exception cref="EditorDataException">The file is malformed or holds more than one root.</exception>
+    public static SceneObject LoadPrefab(string json, string fileName)
+    {
+        var context = EngineContext.Current;
+        var roots = EditorDataLoader.Build(context, json, fileName);
+        if (roots.Count != 1)
+        {
+            foreach (var root in roots) context.Scene.DestroyObjectNow(root);
+            throw new EditorDataException(fileName, null, null, $"a prefab must have exactly one root object, but it has {roots.Count}.");
+        }
+        return roots[0];
+    }
+
+    /// <summary>Builds the file's objects straight into the scene (under <paramref name="parent"/> when given)
+    /// and returns the roots; their hooks run before this returns.</summary>
+    public static SceneObject[] Instantiate(string json, string fileName, Transform? parent = null)
+    {
+        var roots = EditorDataLoader.Build(EngineContext.Current, json, fileName);
+        foreach (var root in roots) root.Transform.SetParent(parent, keepWorld: false);
+        return [.. roots];
+    }
+}
