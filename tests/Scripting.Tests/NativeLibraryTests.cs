@@ -71,12 +71,19 @@ public class NativeLibraryTests
     }
 
     [Theory]
-    [InlineData("enet")]
-    [InlineData("sproto.core")]
-    public void ModulesNotLinkedInFailWithTheNormalNotFoundError(string module)
+    [InlineData("enet", "host_create")]
+    [InlineData("sproto.core", "newproto")]
+    public void LinkedInModulesLoadByName(string module, string function)
     {
         using var lua = new LuaFixture();
-        Assert.Contains($"module '{module}' not found", lua.RunError($"require '{module}'"));
+        Assert.Equal("function", lua.Eval($"type(require('{module}').{function})"));
+    }
+
+    [Fact]
+    public void AnUnknownModuleFailsWithTheNormalNotFoundError()
+    {
+        using var lua = new LuaFixture();
+        Assert.Contains("module 'no.such.module' not found", lua.RunError("require 'no.such.module'"));
     }
 
     [Fact]
