@@ -29,6 +29,13 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
     /// <summary>The generated files (hint name, text) for a compilation; also used by the golden tests.</summary>
     public static List<(string Name, string Text)> Generate(Compilation compilation, Action<Diagnostic> report)
     {
+        MemberSet.s_compilation = compilation;
+        try { return GenerateFiles(compilation, report); }
+        finally { MemberSet.s_compilation = null; }
+    }
+
+    private static List<(string Name, string Text)> GenerateFiles(Compilation compilation, Action<Diagnostic> report)
+    {
         var model = BindModel.Build(compilation);
         var diagnostics = model.Diagnostics;
         string ns = Namespace(compilation.AssemblyName);

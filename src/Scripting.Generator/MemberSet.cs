@@ -136,7 +136,12 @@ internal sealed class MemberSet
         return false;
     }
 
-    internal static Location SourceLocation(ISymbol s) => s.Locations.FirstOrDefault(l => l.IsInSource) ?? Location.None;
+    /// <summary>Where to report about a symbol: its source when it is in the compilation being generated, else nowhere.</summary>
+    internal static Location SourceLocation(ISymbol s) =>
+        s.Locations.FirstOrDefault(l => l.IsInSource && s_compilation != null && s_compilation.ContainsSyntaxTree(l.SourceTree!)) ?? Location.None;
+
+    // Set for the duration of one Generate call (generators run one compilation per call on one thread).
+    [ThreadStatic] internal static Compilation? s_compilation;
 
     private static void Skip(List<Diagnostic> diagnostics, BoundClass c, ISymbol m, string reason) =>
         diagnostics.Add(Diagnostic.Create(Diagnostics.SkippedMember, SourceLocation(m),

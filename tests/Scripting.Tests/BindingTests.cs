@@ -20,6 +20,9 @@ public class BindingTests
     [InlineData("Dog():Kind()", "dog")]
     [InlineData("Dog().legs_", 4L)]
     [InlineData("Animal('cat').Fetch", null)]
+    [InlineData("Dog():Wag()", "dog wags")]
+    [InlineData("Manual.Thing.Answer()", 42L)]
+    [InlineData("Dog.Count == Animal.Count", true)]
     public void CallsReachHostMembers(string expression, object? expected)
     {
         using var lua = new LuaFixture();

@@ -76,3 +76,46 @@ public class Widget
     public static Widget Make() => new();
     public static void Keep(Widget w) => Survivors.Add(w);
 }
+
+/// <summary>A hand-written extension: adds a function to the Dog class table, following the wrapper convention.</summary>
+[ExtendLuaClass(typeof(Dog))]
+public static unsafe class DogExtension
+{
+    public static void reg(LuaClassBuilder b) => b.Method("Wag", &Wag);
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    [MonoPInvokeCallback(typeof(Action<nint>))]
+    private static int Wag(nint l)
+    {
+        var L = new LuaState(l);
+        try
+        {
+            var dog = LuaConvert.Self<Dog>(L);
+            L.PushSuccess();
+            L.PushString(dog.name_ + " wags");
+            return 2;
+        }
+        catch (Exception e) { return LuaWrap.Fail(L, e); }
+    }
+}
+
+/// <summary>A hand-written class registered at the end of BindCustom.</summary>
+[ManualLuaClass("BindCustom")]
+public static unsafe class ManualThing
+{
+    public static void reg(nint l)
+    {
+        var b = LuaClassBuilder.Begin(l, "Manual.Thing", typeof(ManualThing), null);
+        b.StaticMethod("Answer", &Answer);
+        b.End();
+    }
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    private static int Answer(nint l)
+    {
+        var L = new LuaState(l);
+        L.PushSuccess();
+        L.PushInteger(42);
+        return 2;
+    }
+}
