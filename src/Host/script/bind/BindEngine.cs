@@ -21,6 +21,7 @@ using Moonhost.Scripting;
 [assembly: LuaBindType(typeof(Scenes), "BindEngine")]
 [assembly: LuaBindType(typeof(SceneLoadMode), "BindEngine")]
 [assembly: LuaBindType(typeof(EngineRandom), "BindEngine")]
+[assembly: LuaBindType(typeof(MathUtil), "BindEngine")]
 [assembly: LuaBindType(typeof(Camera), "BindEngine")]
 [assembly: LuaBindType(typeof(KeyCode), "BindEngine")]
 [assembly: LuaBindType(typeof(TouchPhase), "BindEngine")]
