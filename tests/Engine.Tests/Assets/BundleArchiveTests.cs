@@ -67,7 +67,7 @@ public class BundleArchiveTests
     {
         using var temp = new TempFolder();
         byte[] whole = Sample();
-        for (int length = 0; length < whole.Length; length += Math.Max(1, length / 8))
+        for (int length = 0; length < whole.Length; length += System.Math.Max(1, length / 8))
         {
             string path = temp.File("cut.abd", whole[..length]);
             var e = Assert.Throws<AssetFormatException>(() => ReadAll(path));
