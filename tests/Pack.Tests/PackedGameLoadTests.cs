@@ -1,6 +1,6 @@
 using System.Text;
 using Moonhost.Engine;
-using Moonhost.Host;
+using Moonhost.Host.Assets;
 using Moonhost.Pack;
 
 namespace Moonhost.Tests.Pack;

@@ -1,6 +1,6 @@
 using Moonhost.Engine;
 
-namespace Moonhost.Host;
+namespace Moonhost.Host.Assets;
 
 /// <summary>An asynchronous asset or scene load started by the asset bundle manager, with its completion callback.</summary>
 public class ABLoadOptBase : LoadOperationBase

@@ -1,6 +1,6 @@
 using Moonhost.Engine;
 
-namespace Moonhost.Host;
+namespace Moonhost.Host.Assets;
 
 /// <summary>Names and folder paths of the two bundle sets: the package's inner set and the writable data folder's external set.</summary>
 public static class AssetBundleConst

@@ -1,4 +1,4 @@
-namespace Moonhost.Host;
+namespace Moonhost.Host.Assets;
 
 public static partial class AssetBundleManager
 {

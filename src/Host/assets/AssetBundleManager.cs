@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using Moonhost.Engine;
 
-namespace Moonhost.Host;
+namespace Moonhost.Host.Assets;
 
 /// <summary>
 /// Opens bundles (with everything they depend on) from the active set and loads assets and scenes

@@ -1,6 +1,6 @@
 using Moonhost.Engine;
 
-namespace Moonhost.Host;
+namespace Moonhost.Host.Assets;
 
 /// <summary>
 /// The facade the scripts load resources through: an asset path "Dir/Sub/Name" names asset Name in

@@ -1,7 +1,7 @@
 using System.Collections;
 using Moonhost.Engine;
 
-namespace Moonhost.Host;
+namespace Moonhost.Host.Assets;
 
 /// <summary>
 /// A load the scripts can poll (<see cref="isDone"/>, <see cref="progress"/>, <see cref="asset"/>) or

@@ -1,5 +1,5 @@
 using Moonhost.Engine;
-using Moonhost.Host;
+using Moonhost.Host.Assets;
 
 namespace Moonhost.Tests.Host.Assets;
 

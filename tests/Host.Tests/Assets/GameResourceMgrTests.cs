@@ -1,5 +1,5 @@
 using Moonhost.Engine;
-using Moonhost.Host;
+using Moonhost.Host.Assets;
 
 namespace Moonhost.Tests.Host.Assets;
 
@@ -24,7 +24,7 @@ public sealed class GameResourceMgrTests : IDisposable
     [Theory]
     [InlineData("TextAsset", typeof(TextAsset))]
     [InlineData("Moonhost.Engine.TextAsset", typeof(TextAsset))]
-    [InlineData("Moonhost.Host.AssetBundleSet", typeof(AssetBundleSet))]
+    [InlineData("Moonhost.Host.Assets.AssetBundleSet", typeof(AssetBundleSet))]
     public void Type_names_resolve_by_full_or_short_engine_name(string name, Type expected)
     {
         Assert.Equal(expected, GameResourceMgr._GetTypeByName(name));
