@@ -96,4 +96,40 @@ public sealed class PackedGameLoadTests : IDisposable
         Assert.Null(GameResourceMgr.LoadAssetSync("Config", "TextAsset"));
         Assert.Contains("Please Initialize MD5Set By calling AssetbundleManage.Initialize!!", errors);
     }
+
+    [Fact]
+    public void Random_damage_to_the_package_never_half_loads_an_asset()
+    {
+        byte[] whole = File.ReadAllBytes(_package);
+        byte[] config = File.ReadAllBytes(Path.Combine(_source, "assets/Config.txt"));
+        var random = new Random(2024);
+        int loaded = 0, refused = 0;
+        for (int round = 0; round < 60; round++)
+        {
+            byte[] damaged = (byte[])whole.Clone();
+            for (int flips = 1 + random.Next(4); flips > 0; flips--)
+                damaged[random.Next(damaged.Length)] ^= (byte)(1 + random.Next(255));
+            File.WriteAllBytes(_package, damaged);
+            AssetBundleManager.ClearAll();
+            try
+            {
+                AssetBundleManager.Initialize();
+            }
+            catch (Exception e) when (e is FormatException or AssetFormatException or FileNotFoundException)
+            {
+                refused++;
+                continue;
+            }
+            if (GameResourceMgr.LoadAssetSync("Config", "TextAsset") is TextAsset text)
+            {
+                Assert.Equal(config, text.Bytes);
+                loaded++;
+            }
+            else
+                refused++;
+            var scripts = GameResourceMgr.LoadAssetSync("sctexture_d", "TextAsset") as TextAsset;
+            Assert.True(scripts is null || Encoding.UTF8.GetString(scripts.Bytes).Contains("GameEntry from sctexture_d"));
+        }
+        Assert.True(loaded > 0 && refused > 0, $"both outcomes occur ({loaded} loaded, {refused} refused)");
+    }
 }
