@@ -1,6 +1,7 @@
 using System.Text;
 using Moonhost.Engine;
-using Moonhost.Host.Assets;
+using Moonhost.Host;
+using Moonhost.Host.AssetBundles;
 using Moonhost.Pack;
 
 namespace Moonhost.Tests.Pack;

@@ -1,6 +1,6 @@
 using Moonhost.Engine;
 
-namespace Moonhost.Host.Assets;
+namespace Moonhost.Host.AssetBundles;
 
 /// <summary>An asynchronous asset or scene load started by the asset bundle manager, with its completion callback.</summary>
 public class ABLoadOptBase : LoadOperationBase

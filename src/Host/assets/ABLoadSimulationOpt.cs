@@ -1,6 +1,6 @@
 using Moonhost.Engine;
 
-namespace Moonhost.Host.Assets;
+namespace Moonhost.Host.AssetBundles;
 
 /// <summary>A load that is complete from the start, built by the scripts around an asset they already have.</summary>
 public sealed class ABLoadSimulationOpt : ABLoadOptBase

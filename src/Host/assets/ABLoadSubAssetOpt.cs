@@ -1,6 +1,6 @@
 using Moonhost.Engine;
 
-namespace Moonhost.Host.Assets;
+namespace Moonhost.Host.AssetBundles;
 
 /// <summary>A load of one named sub-asset: the first object of the request that is exactly the asked type and has that name (ignoring case).</summary>
 public sealed class ABLoadSubAssetOpt : ABLoadOptBase

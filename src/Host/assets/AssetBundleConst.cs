@@ -1,6 +1,6 @@
 using Moonhost.Engine;
 
-namespace Moonhost.Host.Assets;
+namespace Moonhost.Host.AssetBundles;
 
 /// <summary>Names and folder paths of the two bundle sets: the package's inner set and the writable data folder's external set.</summary>
 public static class AssetBundleConst

@@ -1,4 +1,4 @@
-namespace Moonhost.Host.Assets;
+namespace Moonhost.Host.AssetBundles;
 
 /// <summary>One entry of a bundle set: the bundle file's digest text and size.</summary>
 public sealed class AssetBundleInfo(string md5, int size)

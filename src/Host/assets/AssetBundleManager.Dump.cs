@@ -1,4 +1,4 @@
-namespace Moonhost.Host.Assets;
+namespace Moonhost.Host.AssetBundles;
 
 public static partial class AssetBundleManager
 {

@@ -1,13 +1,15 @@
 using System.Security.Cryptography;
 using Moonhost.Engine;
 
-namespace Moonhost.Host.Assets;
+namespace Moonhost.Host.AssetBundles;
 
 /// <summary>
 /// Opens bundles (with everything they depend on) from the active set and loads assets and scenes
 /// out of them. Bundles stay open until <see cref="ClearAll"/>; a bundle that failed to open is
 /// remembered as failed. Asynchronous loads are reported from <see cref="Update"/> only, in the
 /// order they were started. Main thread only.
+/// The scripts know this folder's set and operation classes as "AssetBundles.*", hence their namespace;
+/// the facade and the operation base are top-level names.
 /// </summary>
 public static partial class AssetBundleManager
 {

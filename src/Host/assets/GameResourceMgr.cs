@@ -1,6 +1,7 @@
 using Moonhost.Engine;
+using Moonhost.Host.AssetBundles;
 
-namespace Moonhost.Host.Assets;
+namespace Moonhost.Host;
 
 /// <summary>
 /// The facade the scripts load resources through: an asset path "Dir/Sub/Name" names asset Name in

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Moonhost.Engine;
 
-namespace Moonhost.Host.Assets;
+namespace Moonhost.Host;
 
 /// <summary>Finds the host's and the engine's own types by full name, for scripts that name types by string.</summary>
 internal static class HostTypes

@@ -1,7 +1,7 @@
 using System.Collections;
 using Moonhost.Engine;
 
-namespace Moonhost.Host.Assets;
+namespace Moonhost.Host;
 
 /// <summary>
 /// A load the scripts can poll (<see cref="isDone"/>, <see cref="progress"/>, <see cref="asset"/>) or

@@ -1,5 +1,6 @@
 using Moonhost.Engine;
-using Moonhost.Host.Assets;
+using Moonhost.Host;
+using Moonhost.Host.AssetBundles;
 
 namespace Moonhost.Tests.Host.Assets;
 

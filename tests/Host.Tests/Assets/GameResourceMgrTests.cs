@@ -1,5 +1,6 @@
 using Moonhost.Engine;
-using Moonhost.Host.Assets;
+using Moonhost.Host;
+using Moonhost.Host.AssetBundles;
 
 namespace Moonhost.Tests.Host.Assets;
 
@@ -24,7 +25,7 @@ public sealed class GameResourceMgrTests : IDisposable
     [Theory]
     [InlineData("TextAsset", typeof(TextAsset))]
     [InlineData("Moonhost.Engine.TextAsset", typeof(TextAsset))]
-    [InlineData("Moonhost.Host.Assets.AssetBundleSet", typeof(AssetBundleSet))]
+    [InlineData("Moonhost.Host.AssetBundles.AssetBundleSet", typeof(AssetBundleSet))]
     public void Type_names_resolve_by_full_or_short_engine_name(string name, Type expected)
     {
         Assert.Equal(expected, GameResourceMgr._GetTypeByName(name));
