@@ -59,17 +59,17 @@ public static partial class AssetBundleManager
         var external = new AssetBundleSet(AssetBundleConst.external_path);
         // Without a package set there is nothing to compare against; a readable update set is then the only content.
         int innerVersion = sInnerSet?.svn_version_ ?? int.MinValue;
+        sExternalSet = null;
         if (external.ReadVersion() && external.svn_version_ > innerVersion)
         {
             external.ReadSet();
-            sExternalSet = external;
-            if (_VerifyExternalDigest(AssetBundleConst.GetPlatformName(), external.path_ + AssetBundleConst.GetPlatformName()))
+            // A damaged or tampered downloaded manifest makes the whole update set unusable; the package set stays.
+            if (_VerifyDigest(external, AssetBundleConst.GetPlatformName(), external.path_ + AssetBundleConst.GetPlatformName()))
+            {
                 external.ReadManifest();
-            else
-                sExternalSet = null;
+                sExternalSet = external;
+            }
         }
-        else
-            sExternalSet = null;
     }
 
     /// <summary>Opens a bundle (language variant applied) and its dependencies, or answers null.</summary>
@@ -208,7 +208,7 @@ public static partial class AssetBundleManager
         try
         {
             path = _GetABPath(bundleName);
-            if (!path.StartsWith(sExternalSet?.path_ ?? "\0", StringComparison.Ordinal) || _VerifyExternalDigest(bundleName, path))
+            if (sExternalSet is null || !path.StartsWith(sExternalSet.path_, StringComparison.Ordinal) || _VerifyDigest(sExternalSet, bundleName, path))
                 bundle = AssetBundle.LoadFromFile(path);
         }
         catch (AssetPathException e)
@@ -269,9 +269,9 @@ public static partial class AssetBundleManager
     /// Bundles from the downloaded set are opened only when their bytes match the digest the set
     /// lists, so a damaged or tampered download is refused rather than loaded.
     /// </summary>
-    private static bool _VerifyExternalDigest(string bundleName, string path)
+    private static bool _VerifyDigest(AssetBundleSet set, string bundleName, string path)
     {
-        string expected = sExternalSet?.GetMD5(bundleName) ?? "";
+        string expected = set.GetMD5(bundleName);
         string actual;
         try
         {

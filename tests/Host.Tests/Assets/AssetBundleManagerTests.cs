@@ -68,6 +68,19 @@ public sealed class AssetBundleManagerTests : IDisposable
         Assert.Single(errors, e => e == "Load asset bundle failed: " + AssetBundleConst.external_path + "config.abd");
     }
 
+    [Fact]
+    public void A_downloaded_manifest_that_does_not_match_its_digest_keeps_the_package_set()
+    {
+        new BundleSetBuilder().Text("config.abd", "Config", "inner").Write(_env.InnerFolder, 1);
+        new BundleSetBuilder().Text("config.abd", "Config", "external").Write(_env.ExternalFolder, 2);
+        File.AppendAllText(Path.Combine(_env.ExternalFolder, "Linux"), "tampered");
+        AssetBundleManager.Initialize();
+
+        Assert.Null(AssetBundleManager.sExternalSet);
+        Assert.Equal("inner", TextOf(AssetBundleManager.LoadAssetSync("config.abd", "Config", typeof(TextAsset))));
+        Assert.Contains(_env.Texts(LogKind.Error), e => e.StartsWith("Bundle digest mismatch, refusing to open: " + AssetBundleConst.external_path + "Linux"));
+    }
+
     [Theory]
     [InlineData("../escape.abd")]
     [InlineData("/etc/passwd")]
