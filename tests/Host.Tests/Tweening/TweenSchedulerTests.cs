@@ -227,4 +227,25 @@ public class TweenSchedulerTests
         Assert.Equal(1, h.Manager.total_active_tween_);
         Assert.Same(other, h.Manager.active_tweens_[0]);
     }
+
+    [Fact]
+    public void A_throwing_kill_callback_still_removes_its_tween_and_the_next_pass_finishes_the_others()
+    {
+        using var h = new TweenHarness();
+        int secondKills = 0;
+        h.Manager.To(() => 0f, _ => { }, 1f, 1f).OnKill(() => throw new InvalidOperationException("boom"));
+        h.Manager.To(() => 0f, _ => { }, 1f, 1f).OnKill(() => secondKills++);
+        var survivor = h.Manager.To(() => 0f, _ => { }, 1f, 5f);
+
+        Assert.Throws<InvalidOperationException>(() => h.Pass(1f));
+        Assert.Equal(2, h.Manager.total_active_tween_);
+        h.Pass(1f);
+        h.Pass(1f);
+
+        Assert.Equal(1, secondKills);
+        Assert.Equal(1, h.Manager.total_active_tween_);
+        Assert.Equal(1, h.Manager.normal_tween_count_);
+        Assert.Same(survivor, h.Manager.active_tweens_[0]);
+        Assert.Empty(h.Manager.kill_tweens_);
+    }
 }
