@@ -7,5 +7,6 @@ public static class PlayerFeatures
     {
         if (options.Headless && (options.Frames is null || options.Watch))
             session.Add(new FramePacer(options.FixedFrameTime ?? PlayerBackend.DefaultHeadlessFrameTime));
+        session.Add(new Screenshots(options.Screenshot, Screenshots.FrameFor(options)));
     }
 }
