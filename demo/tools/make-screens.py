@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the demo's screens: the two built-in scenes and the screen prefabs of the UI bundle.
+"""Writes the demo's screens: the two built-in scenes and the screen scenes of the UI bundle.
 
 Screens are editor data (docs/editor-data.md); they are alike enough to be generated. Run this after
 changing it, then commit what it wrote:
@@ -111,9 +111,16 @@ def input_field(path, name, r, placeholder):
     ])
 
 
+def canvas(name, children, order):
+    return {"name": name, "layer": L,
+            "components": [{"type": "Canvas", "renderMode": "ScreenSpaceOverlay", "scaleMode": "ScaleWithScreenSize",
+                            "referenceResolution": [W, H], "matchWidthOrHeight": 0.5, "sortingOrder": order}],
+            "children": children}
+
+
 def screen(name, children, color=NIGHT):
-    """A screen prefab: fills the canvas, blocks the screens beneath it."""
-    return obj(name, fill(), [image(color, raycast=True)], children)
+    """A screen: a scene of one canvas named after it, whose background blocks the screens beneath."""
+    return {"objects": [canvas(name, [obj("Background", fill(), [image(color, raycast=True)])] + children, 10)]}
 
 
 def header(words, sub=None):
@@ -130,31 +137,33 @@ def back(path):
 def splash_scene():
     return {"objects": [
         {"name": "Splash", "components": [{"type": "SplashScene"}]},
-        {"name": "SplashCanvas", "layer": L,
-         "components": [{"type": "Canvas", "renderMode": "ScreenSpaceOverlay", "scaleMode": "ScaleWithScreenSize",
-                         "referenceResolution": [W, H], "matchWidthOrHeight": 0.5}],
-         "children": [
+        canvas("SplashCanvas", [
              obj("Background", fill(), [image(NIGHT)]),
              obj("Logo", at(0, 90, 170, 170), [image(MOON)], [text("Glyph", fill(), "月", 120, NIGHT)]),
              text("Title", at(0, -70, 900, 70), "Moonhost", 64, WHITE),
              text("Subtitle", at(0, -130, 900, 36), "Lua games on the desktop  ·  桌面上的 Lua 游戏", 26, MUTED),
-         ]},
+         ], 0),
     ]}
 
 
 def entry_scene():
+    """The scene carrying the game entry; its canvas shows until the scripts put up their first screen."""
     return {"objects": [
         {"name": "GameEntry", "components": [{"type": "GameEntry"}]},
-        {"name": "UIRoot", "layer": L,
-         "components": [{"type": "Canvas", "renderMode": "ScreenSpaceOverlay", "scaleMode": "ScaleWithScreenSize",
-                         "referenceResolution": [W, H], "matchWidthOrHeight": 0.5}],
-         "children": [
-             obj("Background", fill(), [image(NIGHT)]),
-             text("Loading", at(0, 0, 600, 40), "Loading…  加载中…", 26, MUTED),
-             obj("Screens", fill(), []),
-             obj("Toasts", fill(), []),
-         ]},
+        canvas("Boot", [
+            obj("Background", fill(), [image(NIGHT)]),
+            text("Loading", at(0, 0, 600, 40), "Loading…  加载中…", 26, MUTED),
+        ], 0),
     ]}
+
+
+def hud():
+    """Drawn over every screen: the toast."""
+    return {"objects": [canvas("Hud", [
+        obj("Toast", rect((0.5, 0), (0.5, 0), (0, 80), (640, 56)), [image("#000000d0")], [
+            text("Message", fill(10), "", 22, WHITE),
+        ], active=False),
+    ], 50)]}
 
 
 def login():
@@ -267,12 +276,6 @@ def ease():
     ] + rows)
 
 
-def toast():
-    return obj("Toast", rect((0.5, 0), (0.5, 0), (0, 80), (560, 56)), [image("#000000cc")], [
-        text("Message", fill(10), "", 22, WHITE),
-    ])
-
-
 def write(path, data):
     text_out = json.dumps(data, indent=1, ensure_ascii=False)
     text_out = re.sub(r"\[\s*(-?[\d.]+(?:,\s*-?[\d.]+)*)\s*\]",
@@ -285,6 +288,6 @@ def write(path, data):
 here = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 write(os.path.join(here, "scenes", "Splash.scene"), splash_scene())
 write(os.path.join(here, "scenes", "GameEntry.scene"), entry_scene())
-for make in (login, menu, shop, settings, play, ease, toast):
-    prefab = make()
-    write(os.path.join(here, "assets", "UI", prefab["name"] + ".prefab"), prefab)
+for make in (login, menu, shop, settings, play, ease, hud):
+    scene = make()
+    write(os.path.join(here, "assets", "UI", scene["objects"][0]["name"] + ".scene"), scene)
