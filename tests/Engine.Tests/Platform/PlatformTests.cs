@@ -190,3 +190,48 @@ public class RandomTests
         Assert.Equal(7f, EngineRandom.Range(7f, 7f));
     }
 }
+
+public class CallInTests
+{
+    private sealed class Receiver : Behaviour
+    {
+        public readonly List<string?> Texts = [];
+        public int Pings;
+        private void CallLua(string? text) => Texts.Add(text);
+        public void Ping() => Pings++;
+    }
+
+    [Fact]
+    public void CallInsFromAnyThreadArriveOnTheMainThreadAtTheNextFrame()
+    {
+        using var engine = new EngineFixture();
+        var receiver = new SceneObject("SDK").AddComponent<Receiver>();
+        var worker = new Thread(() =>
+        {
+            engine.Context.QueueCallIn("SDK", "CallLua", "{\"a\":1}");
+            engine.Context.QueueCallIn("SDK", "Ping", null);
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Empty(receiver.Texts);
+        engine.Context.RunFrame();
+        Assert.Equal(["{\"a\":1}"], receiver.Texts);
+        Assert.Equal(1, receiver.Pings);
+    }
+
+    [Fact]
+    public void UndeliverableCallInsAreLoggedAsWarnings()
+    {
+        using var engine = new EngineFixture();
+        new SceneObject("SDK").AddComponent<Receiver>();
+        var warnings = new List<string>();
+        Log.MessageLogged += (text, _, kind) => { if (kind == LogKind.Warning) warnings.Add(text); };
+        engine.Context.QueueCallIn("Nobody", "CallLua", "x");
+        engine.Context.QueueCallIn("SDK", "Missing", "x");
+        engine.Context.RunFrame();
+        Assert.Equal(
+            ["Call-in 'CallLua' for scene object 'Nobody' was dropped: no active scene object has that name.",
+             "Call-in 'Missing' for scene object 'SDK' was dropped: none of its components has a method of that name taking one text or nothing."],
+            warnings);
+    }
+}
