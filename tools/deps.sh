@@ -3,7 +3,7 @@
 
 MOONHOST_APT_PACKAGES=(
   cmake gcc pkg-config            # the native script library
-  liblua5.3-dev lua-lpeg-dev lua-socket-dev libenet-dev libenet7
+  liblua5.3-dev lua-lpeg-dev lua-socket-dev libenet-dev libenet7 lua5.3
   fonts-wqy-microhei fontconfig   # the default UI font (Latin and CJK) and the fallback search
   xvfb xauth libgl1-mesa-dri      # real-window tests without a display
   openssl                         # the TLS peer of the channel tests

@@ -1,3 +1,1 @@
-// Replaced by the real Pack as it is built.
-System.Console.Error.WriteLine("not built yet");
-return 1;
+return Moonhost.Pack.PackCommandLine.Run(args, Console.Out, Console.Error);

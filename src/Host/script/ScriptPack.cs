@@ -1,0 +1,44 @@
+using Moonhost.Engine;
+
+namespace Moonhost.Host.Script;
+
+/// <summary>
+/// Reads one script pack: records of (name length in UTF-16 units, UTF-8 name, body length, body)
+/// with 32-bit little-endian lengths, back to back until the end of the blob.
+/// </summary>
+public static class ScriptPack
+{
+    /// <summary>
+    /// Stores every record of <paramref name="pack"/> into <paramref name="store"/>, a later key
+    /// replacing an earlier one. Fewer than four bytes where a length belongs end the pack cleanly; a
+    /// truncated name or body is used as far as it goes.
+    /// </summary>
+    /// <exception cref="ScriptPackFormatException">A length field is negative.</exception>
+    public static void ReadInto(ReadOnlySpan<byte> pack, string packName, IDictionary<string, byte[]> store)
+    {
+        int offset = 0;
+        while (TryReadLength(pack, ref offset, packName, out int nameUnits))
+        {
+            CountedText.TryReadText(pack, ref offset, nameUnits, out string name);
+            if (!TryReadLength(pack, ref offset, packName, out int bodyLength))
+                return;
+            int take = Math.Min(bodyLength, pack.Length - offset);
+            store[name] = pack.Slice(offset, take).ToArray();
+            offset += take;
+        }
+    }
+
+    private static bool TryReadLength(ReadOnlySpan<byte> pack, ref int offset, string packName, out int length)
+    {
+        int at = offset;
+        if (!CountedText.TryReadInt32(pack, ref offset, out length))
+            return false;
+        if (length < 0)
+            throw new ScriptPackFormatException(
+                $"The script pack \"{packName}\" has a negative length ({length}) at byte {at}; rebuild the pack with the packer.");
+        return true;
+    }
+}
+
+/// <summary>A script pack whose bytes do not follow the record format.</summary>
+public sealed class ScriptPackFormatException(string message) : Exception(message);

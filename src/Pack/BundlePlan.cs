@@ -1,0 +1,77 @@
+using Moonhost.Engine;
+
+namespace Moonhost.Pack;
+
+/// <summary>
+/// The bundles of one game folder, built in memory: the asset bundles, the script packs and the
+/// direct dependencies between bundles found from the assets' references.
+/// </summary>
+public sealed class BundlePlan
+{
+    public const string ScriptPackD = "sctexture_d";
+    public const string ScriptPackM = "sctexture_m";
+    public const string ScriptsFolder = "scripts";
+    public const string ModScriptsFolder = "scripts_m";
+
+    public SortedDictionary<string, byte[]> Bundles { get; } = new(StringComparer.Ordinal);
+    public SortedDictionary<string, string[]> Dependencies { get; } = new(StringComparer.Ordinal);
+    public List<string> Warnings { get; } = [];
+
+    public static BundlePlan Build(string sourceFolder)
+    {
+        var plan = new BundlePlan();
+        var assets = SourceScanner.Scan(sourceFolder);
+        var writers = new SortedDictionary<string, BundleWriter>(StringComparer.Ordinal);
+        var provided = assets.Select(a => (a.Bundle, a.AssetName)).ToHashSet();
+        var deps = new Dictionary<string, SortedSet<string>>(StringComparer.Ordinal);
+
+        AddScriptPack(writers, provided, Path.Combine(sourceFolder, ScriptsFolder), ScriptPackD, required: true, plan.Warnings);
+        AddScriptPack(writers, provided, Path.Combine(sourceFolder, ModScriptsFolder), ScriptPackM, required: false, plan.Warnings);
+
+        foreach (var asset in assets)
+        {
+            byte[] bytes = File.ReadAllBytes(asset.FilePath);
+            ContentCheck.Validate(asset, bytes);
+            if (!writers.TryGetValue(asset.Bundle, out var writer))
+                writers[asset.Bundle] = writer = new BundleWriter();
+            writer.Add(asset.AssetName, asset.Kind, bytes);
+            var own = deps.TryGetValue(asset.Bundle, out var set) ? set : deps[asset.Bundle] = new SortedSet<string>(StringComparer.Ordinal);
+            var references = ReferenceScanner.Find(asset, bytes);
+            foreach (string reference in references.Explicit.Concat(references.Candidates))
+            {
+                var (bundle, name) = BundleNaming.Split(reference);
+                if (provided.Contains((bundle, name)))
+                {
+                    if (bundle != asset.Bundle)
+                        own.Add(bundle);
+                }
+                else if (references.Explicit.Contains(reference))
+                    plan.Warnings.Add($"warning: '{asset.FilePath}' refers to '{reference}', which no asset provides (asset '{name}' of bundle '{bundle}').");
+            }
+        }
+
+        foreach (var (name, writer) in writers)
+        {
+            plan.Bundles[name] = writer.ToArray();
+            plan.Dependencies[name] = deps.TryGetValue(name, out var d) ? d.ToArray() : [];
+        }
+        return plan;
+    }
+
+    private static void AddScriptPack(SortedDictionary<string, BundleWriter> writers, HashSet<(string, string)> provided,
+        string folder, string pack, bool required, List<string> warnings)
+    {
+        if (!Directory.Exists(folder))
+        {
+            if (required)
+                warnings.Add($"warning: there is no '{folder}' folder, so the script pack '{pack}' is not built and the game has no scripts.");
+            return;
+        }
+        var (bundle, asset) = BundleNaming.Split(pack);
+        if (provided.Contains((bundle, asset)))
+            throw new PackException($"An asset named '{asset}' in bundle '{bundle}' collides with the script pack '{pack}'; rename the asset.");
+        var writer = new BundleWriter();
+        writer.Add(asset, AssetKinds.Text, ScriptPackWriter.FromFolder(folder));
+        writers[bundle] = writer;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Moonhost.Scripting;
+
+/// <summary>A script argument that cannot be converted to what the host function expects.</summary>
+public sealed class LuaArgumentException(string message) : Exception(message);
+
+/// <summary>A failure of the binding layer itself (state creation, registration misuse).</summary>
+public sealed class LuaBindingException(string message) : Exception(message);

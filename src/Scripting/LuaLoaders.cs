@@ -1,0 +1,22 @@
+namespace Moonhost.Scripting;
+
+/// <summary>Finds the bytes of a chunk or module by name; null when there is none.</summary>
+public delegate byte[]? LuaChunkLoader(string name);
+
+/// <summary>
+/// Finds the native open function (a <c>lua_CFunction</c> such as <c>luaopen_lpeg</c>) for a module
+/// name; 0 when the name is not a native module. The pointer is called by Lua itself, so a failing
+/// open function raises its error in native code, never through managed frames.
+/// </summary>
+public delegate nint LuaModuleOpener(string moduleName);
+
+/// <summary>
+/// The process-wide hooks through which every state finds its code. Running a chunk by name asks the
+/// chunk loader; <c>require</c> of a module not yet loaded asks, after <c>package.preload</c>, the
+/// module opener and then the chunk loader, and only then Lua's own file searchers.
+/// </summary>
+public static class LuaLoaders
+{
+    public static LuaChunkLoader? ChunkLoader { get; set; }
+    public static LuaModuleOpener? ModuleOpener { get; set; }
+}

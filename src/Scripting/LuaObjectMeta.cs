@@ -1,0 +1,82 @@
+using System.Runtime.InteropServices;
+
+namespace Moonhost.Scripting;
+
+/// <summary>Metamethods shared by every handle metatable.</summary>
+internal static class LuaObjectMeta
+{
+    [UnmanagedCallersOnly]
+    internal static int Collect(nint L)
+    {
+        var s = new LuaState(L);
+        try
+        {
+            LuaContext.FromState(L).Objects.Collect(s, 1);
+            s.PushSuccess();
+            return 1;
+        }
+        catch (Exception e) { return LuaWrap.Fail(s, e); }
+    }
+
+    [UnmanagedCallersOnly]
+    internal static int ToText(nint L)
+    {
+        var s = new LuaState(L);
+        try
+        {
+            var obj = LuaContext.FromState(L).Objects.ToObject(s, 1);
+            s.PushSuccess();
+            s.PushString(obj?.ToString() ?? "(released host object)");
+            return 2;
+        }
+        catch (Exception e) { return LuaWrap.Fail(s, e); }
+    }
+}
+
+/// <summary>The two searchers the state installs for <c>require</c>.</summary>
+internal static unsafe class LuaSearchers
+{
+    /// <summary>(name) -> the native open function of a module, or nil.</summary>
+    [UnmanagedCallersOnly]
+    internal static int OpenNative(nint L)
+    {
+        var s = new LuaState(L);
+        try
+        {
+            string? name = s.ToString(1);
+            nint open = name == null ? 0 : LuaLoaders.ModuleOpener?.Invoke(name) ?? 0;
+            s.PushSuccess();
+            if (open == 0) s.PushNil();
+            else Interop.LuaNative.lua_pushcclosure(L, open, 0);
+            return 2;
+        }
+        catch (Exception e) { return LuaWrap.Fail(s, e); }
+    }
+
+    /// <summary>(name) -> the loaded chunk, or nil and the reason.</summary>
+    [UnmanagedCallersOnly]
+    internal static int LoadChunk(nint L)
+    {
+        var s = new LuaState(L);
+        try
+        {
+            string name = s.ToString(1) ?? "";
+            var bytes = LuaLoaders.ChunkLoader?.Invoke(name);
+            s.PushSuccess();
+            if (bytes == null)
+            {
+                s.PushNil();
+                s.PushString($"no chunk '{name}' from the chunk loader");
+                return 3;
+            }
+            if (!LuaContext.LoadBuffer(s, bytes, name, out string? error))
+            {
+                s.PushNil();
+                s.PushString(error);
+                return 3;
+            }
+            return 2;
+        }
+        catch (Exception e) { return LuaWrap.Fail(s, e); }
+    }
+}

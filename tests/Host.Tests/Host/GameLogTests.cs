@@ -1,0 +1,126 @@
+using System.Text;
+using Moonhost.Engine;
+using Moonhost.Host;
+
+namespace Moonhost.Tests.Host;
+
+[Collection(ProcessWideStateCollection.Name)]
+public sealed class GameLogTests : IDisposable
+{
+    private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
+    private readonly HostEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    private string LogFile => Path.Combine(_engine.DataPath, "gamelog.txt");
+    private string PrevFile => Path.Combine(_engine.DataPath, "gamelog_prev.txt");
+
+    private string[] LinesOf(string file)
+    {
+        byte[] bytes = File.ReadAllBytes(file);
+        Assert.Equal(Bom, bytes[..3]);
+        string text = Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3);
+        Assert.EndsWith("\n", text);
+        return text[..^1].Split('\n');
+    }
+
+    [Fact]
+    public void FirstRunCreatesTheFileAtTheFirstFlushAndNoPreviousFile()
+    {
+        GameLog.InitGameLog();
+        Assert.False(File.Exists(LogFile));
+
+        Log.Warning("a warning");
+        GameLog.LaterUpdate();
+
+        Assert.Equal(["===================InitGameLog===============", "a warning"], LinesOf(LogFile));
+        Assert.False(File.Exists(PrevFile));
+    }
+
+    [Fact]
+    public void SecondRunKeepsTheFirstRunsFileExactly()
+    {
+        File.WriteAllBytes(LogFile, [.. Bom, .. "old run\n"u8]);
+        byte[] firstRun = File.ReadAllBytes(LogFile);
+
+        GameLog.InitGameLog();
+        Log.Info("new run");
+        GameLog.LaterUpdate();
+
+        Assert.Equal(firstRun, File.ReadAllBytes(PrevFile));
+        Assert.Equal(["===================InitGameLog===============", "new run"], LinesOf(LogFile));
+    }
+
+    [Fact]
+    public void LinesAreTheTextsOnlyInOrderWithEmbeddedBreaksKept()
+    {
+        GameLog.InitGameLog();
+        Log.Error("an error");
+        Log.Exception(new InvalidOperationException("boom"));
+        Log.Info("two\nlines");
+        GameLog.LaterUpdate();
+
+        Assert.Equal(
+            ["===================InitGameLog===============", "an error", "InvalidOperationException: boom", "two", "lines"],
+            LinesOf(LogFile));
+    }
+
+    [Fact]
+    public void MessagesFromOtherThreadsAreNotCaptured()
+    {
+        GameLog.InitGameLog();
+        var worker = new Thread(() => Log.Info("from a worker"));
+        worker.Start();
+        worker.Join();
+        GameLog.LaterUpdate();
+
+        Assert.DoesNotContain("from a worker", LinesOf(LogFile));
+    }
+
+    [Fact]
+    public void AFrameWithoutMessagesDoesNotOpenTheFile()
+    {
+        GameLog.InitGameLog();
+        GameLog.LaterUpdate();
+        File.Delete(LogFile);
+
+        GameLog.LaterUpdate();
+
+        Assert.False(File.Exists(LogFile));
+    }
+
+    [Fact]
+    public void AFailedWriteKeepsTheLinesInOrderForTheNextFrame()
+    {
+        GameLog.InitGameLog();
+        Log.Info("first");
+        Directory.CreateDirectory(LogFile);   // the file cannot be opened while a folder has its name
+
+        var failure = Record.Exception(GameLog.LaterUpdate);
+        Assert.True(failure is IOException or UnauthorizedAccessException, $"unexpected {failure}");
+        Log.Info("second");
+        Directory.Delete(LogFile);
+        GameLog.LaterUpdate();
+
+        Assert.Equal(["===================InitGameLog===============", "first", "second"], LinesOf(LogFile));
+        Assert.Equal(0, GameLog.PendingLineCount);
+    }
+
+    [Fact]
+    public void ASecondStartInOneRunNeitherRotatesAgainNorDoublesLines()
+    {
+        File.WriteAllBytes(LogFile, [.. Bom, .. "old run\n"u8]);
+        GameLog.InitGameLog();
+        Log.Info("one");
+        GameLog.LaterUpdate();
+
+        GameLog.InitGameLog();
+        Log.Info("two");
+        GameLog.LaterUpdate();
+
+        Assert.Equal(["old run"], LinesOf(PrevFile));
+        Assert.Equal(
+            ["===================InitGameLog===============", "one", "===================InitGameLog===============", "two"],
+            LinesOf(LogFile));
+    }
+}

@@ -1,0 +1,1 @@
+print("GameEntry from sctexture_m")
