@@ -299,9 +299,10 @@ public class HookOrderTests
                 var b = Add(new SceneObject("b"), j, "b");
                 e.RunFrame();
                 j.Clear();
+                var owner = a.SceneObject;
                 a.OnUpdateAction = self => EngineObject.DestroyImmediate(self);
                 e.RunFrame();
-                j.Add(a.SceneObject.IsAlive ? "object alive" : "object dead");
+                j.Add(owner.IsAlive ? "object alive" : "object dead");
             },
             "a.update a.disable a.destroy b.update b.late b.gui object alive"
         },
