@@ -73,6 +73,7 @@ public sealed class Everything : Behaviour
     public List<SceneObject> objects = [];
     public Padding? padding;
     public TargetList? targets;
+    public Dictionary<string, int> lookup = [];
     [EditorField] private int hidden;
     public int Hidden => hidden;
     private int notData = 42;
