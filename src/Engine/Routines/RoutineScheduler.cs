@@ -66,7 +66,6 @@ internal sealed class RoutineScheduler
                 _ => false,
             };
             if (!due) continue;
-            waiting.Remove(r);
             Step(r);
         }
     }
@@ -127,6 +126,7 @@ internal sealed class RoutineScheduler
             case WaitEndOfFrame:
                 // Yielded inside the end-of-frame pass: the live list is read again at the end of the next frame.
                 r.Wait = Routine.WaitKind.EndOfFrame;
+                LeaveWaitingList(r);
                 endOfFrame.Add(r);
                 return true;
             case Routine other:
@@ -151,14 +151,25 @@ internal sealed class RoutineScheduler
                 r.ResumeFrame = clock.FrameCount + 1;
                 break;
         }
-        waiting.Add(r);
+        if (!r.InWaitingList)
+        {
+            r.InWaitingList = true;
+            waiting.Add(r);
+        }
         return true;
+    }
+
+    private void LeaveWaitingList(Routine r)
+    {
+        if (!r.InWaitingList) return;
+        r.InWaitingList = false;
+        waiting.Remove(r);
     }
 
     private void Finish(Routine r)
     {
         r.IsDone = true;
-        waiting.Remove(r);
-        endOfFrame.Remove(r);
+        LeaveWaitingList(r);
+        if (r.Wait == Routine.WaitKind.EndOfFrame) endOfFrame.Remove(r);
     }
 }
