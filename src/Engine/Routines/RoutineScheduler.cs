@@ -133,6 +133,7 @@ internal sealed class RoutineScheduler
                 if (other.IsDone || other == r) return false;
                 r.Wait = Routine.WaitKind.Routine;
                 r.WaitedRoutine = other;
+                other.Waiter ??= r;
                 break;
             case EngineOperation op:
                 if (op.IsDone) return false;
@@ -145,6 +146,7 @@ internal sealed class RoutineScheduler
                 r.Wait = Routine.WaitKind.Routine;
                 r.WaitedRoutine = child;
                 r.NestedChild = child;
+                child.Waiter = r;
                 break;
             default:
                 r.Wait = Routine.WaitKind.Frame;
@@ -171,5 +173,13 @@ internal sealed class RoutineScheduler
         r.IsDone = true;
         LeaveWaitingList(r);
         if (r.Wait == Routine.WaitKind.EndOfFrame) endOfFrame.Remove(r);
+        // The routine that waits for this one goes on at once, in the same frame (other waiters poll).
+        var waiter = r.Waiter;
+        r.Waiter = null;
+        if (waiter is { IsDone: false, Wait: Routine.WaitKind.Routine } && waiter.WaitedRoutine == r)
+        {
+            if (waiter.Owner.IsAlive) Step(waiter);
+            else Stop(waiter);
+        }
     }
 }
