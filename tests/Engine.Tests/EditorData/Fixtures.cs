@@ -74,7 +74,7 @@ public sealed class Everything : Behaviour
     public Padding? padding;
     public TargetList? targets;
     public Dictionary<string, int> lookup = [];
-    [EditorField] private int hidden;
+    [EditorField] private int hidden = -1;
     public int Hidden => hidden;
     private int notData = 42;
     public int NotData => notData;
