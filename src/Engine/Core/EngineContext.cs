@@ -72,7 +72,6 @@ public sealed partial class EngineContext : IDisposable
     internal RoutineScheduler Routines { get; }
     internal SceneLoader SceneLoader { get; }
     internal LogHub LogHub { get; } = new();
-    private readonly CallIns callIns = new();
     internal List<RectTransform> RectSizeChanges { get; private set; } = [];
     private List<RectTransform> rectSizeChangesSpare = [];
     internal List<Camera> EnabledCameras { get; } = [];
@@ -92,11 +91,6 @@ public sealed partial class EngineContext : IDisposable
     public bool RemovePhaseHandler(FramePhase phase, Action handler) => phaseHandlers[(int)phase].Remove(handler);
 
     public void RequestQuit() => QuitRequested = true;
-
-    /// <summary>Queues "send <paramref name="text"/> to method <paramref name="method"/> of the scene object named
-    /// <paramref name="objectName"/>" for delivery at the start of the next frame. Safe from any thread. Every
-    /// component of the object with a method of that name taking one string (or nothing) receives it.</summary>
-    public void QueueCallIn(string objectName, string method, string? text) => callIns.Queue(objectName, method, text);
 
     /// <summary>Runs frames until quit is requested, the window asks to close or <paramref name="maxFrames"/> ran;
     /// then shuts down.</summary>
@@ -125,7 +119,6 @@ public sealed partial class EngineContext : IDisposable
         inFrame = true;
         try
         {
-            callIns.Deliver(this);
             RunHandlers(FramePhase.CallIns);
 
             Backend.PollEvents();
