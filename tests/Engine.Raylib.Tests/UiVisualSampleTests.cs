@@ -19,13 +19,14 @@ public class UiVisualSampleTests
         string folder = SampleAssets.Folder("ui-visual");
         context.AssetResolver = new SampleAssets(folder);
         EditorData.Instantiate(File.ReadAllText(Path.Combine(folder, "scene.json")), "scene.json");
-        var pixels = new Color32[Width * Height];
+        Texture? shot = null;
         // Read back after the frame is drawn and before it is presented.
-        context.AddPhaseHandler(FramePhase.EndOfFrame, () => RenderSystem.For(context).Device.ReadPixels(null, new RectInt(0, 0, Width, Height), pixels));
+        context.AddPhaseHandler(FramePhase.EndOfFrame, () => shot = ScreenCapture.Capture());
         context.RunFrames(3);
 
-        var shot = new Texture(Width, Height);
-        shot.SetPixels32(pixels);
+        Assert.NotNull(shot);
+        Assert.Equal((Width, Height), (shot.Width, shot.Height));
+        var pixels = shot.GetPixels32();
         byte[] png = shot.EncodeToPng();
         screenshotPath = Path.Combine(AppContext.BaseDirectory, "ui-visual.png");
         File.WriteAllBytes(screenshotPath, png);

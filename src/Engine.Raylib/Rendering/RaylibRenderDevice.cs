@@ -54,8 +54,10 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         _program.Use(pass.View, pass.Projection);
         BlendMode? blend = null;
         bool? fog = null, depth = null;
-        foreach (var command in pass.Commands)
+        var commands = pass.Commands;
+        for (int i = 0; i < commands.Count; i++)
         {
+            var command = commands[i];
             var clip = command.Clip is { } c ? c.Intersect(viewport) : viewport;
             if (clip.IsEmpty)
                 continue;

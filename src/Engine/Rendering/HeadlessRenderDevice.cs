@@ -41,8 +41,10 @@ public sealed class HeadlessRenderDevice(int width, int height) : IRenderDevice
         Passes++;
         if (pass.Clear == ClearMode.SolidColor)
             _clearColor = pass.ClearColor;
-        foreach (var command in pass.Commands)
+        var commands = pass.Commands;
+        for (int i = 0; i < commands.Count; i++)
         {
+            var command = commands[i];
             var clip = command.Clip is { } c ? c.Intersect(pass.Viewport) : (RectInt?)null;
             if (clip is { IsEmpty: true })
             {

@@ -7,7 +7,7 @@ public sealed partial class RenderSystem
     readonly DrawBuffer _worldBuffer = new();
     readonly List<Renderer> _visible = [];
 
-    void Render()
+    internal void Render()
     {
         var device = Device;
         if (_headless != null)

@@ -109,7 +109,7 @@ public sealed partial class RenderSystem
                 canvas.UpdatePlacement();
     }
 
-    void UpdateCanvases()
+    internal void UpdateCanvases()
     {
         PlaceCanvases();
         BeforeMeshRebuild?.Invoke();

@@ -96,6 +96,18 @@ public class Texture : EngineObject
             _pixels[i] = Normalise(pixels[i]);
     }
 
+    /// <summary>Writes a block of pixels (rows bottom-up) with its bottom-left corner at (x, y).</summary>
+    public void SetPixels32(int x, int y, int width, int height, ReadOnlySpan<Color32> pixels)
+    {
+        if (x < 0 || y < 0 || width < 0 || height < 0 || x + width > Width || y + height > Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"A block of {width} x {height} at ({x}, {y}) does not fit texture '{Name}' of {Width} x {Height}.");
+        if (pixels.Length < width * height)
+            throw new ArgumentException($"A block of {width} x {height} needs {width * height} pixels; {pixels.Length} were given.", nameof(pixels));
+        for (int row = 0; row < height; row++)
+            for (int col = 0; col < width; col++)
+                _pixels[(y + row) * Width + x + col] = Normalise(pixels[row * width + col]);
+    }
+
     /// <summary>Changes the size; the pixels become transparent black.</summary>
     public void Resize(int width, int height)
     {

@@ -16,16 +16,14 @@ public sealed partial class Canvas
         public float Alpha;
         public RectInt? Clip;
 
-        public readonly bool SameAs(in BatchEntry o) =>
-            ReferenceEquals(Graphic, o.Graphic) && MeshVersion == o.MeshVersion && ReferenceEquals(Material, o.Material)
-            && MaterialVersion == o.MaterialVersion && ReferenceEquals(Texture, o.Texture) && Alpha == o.Alpha
-            && Clip == o.Clip && World == o.World;
     }
 
-    List<BatchEntry> _entries = [];
-    List<BatchEntry> _previous = [];
+    BatchEntry[] _entries = new BatchEntry[64];
+    int _entryCount;
+    bool _entriesChanged;
     readonly DrawBuffer _buffer = new();
     readonly List<DrawCommand> _commands = [];
+    readonly List<Graphic> _drawn = [];
     bool _batchInvalid = true;
     Camera? _batchCamera;
 
@@ -36,34 +34,36 @@ public sealed partial class Canvas
             RootCanvas._batchInvalid = true;
     }
 
+    /// <summary>The graphics drawn in the last frame, in draw order (bottom first); hit testing walks it backwards.</summary>
+    public IReadOnlyList<Graphic> GraphicsInDrawOrder => _drawn;
+
     /// <summary>Draw commands of the last batch.</summary>
     internal IReadOnlyList<DrawCommand> Commands => _commands;
 
     /// <summary>Collects the graphics to draw for <paramref name="camera"/>, batches them if anything changed, and adds the draws.</summary>
     internal void Submit(DrawPass pass, Camera? camera)
     {
-        (_previous, _entries) = (_entries, _previous);
-        _entries.Clear();
-        int depth = 0;
-        Collect(Transform, 1f, null, camera, ref depth);
-        if (_batchInvalid || camera != _batchCamera || !SameAsPrevious())
+        int previousCount = _entryCount;
+        _entryCount = 0;
+        _entriesChanged = false;
+        Collect(Transform, 1f, null, camera);
+        if (_entryCount != previousCount)
+        {
+            _entriesChanged = true;
+            if (_entryCount < previousCount)
+                Array.Clear(_entries, _entryCount, previousCount - _entryCount); // let go of graphics no longer drawn
+        }
+        if (_batchInvalid || camera != _batchCamera || _entriesChanged)
             Rebatch(camera);
         foreach (var command in _commands)
             pass.Add(command);
     }
 
-    bool SameAsPrevious()
-    {
-        if (_entries.Count != _previous.Count)
-            return false;
-        for (int i = 0; i < _entries.Count; i++)
-            if (!_entries[i].SameAs(_previous[i]))
-                return false;
-        return true;
-    }
-
-    /// <summary>Depth-first over active objects: groups multiply alpha, masks intersect clips, graphics are recorded in draw order.</summary>
-    void Collect(Transform t, float alpha, RectInt? clip, Camera? camera, ref int depth)
+    /// <summary>
+    /// Depth-first over active objects: groups multiply alpha, masks intersect clips, graphics are
+    /// recorded in draw order, each compared in place with what the same slot held last frame.
+    /// </summary>
+    void Collect(Transform t, float alpha, RectInt? clip, Camera? camera)
     {
         var components = t.SceneObject.components;
         RectInt? childClip = clip;
@@ -81,27 +81,38 @@ public sealed partial class Canvas
             }
         }
         for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Graphic graphic || !graphic.IsActiveAndEnabled)
-                continue;
-            graphic.Depth = depth++;
-            var material = graphic.MaterialForRendering;
-            _entries.Add(new BatchEntry
-            {
-                Graphic = graphic,
-                MeshVersion = graphic.MeshVersion,
-                Material = material,
-                MaterialVersion = material.Version,
-                Texture = graphic.MainTexture,
-                World = t.LocalToWorldMatrix,
-                Alpha = MathUtil.Clamp01(alpha),
-                Clip = clip,
-            });
-        }
+            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
+                Record(graphic, t, MathUtil.Clamp01(alpha), clip);
         var children = t.children;
         for (int i = 0; i < children.Count; i++)
             if (children[i].SceneObject.ActiveSelf)
-                Collect(children[i], alpha, childClip, camera, ref depth);
+                Collect(children[i], alpha, childClip, camera);
+    }
+
+    void Record(Graphic graphic, Transform t, float alpha, RectInt? clip)
+    {
+        graphic.Depth = _entryCount;
+        if (_entryCount == _entries.Length)
+            Array.Resize(ref _entries, _entries.Length * 2);
+        ref var e = ref _entries[_entryCount++];
+        var material = graphic.MaterialForRendering;
+        var texture = graphic.MainTexture;
+        var world = t.LocalToWorldMatrix;
+        if (ReferenceEquals(e.Graphic, graphic) && e.MeshVersion == graphic.MeshVersion && ReferenceEquals(e.Material, material)
+            && e.MaterialVersion == material.Version && ReferenceEquals(e.Texture, texture) && e.Alpha == alpha && e.Clip == clip && e.World == world)
+            return;
+        e = new BatchEntry
+        {
+            Graphic = graphic,
+            MeshVersion = graphic.MeshVersion,
+            Material = material,
+            MaterialVersion = material.Version,
+            Texture = texture,
+            World = world,
+            Alpha = alpha,
+            Clip = clip,
+        };
+        _entriesChanged = true;
     }
 
     void Rebatch(Camera? camera)
@@ -110,8 +121,12 @@ public sealed partial class Canvas
         _batchCamera = camera;
         _buffer.Clear();
         _commands.Clear();
-        foreach (var entry in _entries)
-            Append(entry);
+        _drawn.Clear();
+        for (int i = 0; i < _entryCount; i++)
+        {
+            _drawn.Add(_entries[i].Graphic);
+            Append(_entries[i]);
+        }
     }
 
     void Append(in BatchEntry entry)

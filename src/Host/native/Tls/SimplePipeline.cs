@@ -1,4 +1,4 @@
-namespace Moonhost.Host;
+namespace Moonhost.Host.Native;
 
 /// <summary>
 /// A first-in first-out byte queue stored in equal chunks, with one blocking reader.

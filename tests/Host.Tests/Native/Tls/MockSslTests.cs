@@ -1,6 +1,7 @@
 using System.Net.Sockets;
 using System.Text;
-using Moonhost.Host;
+using Moonhost.Engine;
+using Moonhost.Host.Native;
 
 namespace Moonhost.Tests.Host.Native.Tls;
 
@@ -38,10 +39,14 @@ public class MockSslTests
         var ssl = new MockSsl();
         ssl.Init("moonhost.test");
 
-        // The certificate callback runs on the handshake worker, so its line only reaches the console sink.
-        var console = new StringWriter();
-        var previous = Console.Error;
-        Console.SetError(TextWriter.Synchronized(console));
+        // The certificate callback runs on the handshake worker, so its line reaches the sinks, not the game log.
+        var certificateErrors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        LogMessageHandler sink = (text, _, _) =>
+        {
+            if (text.StartsWith("Certificate error: ", StringComparison.Ordinal))
+                certificateErrors.Enqueue(text);
+        };
+        Log.AddSink(sink);
         Exception? failure = null;
         try
         {
@@ -61,10 +66,10 @@ public class MockSslTests
         }
         finally
         {
-            Console.SetError(previous);
+            Log.RemoveSink(sink);
         }
         Assert.NotNull(failure);
-        Assert.Contains("Certificate error: ", console.ToString());
+        Assert.Single(certificateErrors);
         ssl.Update(); // the failure is raised once; the object then counts as authenticated
         Assert.Equal("already is authenticating", Assert.Throws<InvalidOperationException>(() => ssl.Init("x")).Message);
         ssl.Destroy();

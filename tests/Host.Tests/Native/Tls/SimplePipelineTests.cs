@@ -1,4 +1,4 @@
-using Moonhost.Host;
+using Moonhost.Host.Native;
 
 namespace Moonhost.Tests.Host.Native.Tls;
 
