@@ -78,26 +78,17 @@ public sealed class GraphicRaycaster : IUIRaycaster
     // Draw order: depth-first, components before children, later siblings after earlier ones.
     private void Collect(Transform t, Camera? camera)
     {
-        var o = t.SceneObject;
-        var graphics = ScratchList<Graphic>.Rent();
-        try
+        var components = t.SceneObject.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            o.GetComponents(graphics);
-            foreach (var graphic in graphics)
-            {
-                if (graphic.IsActiveAndEnabled && graphic.RaycastTarget)
-                    _entries.Add(Bound(graphic, camera));
-            }
+            if (components[i] is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } graphic)
+                _entries.Add(Bound(graphic, camera));
         }
-        finally
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++)
         {
-            ScratchList<Graphic>.Return(graphics);
-        }
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i);
-            if (child.SceneObject.ActiveSelf)
-                Collect(child, camera);
+            if (children[i].SceneObject.ActiveSelf)
+                Collect(children[i], camera);
         }
     }
 
