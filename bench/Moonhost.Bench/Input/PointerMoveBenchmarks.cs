@@ -8,7 +8,9 @@ namespace Moonhost.Bench.Input;
 /// One pointer move dispatched by the UI event system over 5,000 raycast-target images (raycast,
 /// hover enter/exit, drag checks), against the limit: a flat scan of the same 5,000 screen
 /// rectangles for the topmost one containing the point. The ratio is the dispatch's mean over
-/// the scan's.
+/// the scan's. The raycaster keeps its list of screen bounds for one dispatch only (nothing tells
+/// it when the scene changes between frames), so a lone move pays for building that list; moves
+/// of several pointers in one frame share it.
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
@@ -72,6 +74,17 @@ public class PointerMoveBenchmarks
         _input.Poll();
         _events.Dispatch();
         return _events.GetPointer(InputState.MousePointerId)!.CurrentObject;
+    }
+
+    /// <summary>Ten fingers moving in one frame: the raycaster's list is built once and scanned ten times (divide by 10 per move).</summary>
+    [Benchmark(Description = "dispatch ten finger moves in one frame")]
+    public int DispatchTenFingerMoves()
+    {
+        for (int finger = 0; finger < 10; finger++)
+            _input.Injector.SetTouch(finger + 1, _points[_next++ & 63]);
+        _input.Poll();
+        _events.Dispatch();
+        return _next;
     }
 
     [Benchmark(Baseline = true, Description = "flat scan of the rectangles (limit)")]

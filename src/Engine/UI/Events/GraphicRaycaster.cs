@@ -50,19 +50,23 @@ public sealed class GraphicRaycaster : IUIRaycaster
     {
         _entries.Clear();
         _roots.Clear();
-        foreach (var canvas in RenderSystem.For(_context).Canvases)
+        var canvases = RenderSystem.For(_context).Canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             if (canvas.IsAlive && canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
                 _roots.Add(canvas);
         }
-        _roots.Sort(static (a, b) => CompareTopmostFirst(a, b));
-        foreach (var canvas in _roots)
+        _roots.Sort(TopmostFirst);
+        for (int i = 0; i < _roots.Count; i++)
         {
             int start = _entries.Count;
-            Collect(canvas.Transform, canvas.EventCamera);
+            Collect(_roots[i].Transform, _roots[i].EventCamera);
             _entries.Reverse(start, _entries.Count - start);
         }
     }
+
+    private static readonly Comparison<Canvas> TopmostFirst = CompareTopmostFirst;
 
     private static int CompareTopmostFirst(Canvas a, Canvas b)
     {
