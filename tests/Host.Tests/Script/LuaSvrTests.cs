@@ -205,4 +205,20 @@ public sealed class LuaSvrTests : IDisposable
         Assert.Equal(true, Global("parent_is_nil"));
         Assert.Equal(3.0, _svr!.luaState!.GetObject("pos.z"));
     }
+
+    [Fact]
+    public void UsingADestroyedObjectIsAScriptErrorNamingTheObject()
+    {
+        StartGame("""
+            local go = SceneObject('doomed')
+            EngineObject.DestroyImmediate(go)
+            ok, err = pcall(function() return go.name end)
+            ok2 = pcall(go.SetActive, go, true)
+            """);
+        Assert.Equal(false, Global("ok"));
+        Assert.Equal(false, Global("ok2"));
+        var err = (string)Global("err")!;
+        Assert.StartsWith("Moonhost.Engine.MissingObjectException", err);
+        Assert.Contains("doomed", err);
+    }
 }
