@@ -110,6 +110,8 @@ local function type_with_fields(...)
   for i, f in ipairs({ ... }) do fields[i] = string.pack("<s4", builder.struct(f)) end
   return builder.struct({ { 0, string.pack("<s4", builder.struct({ { 0, "T" }, { 1, table.concat(fields) } })) } })
 end
+assert(core.newproto(type_with_fields({ { 0, "x" }, { 1, 2 }, { 2, 1 }, { 3, 0 }, { 4, true }, { 5, 0 } })),
+  "the valid field baseline")
 for _, row in ipairs({
   { "field tag over 6", { { 0, "x" }, { 1, 0 }, { 3, 0 }, { 7, 1 } } },
   { "buildin 4", { { 0, "x" }, { 1, 4 }, { 3, 0 } } },
@@ -130,16 +132,18 @@ bad[#bad + 1] = { "field tags not ascending",
 bad[#bad + 1] = { "map of a one-field type", builder.build({
   { name = "M", fields = { { "m", 0, "One", array = true, key = 0, map = true } } },
   { name = "One", fields = { { "k", 0, "integer" } } } }) }
-bad[#bad + 1] = { "protocol with a bad request index",
-  builder.build({ { name = "T" } }, { { "p", 1, request = "T" } }):gsub(h.unhex("02 00 00 00"), h.unhex("02 00 08 00"), 1) }
-do
-  local proto = builder.struct({ { 0, "p" }, { 1, 1 }, { 2, 0 }, { 3, 0 }, { 4, true }, { 5, 1 } })
-  bad[#bad + 1] = { "protocol with six entries", builder.struct({ { 0, string.pack("<s4", builder.struct({ { 0, "T" } })) },
-    { 1, string.pack("<s4", proto) } }) }
-  local noname = builder.struct({ { 1, 1 } })
-  bad[#bad + 1] = { "protocol without a name", builder.struct({ { 0, string.pack("<s4", builder.struct({ { 0, "T" } })) },
-    { 1, string.pack("<s4", noname) } }) }
+-- one type T and one protocol element given as entries
+local function with_protocol(entries)
+  return builder.struct({ { 0, string.pack("<s4", builder.struct({ { 0, "T" } })) },
+    { 1, string.pack("<s4", builder.struct(entries)) } })
 end
+assert(core.newproto(with_protocol({ { 0, "p" }, { 1, 1 }, { 2, 0 }, { 3, 0 }, { 4, true } })), "the valid baseline")
+bad[#bad + 1] = { "protocol with a bad request index", with_protocol({ { 0, "p" }, { 1, 1 }, { 2, 1 } }) }
+bad[#bad + 1] = { "protocol with a bad response index", with_protocol({ { 0, "p" }, { 1, 1 }, { 3, 1 } }) }
+bad[#bad + 1] = { "protocol with six entries", with_protocol({ { 0, "p" }, { 1, 1 }, { 2, 0 }, { 3, 0 }, { 4, true }, { 5, 1 } }) }
+bad[#bad + 1] = { "protocol without a name", with_protocol({ { 1, 1 } }) }
+bad[#bad + 1] = { "protocol without a tag", with_protocol({ { 0, "p" } }) }
+bad[#bad + 1] = { "protocol with an inline name", with_protocol({ { 0, 3 }, { 1, 1 } }) }
 
 h.case("malformed schema binaries give no values", function()
   for _, row in ipairs(bad) do

@@ -115,6 +115,12 @@ h.case("boundary vectors both ways", function()
   for _, row in ipairs(s_vectors) do roundtrip(S, row[1], row[2], row[3]) end
 end)
 
+h.case("decimals beyond 64 bits saturate instead of wrapping", function()
+  h.eqhex(core.encode(S, { dec = 1e300 }), "02 00 11 00 00 00 08 00 00 00 ff ff ff ff ff ff ff 7f")
+  h.eqhex(core.encode(S, { dec = -1e300 }), "02 00 11 00 00 00 08 00 00 00 00 00 00 00 00 00 00 80")
+  h.eqhex(core.encode(S, { dec = 0 / 0 }), "02 00 11 00 02 00")
+end)
+
 h.case("main-index arrays are keyed by their key field", function()
   local t = core.decode(S, core.encode(S, { m = { x = { k = 5, v = "five" }, y = { k = 6 } } }))
   h.same_or_fail(t, { m = { [5] = { k = 5, v = "five" }, [6] = { k = 6 } } })

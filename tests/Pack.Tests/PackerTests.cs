@@ -120,8 +120,14 @@ public sealed class PackerTests : IDisposable
         Assert.Equal(("sample", "Sample Game", 3), (package.Game.Id, package.Game.Name, package.Game.Version));
         Assert.Equal(["Boot", "Main"], package.Game.Scenes);
         Assert.Contains("\"MainRoot\"", Encoding.UTF8.GetString(package.ReadScene("Main")));
-        using var bundle = BundleArchive.Open(package.InnerSetUrl("Linux") + "ui.login.abd");
-        Assert.NotNull(bundle.Find("LoginPanel"));
+        using (var bundle = BundleArchive.Open(package.InnerSetUrl("Linux") + "ui.login.abd"))
+            Assert.NotNull(bundle.Find("LoginPanel"));
+        using (var engine = new EngineContext())
+        {
+            package.RegisterScenes(engine.SceneSources);
+            Scenes.LoadNow("Main");
+            Assert.NotNull(SceneObject.Find("MainRoot"));
+        }
 
         string folder = Path.Combine(_root, "appdir");
         Pack(folder);

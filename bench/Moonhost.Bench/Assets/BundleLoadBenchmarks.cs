@@ -49,8 +49,10 @@ public class BundleLoadBenchmarks
     [Benchmark, BenchmarkCategory("text 1 MiB")]
     public int BundleText()
     {
-        using var archive = BundleArchive.Open(_bundle);
-        return archive.Read(archive.Find("Text")!).Length;
+        var bundle = AssetBundle.Open(_bundle);
+        int length = bundle.LoadAsset<TextAsset>("Text")!.Bytes.Length;
+        bundle.Unload(true);
+        return length;
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("texture 1024x1024")]

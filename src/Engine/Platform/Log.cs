@@ -24,6 +24,23 @@ public static class Log
     /// <summary>Whether messages are written to the console (standard error). On by default.</summary>
     public static bool ConsoleEnabled { get; set; } = true;
 
+    private static LogMessageHandler[] sinks = [];
+
+    /// <summary>
+    /// Adds a sink that receives every message from every thread, like the console does (a log file, a
+    /// test that watches a worker thread). Sinks run on the logging thread and must be thread-safe.
+    /// </summary>
+    public static void AddSink(LogMessageHandler sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (consoleLock) sinks = [.. sinks, sink];
+    }
+
+    public static void RemoveSink(LogMessageHandler sink)
+    {
+        lock (consoleLock) sinks = sinks.Where(s => s != sink).ToArray();
+    }
+
     /// <summary>Handlers of the current thread's engine context.</summary>
     public static event LogMessageHandler MessageLogged
     {
@@ -55,6 +72,12 @@ public static class Log
                 Console.Error.WriteLine($"{Prefix(kind)}{text}{where}");
                 if (kind == LogKind.Exception) Console.Error.WriteLine(stackTrace);
             }
+        }
+        // Copy-on-write array: logging threads read it without taking the lock.
+        foreach (var sink in sinks)
+        {
+            try { sink(text, stackTrace, kind); }
+            catch (System.Exception e) { Console.Error.WriteLine($"Exception: a log sink failed: {e}"); }
         }
         EngineContext.CurrentOrNull?.LogHub.Deliver(text, stackTrace, kind);
     }
@@ -102,7 +125,7 @@ internal sealed class LogHub
 
     private static bool ConsoleOnly(System.Exception e)
     {
-        Console.Error.WriteLine($"Exception: a log message handler failed: {e}");
+        if (Log.ConsoleEnabled) Console.Error.WriteLine($"Exception: a log message handler failed: {e}");
         return true;
     }
 }

@@ -1,0 +1,159 @@
+using System.Net.Security;
+using System.Security.Cryptography.X509Certificates;
+using Moonhost.Engine;
+
+namespace Moonhost.Host.Native;
+
+/// <summary>
+/// A TLS client whose transport is two in-memory pipes that the scripts pump over their own sockets.
+/// The handshake and each background read run on worker threads that block on the incoming pipe and never
+/// touch Lua, so no script call blocks. The server is accepted when its public key matches the pin alone.
+/// </summary>
+public sealed class MockSsl
+{
+    private const int recv_buff_size = 102400;
+
+    /// <summary>The pin every channel checks; set from the game's settings at start-up.</summary>
+    public static TlsPinSettings PinSettings { get; set; } = TlsPinSettings.None;
+
+    private MockSocketStream? sock;
+    private SslStream? ssl;
+    private Task? auth_caller;
+    private bool auth_complete;
+    private byte[]? cached_send;
+    private readonly byte[] recv_buffer = new byte[recv_buff_size];
+    private Task<int>? recv_caller;
+    private Exception? recv_failure;
+    private bool destroyed;
+
+    public void Init(string host) => BeginAuthenticate(host);
+
+    public void BeginAuthenticate(string host)
+    {
+        if (auth_caller != null)
+            throw new InvalidOperationException("already is authenticating");
+        sock = new MockSocketStream();
+        ssl = new SslStream(sock, leaveInnerStreamOpen: true, ValidateServerCertificate);
+        cached_send = null;
+        var options = new SslClientAuthenticationOptions
+        {
+            TargetHost = host,
+            // The pin alone decides: no revocation lookups or certificate downloads leave the machine.
+            CertificateRevocationCheckMode = X509RevocationMode.NoCheck,
+            CertificateChainPolicy = new X509ChainPolicy
+            {
+                DisableCertificateDownloads = true,
+                RevocationMode = X509RevocationMode.NoCheck,
+            },
+        };
+        var stream = ssl;
+        auth_caller = Task.Factory.StartNew(() => stream.AuthenticateAsClient(options),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    public bool CheckAuthenticate()
+    {
+        if (auth_complete)
+            return true;
+        if (auth_caller == null)
+            throw new InvalidOperationException("isnot authenticating");
+        if (!auth_caller.IsCompleted)
+            return false;
+        auth_complete = true;
+        // A failed handshake raises here, once; the object then counts as authenticated.
+        auth_caller.GetAwaiter().GetResult();
+        auth_caller.Dispose();
+        auth_caller = null;
+        var pending = cached_send;
+        cached_send = null;
+        if (pending is { Length: > 0 })
+            Send(pending, 0, pending.Length);
+        return true;
+    }
+
+    public void Update() => CheckAuthenticate();
+
+    public void Send(byte[] bytes, int offset, int count)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (offset < 0 || count < 0 || (long)offset + count > bytes.Length)
+            throw new ArgumentException("The sum of offset and count is greater than the bytes length");
+        if (auth_complete)
+        {
+            Transport().Write(bytes, offset, count);
+            return;
+        }
+        var old = cached_send ?? Array.Empty<byte>();
+        var joined = new byte[old.Length + count];
+        Buffer.BlockCopy(old, 0, joined, 0, old.Length);
+        Buffer.BlockCopy(bytes, offset, joined, old.Length, count);
+        cached_send = joined;
+    }
+
+    public byte[]? Recv()
+    {
+        if (!auth_complete)
+            return null;
+        if (recv_failure != null)
+            throw new IOException("The TLS channel stopped receiving after an earlier failure.", recv_failure);
+        recv_caller ??= StartRead();
+        List<byte>? collected = null;
+        while (recv_caller.IsCompleted)
+        {
+            int count;
+            try
+            {
+                count = recv_caller.GetAwaiter().GetResult();
+                if (count <= 0)
+                    throw new IOException("The server closed the TLS connection.");
+            }
+            catch (Exception e)
+            {
+                recv_failure = e;
+                throw;
+            }
+            collected ??= new List<byte>(count);
+            collected.AddRange(new ReadOnlySpan<byte>(recv_buffer, 0, count));
+            recv_caller = StartRead();
+        }
+        return collected?.ToArray();
+    }
+
+    public void MockServerSend(byte[] bytes, int offset, int count) => Socket().MockServerSend(bytes, offset, count);
+
+    public byte[]? MockServerRecv() => Socket().MockServerRecv();
+
+    public void Destroy()
+    {
+        var transport = Socket();
+        if (destroyed)
+            return;
+        destroyed = true;
+        transport.Destroy();
+        ssl?.Dispose();
+    }
+
+    public static bool check_(X509Certificate certificate) => PinSettings.Accepts(certificate.GetPublicKey());
+
+    public static bool ValidateServerCertificate(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
+    {
+        if (certificate != null && check_(certificate))
+            return true;
+        Log.Info(string.Format("Certificate error: {0}", errors));
+        return false;
+    }
+
+    // Only one read is ever outstanding, so recv_buffer is touched by that read alone.
+    private Task<int> StartRead()
+    {
+        var stream = Transport();
+        return Task.Factory.StartNew(() => stream.Read(recv_buffer, 0, recv_buff_size),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    private MockSocketStream Socket() =>
+        sock ?? throw new InvalidOperationException("MockSsl has no transport yet: call Init(host) first.");
+
+    private SslStream Transport() =>
+        ssl ?? throw new InvalidOperationException("MockSsl has no transport yet: call Init(host) first.");
+}

@@ -1,0 +1,58 @@
+using Moonhost.Pack;
+
+namespace Moonhost.Tests.Pack;
+
+public sealed class PackCommandLineTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "moonpack-cli-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = PackCommandLine.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void Help_explains_the_layout_and_options()
+    {
+        var (code, output, _) = Run("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("Usage: moonpack <game-folder>", output);
+        Assert.Contains("--update <folder>", output);
+        Assert.Equal(2, Run().Code);
+    }
+
+    [Theory]
+    [InlineData(new[] { "game", "--bogus", "x" }, "Unknown option --bogus")]
+    [InlineData(new[] { "game", "--out" }, "needs a value")]
+    [InlineData(new[] { "a", "b" }, "Only one game folder")]
+    [InlineData(new[] { "--quiet" }, "No game folder")]
+    public void Bad_arguments_exit_with_2_and_say_why(string[] args, string message)
+    {
+        var (code, _, error) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void Packing_reports_progress_and_errors_exit_with_1()
+    {
+        string game = Path.Combine(_root, "game");
+        PackerTests.CopyFolder(Path.Combine(AppContext.BaseDirectory, "Fixtures", "SampleGame"), game);
+        var (code, output, _) = Run(game, "--out", Path.Combine(_root, "out"), "--package", Path.Combine(_root, "app.zip"));
+        Assert.Equal(0, code);
+        Assert.Contains("Done: ", output);
+        Assert.True(File.Exists(Path.Combine(_root, "app.zip")));
+
+        var failed = Run(Path.Combine(_root, "nothing-here"));
+        Assert.Equal(1, failed.Code);
+        Assert.Contains("has no game.json", failed.Err);
+    }
+}

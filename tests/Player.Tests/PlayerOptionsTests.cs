@@ -1,0 +1,54 @@
+using Moonhost.Player;
+
+namespace Moonhost.Tests.Player;
+
+public class PlayerOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = PlayerOptions.Parse(new[]
+        {
+            "--headless", "--data", "/tmp/d", "--size", "800x600", "--frames", "30", "--fixed-dt", "0.02",
+            "--input", "in.txt", "--screenshot", "s.png", "--at-frame", "12", "--call-in", "SDK", "CallLua", "{\"a\":1}",
+            "--call-in", "GameEntry", "CatchError", "", "--log-level", "WARNING", "--watch", "demo",
+        });
+        Assert.True(o.Headless);
+        Assert.Equal("/tmp/d", o.DataFolder);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.Equal(30, o.Frames);
+        Assert.Equal(0.02f, o.FixedFrameTime);
+        Assert.Equal("in.txt", o.InputScript);
+        Assert.Equal(("s.png", 12), (o.Screenshot, o.ScreenshotFrame));
+        Assert.Equal(new[] { new CallIn("SDK", "CallLua", "{\"a\":1}"), new CallIn("GameEntry", "CatchError", "") }, o.CallIns);
+        Assert.Equal(PlayerLogLevel.Warning, o.LogLevel);
+        Assert.True(o.Watch);
+        Assert.Equal("demo", o.Game);
+    }
+
+    [Theory]
+    [InlineData(new string[0], "No game given")]
+    [InlineData(new[] { "--frames" }, "--frames needs")]
+    [InlineData(new[] { "--frames", "0", "g" }, "--frames \"0\" is not a positive whole number")]
+    [InlineData(new[] { "--size", "10x10", "g" }, "--size \"10x10\"")]
+    [InlineData(new[] { "--size", "wide", "g" }, "--size \"wide\"")]
+    [InlineData(new[] { "--fixed-dt", "-1", "g" }, "--fixed-dt \"-1\"")]
+    [InlineData(new[] { "--at-frame", "3", "g" }, "--at-frame goes with --screenshot")]
+    [InlineData(new[] { "--call-in", "SDK", "CallLua" }, "--call-in needs TEXT")]
+    [InlineData(new[] { "--bogus", "g" }, "Unknown option --bogus")]
+    [InlineData(new[] { "a", "b" }, "Only one game")]
+    [InlineData(new[] { "--log-level", "loud", "g" }, "--log-level \"loud\"")]
+    public void Bad_command_lines_fail_with_one_clear_line(string[] args, string start)
+    {
+        var e = Assert.Throws<PlayerUsageException>(() => PlayerOptions.Parse(args));
+        Assert.StartsWith(start, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void Help_and_the_api_writer_need_no_game()
+    {
+        Assert.True(PlayerOptions.Parse(new[] { "--help" }).Help);
+        Assert.Equal("out", PlayerOptions.Parse(new[] { "--lua-api", "out" }).LuaApiFolder);
+    }
+}
