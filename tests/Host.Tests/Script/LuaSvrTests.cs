@@ -221,4 +221,24 @@ public sealed class LuaSvrTests : IDisposable
         Assert.StartsWith("Moonhost.Engine.MissingObjectException", err);
         Assert.Contains("doomed", err);
     }
+
+    [Fact]
+    public void UiControlsTakeScriptCallbacksAndColoursCrossAsValueTables()
+    {
+        StartGame("""
+            local go = SceneObject('button')
+            local button = go:AddComponent(Button)
+            button.onClick:AddListener(function() clicks = (clicks or 0) + 1 end)
+            image = go:AddComponent(Image)
+            image.color = Color(1, 0.5, 0, 1)
+            seen = image.color
+            btn = button
+            """);
+        var button = (Button)Global("btn")!;
+        button.OnClick.Invoke();
+        button.OnClick.Invoke();
+        Assert.Equal(2L, Global("clicks"));
+        Assert.Equal(new Color(1, 0.5f, 0, 1), ((Image)Global("image")!).Color);
+        Assert.Equal(0.5, Global("seen.g"));
+    }
 }
