@@ -41,6 +41,26 @@ public unsafe class NativeLibraryTests
         Assert.Equal(499500L, lua.Eval("(function() local s = 0 for i = 1, 999 do s = s + i end return s end)()"));
     }
 
+    [UnmanagedCallersOnly]
+    private static int RequestBreakAndReturn(nint l)
+    {
+        LuaContext.FromState(l).RequestBreak();
+        new LuaState(l).PushSuccess();
+        return 1;
+    }
+
+    [Fact]
+    public void ABreakArmedWhenAWatchedCallEndsIsDisarmedBeforeTheNextCall()
+    {
+        using var lua = new LuaFixture();
+        // A native function runs no Lua instruction after arming, so the hook never fires inside
+        // the call that armed it; the end of that watched call must take it down.
+        lua.L.PushFunction(&RequestBreakAndReturn);
+        Assert.True(lua.Context.ProtectedCall(0, 0));
+        lua.Run("local s = 0 for i = 1, 100000 do s = s + i end");
+        Assert.DoesNotContain(lua.Log, line => line.Contains("interrupted"));
+    }
+
     [Fact]
     public void ABreakRequestedBetweenCallsDoesNotBreakALaterCall()
     {
