@@ -1,3 +1,3 @@
-// Replaced by the real Player as it is built.
-System.Console.Error.WriteLine("not built yet");
-return 1;
+using Moonhost.Player;
+
+return PlayerMain.Run(args, Console.Out, Console.Error);

@@ -110,20 +110,20 @@ public readonly unsafe ref struct LuaClassBuilder
     public void Method(string name, delegate* unmanaged<nint, int> fn)
     {
         _L.PushFunction(fn);
-        _L.SetField(Methods, name);
+        _L.RawSetField(Methods, name);
     }
 
     public void StaticMethod(string name, delegate* unmanaged<nint, int> fn)
     {
         _L.PushFunction(fn);
-        _L.SetField(ClassTable, name);
+        _L.RawSetField(ClassTable, name);
     }
 
     /// <summary>An instance property; either accessor may be null (write-only callbacks have no getter).</summary>
     public void Property(string name, delegate* unmanaged<nint, int> getter, delegate* unmanaged<nint, int> setter)
     {
-        if (getter != null) { _L.PushFunction(getter); _L.SetField(Getters, name); }
-        if (setter != null) { _L.PushFunction(setter); _L.SetField(Setters, name); }
+        if (getter != null) { _L.PushFunction(getter); _L.RawSetField(Getters, name); }
+        if (setter != null) { _L.PushFunction(setter); _L.RawSetField(Setters, name); }
     }
 
     /// <summary>
@@ -132,26 +132,26 @@ public readonly unsafe ref struct LuaClassBuilder
     /// </summary>
     public void StaticProperty(string name, delegate* unmanaged<nint, int> getter, delegate* unmanaged<nint, int> setter)
     {
-        if (getter != null) { _L.PushFunction(getter); _L.SetField(StaticGetters, name); }
-        if (setter != null) { _L.PushFunction(setter); _L.SetField(StaticSetters, name); }
+        if (getter != null) { _L.PushFunction(getter); _L.RawSetField(StaticGetters, name); }
+        if (setter != null) { _L.PushFunction(setter); _L.RawSetField(StaticSetters, name); }
     }
 
     public void Constant(string name, long value)
     {
         _L.PushInteger(value);
-        _L.SetField(ClassTable, name);
+        _L.RawSetField(ClassTable, name);
     }
 
     public void Constant(string name, double value)
     {
         _L.PushNumber(value);
-        _L.SetField(ClassTable, name);
+        _L.RawSetField(ClassTable, name);
     }
 
     public void Constant(string name, string value)
     {
         _L.PushString(value);
-        _L.SetField(ClassTable, name);
+        _L.RawSetField(ClassTable, name);
     }
 
     /// <summary>
@@ -161,7 +161,7 @@ public readonly unsafe ref struct LuaClassBuilder
     public void Constructor(delegate* unmanaged<nint, int> fn)
     {
         _L.PushFunction(fn);
-        _L.SetField(ClassMeta, "__call");
+        _L.RawSetField(ClassMeta, "__call");
     }
 
     public void End() => _L.SetTop(_top);

@@ -23,12 +23,14 @@ public sealed unsafe class LuaContext : IDisposable
     private readonly int _functionRefsRef;
     private readonly ConcurrentQueue<int> _releases = new();
 
+    internal readonly LuaOwner Owner;
     internal readonly ObjectTable Objects;
     internal readonly TypeRegistry Types = new();
     internal readonly WeakDictionary<int, LuaDelegate> Delegates = new();
 
     public LuaContext()
     {
+        Owner = new LuaOwner(this);
         _slot = AllocateSlot(this);
         _L = LuaNative.luaS_newstate(_slot);
         if (_L == 0)
@@ -262,6 +264,7 @@ public sealed unsafe class LuaContext : IDisposable
         if (L == 0) return;
         LuaNative.luaS_close(L); // handle finalisers run inside and still find this context
         _L = 0;
+        Owner.Context = null;
         FreeSlot(_slot);
         _releases.Clear();
         Delegates.Clear();
@@ -339,4 +342,10 @@ public sealed unsafe class LuaContext : IDisposable
     {
         lock (s_slotLock) s_contexts[slot] = null;
     }
+}
+
+/// <summary>What references hold instead of the context itself; let go of it when the state closes.</summary>
+internal sealed class LuaOwner(LuaContext context)
+{
+    internal volatile LuaContext? Context = context;
 }

@@ -46,6 +46,13 @@ public static class LuaDelegation
         }
     }
 
+    /// <summary>A callback argument of a host function (a function, nil or a host callback; no operation code).</summary>
+    public static T? FromArgument<T>(LuaState L, int idx) where T : Delegate
+    {
+        CheckDelegate<T>(L, idx, out var callback);
+        return callback;
+    }
+
     /// <summary>Applies an operation code to the current callback of a property.</summary>
     public static T? Apply<T>(T? current, T? converted, LuaDelegateOp op) where T : Delegate => op switch
     {
@@ -74,9 +81,5 @@ public static class LuaDelegation
         catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null) { throw e.InnerException; }
     }
 
-    private static T? ConvertTyped<T>(LuaState L, int idx) where T : Delegate
-    {
-        CheckDelegate<T>(L, idx, out var callback);
-        return callback;
-    }
+    private static T? ConvertTyped<T>(LuaState L, int idx) where T : Delegate => FromArgument<T>(L, idx);
 }

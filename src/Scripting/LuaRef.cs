@@ -8,20 +8,24 @@ namespace Moonhost.Scripting;
 public abstract class LuaRef : IDisposable
 {
     private int _reference;
+    // The owner token, not the context: once the state closes the token lets go of the context, so a
+    // callback left in a surviving host object keeps nothing of the closed state alive.
+    private readonly LuaOwner _owner;
 
     protected LuaRef(LuaContext context, int reference)
     {
-        Context = context;
+        _owner = context.Owner;
         _reference = reference;
     }
 
-    public LuaContext Context { get; }
+    /// <summary>The context the value lives in; null once that state is closed.</summary>
+    public LuaContext? Context => _owner.Context;
 
     /// <summary>The registry reference, or <c>LUA_NOREF</c> once released.</summary>
     public int Reference => _reference;
 
     /// <summary>Whether the value can still be reached: not released and its state still open.</summary>
-    public bool IsAlive => _reference > 0 && !Context.IsClosed;
+    public bool IsAlive => _reference > 0 && _owner.Context != null;
 
     /// <summary>Pushes the referenced value (nil when the reference is no longer alive).</summary>
     public void Push(LuaState L)
@@ -41,7 +45,7 @@ public abstract class LuaRef : IDisposable
     private void Release()
     {
         int r = Interlocked.Exchange(ref _reference, Interop.LuaNative.LUA_NOREF);
-        if (r > 0) Context.EnqueueRelease(r);
+        if (r > 0) _owner.Context?.EnqueueRelease(r);
     }
 }
 
@@ -61,49 +65,49 @@ public sealed class LuaThread(LuaContext context, int reference, nint handle) : 
 /// </summary>
 public class LuaFunction(LuaContext context, int reference) : LuaRef(context, reference)
 {
-    public bool Call() => Begin(out var L) && Context.ProtectedCall(0, 0);
+    public bool Call() => Begin(out var c, out _) && c.ProtectedCall(0, 0);
 
     public bool Call<T1>(T1 a)
     {
-        if (!Begin(out var L)) return false;
+        if (!Begin(out var c, out var L)) return false;
         LuaConvert.Push(L, a);
-        return Context.ProtectedCall(1, 0);
+        return c.ProtectedCall(1, 0);
     }
 
     public bool Call<T1, T2>(T1 a, T2 b)
     {
-        if (!Begin(out var L)) return false;
+        if (!Begin(out var c, out var L)) return false;
         LuaConvert.Push(L, a);
         LuaConvert.Push(L, b);
-        return Context.ProtectedCall(2, 0);
+        return c.ProtectedCall(2, 0);
     }
 
-    public bool Call<T1, T2, T3>(T1 a, T2 b, T3 c)
+    public bool Call<T1, T2, T3>(T1 a, T2 b, T3 d)
     {
-        if (!Begin(out var L)) return false;
+        if (!Begin(out var c, out var L)) return false;
         LuaConvert.Push(L, a);
         LuaConvert.Push(L, b);
-        LuaConvert.Push(L, c);
-        return Context.ProtectedCall(3, 0);
-    }
-
-    public bool Call<T1, T2, T3, T4>(T1 a, T2 b, T3 c, T4 d)
-    {
-        if (!Begin(out var L)) return false;
-        LuaConvert.Push(L, a);
-        LuaConvert.Push(L, b);
-        LuaConvert.Push(L, c);
         LuaConvert.Push(L, d);
-        return Context.ProtectedCall(4, 0);
+        return c.ProtectedCall(3, 0);
+    }
+
+    public bool Call<T1, T2, T3, T4>(T1 a, T2 b, T3 d, T4 e)
+    {
+        if (!Begin(out var c, out var L)) return false;
+        LuaConvert.Push(L, a);
+        LuaConvert.Push(L, b);
+        LuaConvert.Push(L, d);
+        LuaConvert.Push(L, e);
+        return c.ProtectedCall(4, 0);
     }
 
     /// <summary>Calls with arguments known only at run time; returns the results, or null after an error.</summary>
     public object?[]? Invoke(params object?[] args)
     {
-        if (!Begin(out var L)) return null;
+        if (!Begin(out var c, out var L)) return null;
         int baseTop = L.GetTop() - 1;
         foreach (var a in args) LuaConvert.PushAny(L, a);
-        if (!Context.ProtectedCall(args.Length, Interop.LuaNative.LUA_MULTRET)) return null;
+        if (!c.ProtectedCall(args.Length, Interop.LuaNative.LUA_MULTRET)) return null;
         int n = L.GetTop() - baseTop;
         var results = new object?[n];
         for (int i = 0; i < n; i++) results[i] = LuaConvert.ToAny(L, baseTop + 1 + i);
@@ -111,41 +115,40 @@ public class LuaFunction(LuaContext context, int reference) : LuaRef(context, re
         return results;
     }
 
-    public TResult? Invoke<TResult>() => Finish<TResult>(Begin(out var L), L, 0);
+    public TResult? Invoke<TResult>() => Begin(out var c, out var L) ? Finish<TResult>(c, L, 0) : default;
 
     public TResult? Invoke<T1, TResult>(T1 a)
     {
-        if (!Begin(out var L)) return default;
+        if (!Begin(out var c, out var L)) return default;
         LuaConvert.Push(L, a);
-        return Finish<TResult>(true, L, 1);
+        return Finish<TResult>(c, L, 1);
     }
 
     public TResult? Invoke<T1, T2, TResult>(T1 a, T2 b)
     {
-        if (!Begin(out var L)) return default;
+        if (!Begin(out var c, out var L)) return default;
         LuaConvert.Push(L, a);
         LuaConvert.Push(L, b);
-        return Finish<TResult>(true, L, 2);
+        return Finish<TResult>(c, L, 2);
     }
 
-    public TResult? Invoke<T1, T2, T3, TResult>(T1 a, T2 b, T3 c)
+    public TResult? Invoke<T1, T2, T3, TResult>(T1 a, T2 b, T3 d)
     {
-        if (!Begin(out var L)) return default;
+        if (!Begin(out var c, out var L)) return default;
         LuaConvert.Push(L, a);
         LuaConvert.Push(L, b);
-        LuaConvert.Push(L, c);
-        return Finish<TResult>(true, L, 3);
+        LuaConvert.Push(L, d);
+        return Finish<TResult>(c, L, 3);
     }
 
     /// <summary>
     /// Converts the single result; a failed call gives the default value rather than converting the
     /// error handler's message into a result.
     /// </summary>
-    private TResult? Finish<TResult>(bool started, LuaState L, int nargs)
+    private static TResult? Finish<TResult>(LuaContext c, LuaState L, int nargs)
     {
-        if (!started) return default;
         int top = L.GetTop() - nargs - 1;
-        if (!Context.ProtectedCall(nargs, 1)) return default;
+        if (!c.ProtectedCall(nargs, 1)) return default;
         try { return LuaConvert.Check<TResult>(L, -1); }
         catch (LuaArgumentException e)
         {
@@ -155,14 +158,18 @@ public class LuaFunction(LuaContext context, int reference) : LuaRef(context, re
         finally { L.SetTop(top); }
     }
 
-    private bool Begin(out LuaState L)
+    /// <summary>Pushes the function; false (nothing pushed) when it was released or its state closed.</summary>
+    private bool Begin(out LuaContext context, out LuaState L)
     {
-        if (!IsAlive)
+        var c = Context;
+        if (c == null || !IsAlive)
         {
+            context = null!;
             L = default;
             return false;
         }
-        L = Context.State;
+        context = c;
+        L = c.State;
         Push(L);
         return true;
     }

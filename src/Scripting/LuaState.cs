@@ -123,6 +123,15 @@ public readonly unsafe struct LuaState(nint handle)
         LuaNative.lua_setfield(Handle, idx, Utf8Key.Write(key, k));
     }
 
+    /// <summary>t[key] = top value without metamethods (pops the value).</summary>
+    public void RawSetField(int idx, string key)
+    {
+        idx = AbsIndex(idx);
+        PushString(key);
+        Insert(-2);
+        RawSet(idx);
+    }
+
     public LuaType GetTable(int idx) => (LuaType)LuaNative.lua_gettable(Handle, idx);
     public void SetTable(int idx) => LuaNative.lua_settable(Handle, idx);
     public LuaType RawGet(int idx) => (LuaType)LuaNative.lua_rawget(Handle, idx);

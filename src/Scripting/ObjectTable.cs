@@ -44,7 +44,8 @@ internal sealed unsafe class ObjectTable
     internal object? ToObject(LuaState L, int idx)
     {
         var h = (Handle*)L.ToUserdata(idx);
-        if (h == null || L.Type(idx) != LuaType.Userdata || L.RawLen(idx) != sizeof(Handle) || h->Magic != Handle.MagicValue)
+        // Light userdata has no length, so the length test also rules it out.
+        if (h == null || L.RawLen(idx) != sizeof(Handle) || h->Magic != Handle.MagicValue)
             return null;
         return Get(h->Slot);
     }

@@ -5,21 +5,30 @@ using Moonhost.Scripting;
 /// <summary>A fresh context with the binding layer's base metatables and a captured log.</summary>
 public sealed class LuaFixture : IDisposable
 {
-    private static readonly object s_logLock = new();
     [ThreadStatic] private static List<string>? t_log;
+
+    [ThreadStatic] private static Dictionary<string, byte[]>? t_chunks;
 
     static LuaFixture()
     {
-        // Tests run on several threads; each fixture sees the lines its own thread logged.
+        // Test classes run on several threads at once; each fixture sees what its own thread logged
+        // and serves the chunks it was given, through the process-wide hooks.
         LuaLog.Sink = (level, text) => t_log?.Add($"{level}: {text}");
+        LuaLoaders.ChunkLoader = name => t_chunks != null && t_chunks.TryGetValue(name, out var b) ? b : null;
+        LuaLoaders.ModuleOpener = NativeModules.Find;
     }
 
-    public LuaFixture()
+    public LuaFixture(bool bind = true)
     {
-        lock (s_logLock) t_log = Log;
+        t_log = Log;
+        t_chunks = Chunks;
         Context = new LuaContext();
         Context.Init();
+        if (bind)
+            foreach (var binder in global::Scripting.Tests.LuaBind.BindCustom.GetBindList()) binder(Context.RawState);
     }
+
+    public Dictionary<string, byte[]> Chunks { get; } = new();
 
     public LuaContext Context { get; }
     public List<string> Log { get; } = [];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Moonhost.Engine;
 using Moonhost.Host.Tweening;
 using Moonhost.Scripting;
 
@@ -23,6 +24,7 @@ public class TweenPassBenchmark
     private readonly FloatTarget[] floats_ = new FloatTarget[Count];
     private readonly VectorTarget[] vectors_ = new VectorTarget[Count];
     private readonly float[] elapsed_ = new float[Count];
+    private EngineContext? engine_;
     private LuaContext? lua_;
     private LuaFunction? luaStep_;
 
@@ -66,6 +68,7 @@ public class TweenPassBenchmark
     [GlobalSetup]
     public void Setup()
     {
+        engine_ = new EngineContext();
         TweenManager manager = TweenManager.Instance;
         for (int i = 0; i < Count; i++)
         {
@@ -98,6 +101,7 @@ public class TweenPassBenchmark
     {
         luaStep_?.Dispose();
         lua_?.Dispose();
+        engine_?.Dispose();
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Count)]

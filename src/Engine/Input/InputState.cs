@@ -9,7 +9,7 @@ namespace Moonhost.Engine;
 /// is held (and in the frame it is released) it also appears as touch 0, unless real touches are
 /// reported, which then stand alone.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     /// <summary>Pointer id of the mouse; equal to the finger id the mouse has as a touch.</summary>
     public const int MousePointerId = 0;
@@ -30,16 +30,27 @@ public sealed class InputState
     /// <summary>Synthetic input, applied at every poll.</summary>
     public InputInjector Injector { get; } = new();
 
-    /// <summary>Number of polls so far; the first poll is frame 0 of an input script.</summary>
+    /// <summary>Number of polls so far.</summary>
     public int PollCount { get; private set; }
 
-    /// <summary>Scripted input applied by frame before each poll, or none.</summary>
-    public InputScript? Script { get; set; }
+    private InputScript? _script;
+    private int _scriptStart;
+
+    /// <summary>Scripted input applied by frame before each poll, or none; its frame 0 is the first poll after it is set.</summary>
+    public InputScript? Script
+    {
+        get => _script;
+        set
+        {
+            _script = value;
+            _scriptStart = PollCount;
+        }
+    }
 
     /// <summary>Reads the device and the injector; called once per frame in the input phase.</summary>
     public void Poll()
     {
-        Script?.ApplyFrame(PollCount, Injector);
+        _script?.ApplyFrame(PollCount - _scriptStart, Injector);
         (_previous, _current) = (_current, _previous);
         _deviceReport.ClearEvents();
         _device.Poll(_deviceReport);

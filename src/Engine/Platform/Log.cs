@@ -125,7 +125,7 @@ internal sealed class LogHub
 
     private static bool ConsoleOnly(System.Exception e)
     {
-        Console.Error.WriteLine($"Exception: a log message handler failed: {e}");
+        if (Log.ConsoleEnabled) Console.Error.WriteLine($"Exception: a log message handler failed: {e}");
         return true;
     }
 }

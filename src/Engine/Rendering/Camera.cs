@@ -9,12 +9,16 @@ namespace Moonhost.Engine;
 /// </summary>
 public partial class Camera : Behaviour
 {
-    private float fieldOfView = 60f;
-    private float orthographicSize = 5f;
-    private float nearClip = 0.3f;
-    private float farClip = 1000f;
+    [EditorField] private bool orthographic;
+    [EditorField] private float fieldOfView = 60f;
+    [EditorField] private float orthographicSize = 5f;
+    [EditorField] private float nearClip = 0.3f;
+    [EditorField] private float farClip = 1000f;
+    [EditorField] private Rect viewportRect = new(0, 0, 1, 1);
+    [EditorField] private float depth;
+    [EditorField] private bool isMain;
 
-    public bool Orthographic { get; set; }
+    public bool Orthographic { get => orthographic; set => orthographic = value; }
 
     /// <summary>Half the vertical extent of the view, in world units (orthographic).</summary>
     public float OrthographicSize
@@ -35,13 +39,13 @@ public partial class Camera : Behaviour
     public float FarClip { get => farClip; set => farClip = value; }
 
     /// <summary>The part of the target this camera draws to, in 0..1 of the target size.</summary>
-    public Rect ViewportRect { get; set; } = new(0, 0, 1, 1);
+    public Rect ViewportRect { get => viewportRect; set => viewportRect = value; }
 
     /// <summary>Cameras draw in increasing depth order.</summary>
-    public float Depth { get; set; }
+    public float Depth { get => depth; set => depth = value; }
 
     /// <summary>Candidate for <see cref="Main"/>.</summary>
-    public bool IsMain { get; set; }
+    public bool IsMain { get => isMain; set => isMain = value; }
 
     /// <summary>The first enabled camera marked main, or null.</summary>
     public static Camera? Main
@@ -57,8 +61,10 @@ public partial class Camera : Behaviour
     /// <summary>Every enabled camera, in the order they were enabled.</summary>
     public static IReadOnlyList<Camera> AllEnabled => EngineContext.Current.EnabledCameras;
 
-    /// <summary>Pixel size of what the camera draws into (the screen).</summary>
-    public Vector2 TargetSize => new(Context.Backend.Width, Context.Backend.Height);
+    /// <summary>Pixel size of what the camera draws into (its render target, else the screen).</summary>
+    public Vector2 TargetSize => TargetTexture is { } target
+        ? new Vector2(target.Width, target.Height)
+        : new Vector2(Context.Backend.Width, Context.Backend.Height);
 
     /// <summary>The viewport in screen pixels.</summary>
     public Rect PixelRect
@@ -88,7 +94,7 @@ public partial class Camera : Behaviour
     /// square, so one factor serves both axes and conversions of whole pixels stay exact.</summary>
     private float UnitsPerPixel()
     {
-        float halfHeight = Orthographic ? orthographicSize : MathF.Tan(fieldOfView * MathUtil.Deg2Rad / 2f);
+        float halfHeight = orthographic ? orthographicSize : MathF.Tan(fieldOfView * MathUtil.Deg2Rad / 2f);
         float pixels = PixelRect.Height;
         return pixels > 0 ? 2f * halfHeight / pixels : 0f;
     }

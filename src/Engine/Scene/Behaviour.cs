@@ -18,6 +18,8 @@ public abstract partial class Behaviour : Component
     private bool enabled = true;
     internal bool running;
     internal bool started;
+    /// <summary>Running and started: ready for per-frame hooks (one flag for the hot loops).</summary>
+    internal bool ticking;
     internal bool startQueued;
     internal BehaviourHooks hooks;
 
@@ -70,6 +72,7 @@ public abstract partial class Behaviour : Component
         bool want = IsAlive && enabled && owner is { activeInHierarchy: true, destroying: false };
         if (want == running) return;
         running = want;
+        ticking = want && started;
         var context = Context;
         if (want)
         {
@@ -89,6 +92,7 @@ public abstract partial class Behaviour : Component
     {
         if (!running) return;
         running = false;
+        ticking = false;
         Context.Behaviours.Unregister(this);
         try { OnDisable(); }
         catch (Exception e) { Log.Exception(e, this); }
@@ -100,6 +104,7 @@ public abstract partial class Behaviour : Component
         if (running)
         {
             running = false;
+            ticking = false;
             context.Behaviours.Unregister(this);
         }
         context.DelayedCalls.CancelAll(this);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Moonhost.Engine;
 
 /// <summary>
@@ -56,99 +58,119 @@ internal sealed class BehaviourRegistry
             b.startQueued = false;
             if (!b.running || b.started) continue;
             b.started = true;
+            b.ticking = true;
             if ((b.hooks & BehaviourHooks.Start) == 0) continue;
             try { b.Start(); }
             catch (Exception e) { Log.Exception(e, b); }
         }
     }
 
-    public void RunUpdate()
+    public void RunUpdate() => Run<UpdateHook, bool>(update, false);
+    public void RunFixedUpdate() => Run<FixedUpdateHook, bool>(fixedUpdate, false);
+    public void RunLateUpdate() => Run<LateUpdateHook, bool>(lateUpdate, false);
+    public void RunGui() => Run<GuiHook, bool>(gui, false);
+    public void RunBeforeRender(Camera camera) => Run<BeforeRenderHook, Camera>(beforeRender, camera);
+    public void RunAfterRender(Camera camera) => Run<AfterRenderHook, Camera>(afterRender, camera);
+    public void RunFocus(bool focused) => Run<FocusHook, bool>(focus, focused);
+    public void RunPause(bool paused) => Run<PauseHook, bool>(pause, paused);
+    public void RunQuit() => Run<QuitHook, bool>(quit, false);
+
+    /// <summary>
+    /// Calls one hook on every ready behaviour of a snapshot. The hook is a type argument so each loop is
+    /// compiled for its hook; the exception handler sits outside the inner loop so the hot path carries none,
+    /// and after a failure the walk resumes with the next behaviour.
+    /// </summary>
+    private static void Run<THook, TArg>(BehaviourList list, TArg arg) where THook : IHook<TArg>
     {
-        foreach (var b in update.Snapshot())
+        var span = list.Snapshot();
+        int reached = 0;
+        while (reached < span.Length)
         {
-            if (!b.running || !b.started) continue;
-            try { b.Update(); }
-            catch (Exception e) { Log.Exception(e, b); }
+            try
+            {
+                Walk<THook, TArg>(span, reached, arg, ref reached);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, span[reached]);
+                reached++;
+            }
         }
     }
 
-    public void RunFixedUpdate()
+    /// <summary>The hot loop, kept free of exception handling so its index stays in a register; it only
+    /// reports how far it got, for the handler in <see cref="Run{THook, TArg}"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Walk<THook, TArg>(ReadOnlySpan<Behaviour> span, int start, TArg arg, ref int reached)
+        where THook : IHook<TArg>
     {
-        foreach (var b in fixedUpdate.Snapshot())
+        for (int i = start; i < span.Length; i++)
         {
-            if (!b.running || !b.started) continue;
-            try { b.FixedUpdate(); }
-            catch (Exception e) { Log.Exception(e, b); }
+            reached = i;
+            var b = span[i];
+            if (THook.Ready(b)) THook.Call(b, arg);
         }
+        reached = span.Length;
     }
 
-    public void RunLateUpdate()
+    private interface IHook<TArg>
     {
-        foreach (var b in lateUpdate.Snapshot())
-        {
-            if (!b.running || !b.started) continue;
-            try { b.LateUpdate(); }
-            catch (Exception e) { Log.Exception(e, b); }
-        }
+        static abstract bool Ready(Behaviour b);
+        static abstract void Call(Behaviour b, TArg arg);
     }
 
-    public void RunGui()
+    // Per-frame hooks wait for the start hook; the others only need the behaviour to be running.
+    private readonly struct UpdateHook : IHook<bool>
     {
-        foreach (var b in gui.Snapshot())
-        {
-            if (!b.running || !b.started) continue;
-            try { b.OnGui(); }
-            catch (Exception e) { Log.Exception(e, b); }
-        }
+        public static bool Ready(Behaviour b) => b.ticking;
+        public static void Call(Behaviour b, bool _) => b.Update();
     }
 
-    public void RunBeforeRender(Camera camera)
+    private readonly struct FixedUpdateHook : IHook<bool>
     {
-        foreach (var b in beforeRender.Snapshot())
-        {
-            if (!b.running) continue;
-            try { b.OnBeforeRender(camera); }
-            catch (Exception e) { Log.Exception(e, b); }
-        }
+        public static bool Ready(Behaviour b) => b.ticking;
+        public static void Call(Behaviour b, bool _) => b.FixedUpdate();
     }
 
-    public void RunAfterRender(Camera camera)
+    private readonly struct LateUpdateHook : IHook<bool>
     {
-        foreach (var b in afterRender.Snapshot())
-        {
-            if (!b.running) continue;
-            try { b.OnAfterRender(camera); }
-            catch (Exception e) { Log.Exception(e, b); }
-        }
+        public static bool Ready(Behaviour b) => b.ticking;
+        public static void Call(Behaviour b, bool _) => b.LateUpdate();
     }
 
-    public void RunFocus(bool focused)
+    private readonly struct GuiHook : IHook<bool>
     {
-        foreach (var b in focus.Snapshot())
-        {
-            if (!b.running) continue;
-            try { b.OnApplicationFocus(focused); }
-            catch (Exception e) { Log.Exception(e, b); }
-        }
+        public static bool Ready(Behaviour b) => b.ticking;
+        public static void Call(Behaviour b, bool _) => b.OnGui();
     }
 
-    public void RunPause(bool paused)
+    private readonly struct BeforeRenderHook : IHook<Camera>
     {
-        foreach (var b in pause.Snapshot())
-        {
-            if (!b.running) continue;
-            try { b.OnApplicationPause(paused); }
-            catch (Exception e) { Log.Exception(e, b); }
-        }
+        public static bool Ready(Behaviour b) => b.running;
+        public static void Call(Behaviour b, Camera camera) => b.OnBeforeRender(camera);
     }
 
-    public void RunQuit()
+    private readonly struct AfterRenderHook : IHook<Camera>
     {
-        foreach (var b in quit.Snapshot())
-        {
-            if (!b.running) continue;
-            try { b.OnApplicationQuit(); }
-            catch (Exception e) { Log.Exception(e, b); }
-        }
+        public static bool Ready(Behaviour b) => b.running;
+        public static void Call(Behaviour b, Camera camera) => b.OnAfterRender(camera);
+    }
+
+    private readonly struct FocusHook : IHook<bool>
+    {
+        public static bool Ready(Behaviour b) => b.running;
+        public static void Call(Behaviour b, bool focused) => b.OnApplicationFocus(focused);
+    }
+
+    private readonly struct PauseHook : IHook<bool>
+    {
+        public static bool Ready(Behaviour b) => b.running;
+        public static void Call(Behaviour b, bool paused) => b.OnApplicationPause(paused);
+    }
+
+    private readonly struct QuitHook : IHook<bool>
+    {
+        public static bool Ready(Behaviour b) => b.running;
+        public static void Call(Behaviour b, bool _) => b.OnApplicationQuit();
     }
 }

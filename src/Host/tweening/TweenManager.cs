@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moonhost.Engine;
 
 namespace Moonhost.Host.Tweening;
 
@@ -7,8 +8,8 @@ namespace Moonhost.Host.Tweening;
 /// once per tick of the hidden ticking component and removes the finished ones after each pass.
 /// </summary>
 /// <remarks>
-/// There is one manager per main thread, like the engine context it ticks in; a program has one main
-/// thread and therefore one manager. Removal only clears a slot; the array is compacted lazily at the
+/// There is one manager per engine context, found through the context of the calling thread; a program
+/// has one main thread with one context and therefore one manager. Removal only clears a slot; the array is compacted lazily at the
 /// start of the next pass or registration, grows by doubling the tweener share and never shrinks, so a
 /// pass allocates nothing unless tweens are killed.
 /// </remarks>
@@ -32,13 +33,28 @@ public sealed partial class TweenManager
     internal readonly List<Tween> kill_tweens_ = new();
     internal Tween?[] active_tweens_;
 
-    internal TweenManager()
+    private readonly EngineContext? context_;
+
+    private TweenManager(EngineContext? context)
     {
+        context_ = context;
         active_tweens_ = new Tween?[MAX_TWEENERS + MAX_SEQUENCES];
     }
 
-    /// <summary>The manager of the calling main thread.</summary>
-    public static TweenManager Instance => _sInstance ??= new TweenManager();
+    /// <summary>The manager of the calling thread's engine context (a new one for each new context).</summary>
+    public static TweenManager Instance
+    {
+        get
+        {
+            EngineContext? context = EngineContext.CurrentOrNull;
+            TweenManager? manager = _sInstance;
+            if (manager is null || manager.context_ != context)
+            {
+                _sInstance = manager = new TweenManager(context);
+            }
+            return manager;
+        }
+    }
 
     /// <summary>True while an update pass runs; kills are deferred to the end of the pass meanwhile.</summary>
     public bool IsUpdateTweens() => is_update_tweens_;
@@ -61,6 +77,7 @@ public sealed partial class TweenManager
     private TweenCore<T, T, TOptions> To<T, TOptions>(DOGetter<T> getter, DOSetter<T> setter, T endValue, float duration)
         where TOptions : struct
     {
+        CheckTweenComp();
         TweenCore<T, T, TOptions> t = GetTweener<T, T, TOptions>();
         t.Getter = getter;
         t.Setter = setter;

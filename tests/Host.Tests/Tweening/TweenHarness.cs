@@ -1,15 +1,24 @@
 using System.Globalization;
+using Moonhost.Engine;
 using Moonhost.Host.Tweening;
 
 namespace Moonhost.Tests.Tweening;
 
 /// <summary>
-/// A fresh tween manager driven by hand, a float value to animate and a log of every setter call and
-/// callback in the order they happen.
+/// A headless engine with its own tween manager, passes driven by hand, a float value to animate and a
+/// log of every setter call and callback in the order they happen.
 /// </summary>
-internal sealed class TweenHarness
+internal sealed class TweenHarness : IDisposable
 {
-    public TweenManager Manager { get; } = new();
+    public TweenHarness()
+    {
+        Engine = new EngineContext();
+        Manager = TweenManager.Instance;
+    }
+
+    public EngineContext Engine { get; }
+
+    public TweenManager Manager { get; }
 
     public List<string> Log { get; } = new();
 
@@ -50,4 +59,6 @@ internal sealed class TweenHarness
     }
 
     public string Text => string.Join(" ", Log);
+
+    public void Dispose() => Engine.Dispose();
 }

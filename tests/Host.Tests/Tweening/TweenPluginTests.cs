@@ -8,7 +8,7 @@ public class TweenPluginTests
     [Fact]
     public void Snapping_hands_only_whole_numbers_to_the_setter_with_halves_to_even()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var seen = new List<float>();
         h.Manager.To(() => 0f, seen.Add, 10f, 1f).SetOptions(true);
 
@@ -25,7 +25,7 @@ public class TweenPluginTests
     [Fact]
     public void A_3_vector_tween_constrained_to_Y_leaves_the_other_components_to_whoever_sets_them()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var position = new Vector3(1f, 2f, 3f);
         h.Manager.To(() => position, v => position = v, new Vector3(0f, 5f, 0f), 1f)
             .SetOptions(AxisConstraint.Y, false);
@@ -42,7 +42,7 @@ public class TweenPluginTests
     [Fact]
     public void A_from_call_with_constraint_X_moves_only_x_at_once()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var position = new Vector3(1f, 2f, 3f);
         var t = h.Manager.To(() => position, v => position = v, new Vector3(9f, 0f, 0f), 1f)
             .SetOptions(AxisConstraint.X, false)
@@ -59,7 +59,7 @@ public class TweenPluginTests
     [Fact]
     public void A_from_call_with_snapping_snaps_every_component_it_writes()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var position = new Vector3(1.4f, 2.5f, 3.5f);
         h.Manager.To(() => position, v => position = v, new Vector3(0.5f, 0f, 0f), 1f)
             .SetOptions(AxisConstraint.X, true)
@@ -71,7 +71,7 @@ public class TweenPluginTests
     [Fact]
     public void An_unconstrained_3_vector_tween_moves_every_component_and_snaps_each()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var scale = Vector3.One;
         h.Manager.To(() => scale, v => scale = v, new Vector3(2f, 4f, 6f), 1f).SetOptions(true);
 
@@ -89,7 +89,7 @@ public class TweenPluginTests
     public void A_2_vector_tween_honours_X_and_Y_and_moves_everything_otherwise(
         AxisConstraint constraint, float x, float y)
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var anchored = new Vector2(1f, 9f);
         h.Manager.To(() => anchored, v => anchored = v, new Vector2(9f, 1f), 1f).SetOptions(constraint, false);
 

@@ -27,7 +27,7 @@ public class TweenSchedulerTests
     public void Passes_set_values_and_fire_callbacks_in_order(
         int loops, LoopType loopType, float delay, float duration, float step, int passes, string expected)
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         h.Logged(h.FloatTween(10f, duration)).SetLoops(loops, loopType).SetDelay(delay);
 
         h.Passes(passes, step);
@@ -38,7 +38,7 @@ public class TweenSchedulerTests
     [Fact]
     public void One_loop_reaches_half_then_end_and_is_removed_after_the_completing_pass()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var t = h.FloatTween(10f, 1f);
 
         h.Pass(0.5f);
@@ -56,7 +56,7 @@ public class TweenSchedulerTests
     [Fact]
     public void A_delay_of_1_with_steps_of_0_6_starts_in_the_second_pass_and_moves_by_the_rest()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var t = h.FloatTween(10f, 1f).SetDelay(1f)!;
 
         h.Pass(0.6f);
@@ -72,7 +72,7 @@ public class TweenSchedulerTests
     [Fact]
     public void An_endless_tween_never_completes()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         int completes = 0, steps = 0;
         var t = h.FloatTween(10f, 0.5f).SetLoops(-1).OnComplete(() => completes++).OnStepComplete(() => steps++)!;
 
@@ -90,7 +90,7 @@ public class TweenSchedulerTests
     [Fact]
     public void Without_auto_kill_a_finished_tween_stays_registered_paused_and_can_restart()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var t = h.Logged(h.FloatTween(10f, 1f)).SetAutoKill(false)!;
 
         h.Passes(3, 0.5f);
@@ -108,7 +108,7 @@ public class TweenSchedulerTests
     [Fact]
     public void A_tween_created_during_a_pass_first_moves_in_the_next_pass()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         float second = 0f;
         TweenCore<float, float, FloatOptions>? created = null;
         h.FloatTween(10f, 1f).OnStart(() =>
@@ -126,7 +126,7 @@ public class TweenSchedulerTests
     [Fact]
     public void The_60th_registration_enlarges_the_array_to_110_slots()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         for (int i = 0; i < 59; i++)
         {
             h.FloatTween(1f, 1f);
@@ -145,7 +145,7 @@ public class TweenSchedulerTests
     [Fact]
     public void Freed_slots_are_compacted_lazily_keeping_registration_order()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var tweens = Enumerable.Range(0, 6).Select(_ => h.FloatTween(1f, 1f)).ToArray();
         tweens[1].Kill();
         tweens[4].Kill();
@@ -170,7 +170,7 @@ public class TweenSchedulerTests
     [Fact]
     public void Killing_every_tween_resets_the_highest_slot_at_the_next_pass()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var a = h.FloatTween(1f, 1f);
         var b = h.FloatTween(1f, 1f);
         a.Kill();
@@ -184,7 +184,7 @@ public class TweenSchedulerTests
     [Fact]
     public void Late_and_fixed_passes_do_not_move_tweens()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var t = h.FloatTween(10f, 1f);
 
         h.Manager.UpdateTweens(UpdateType.Late, 0.5f);
@@ -197,7 +197,7 @@ public class TweenSchedulerTests
     [Fact]
     public void A_zero_or_negative_step_leaves_tweens_untouched_and_unlocked()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var t = h.FloatTween(10f, 1f);
 
         h.Pass(0f);
@@ -210,7 +210,7 @@ public class TweenSchedulerTests
     [Fact]
     public void A_throwing_callback_leaves_the_scheduler_usable()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         float failingValue = 0f;
         var failing = h.Manager.To(() => failingValue, v => failingValue = v, 10f, 1f)
             .OnUpdate(() => throw new InvalidOperationException("boom"))!;
@@ -226,5 +226,26 @@ public class TweenSchedulerTests
         Assert.Equal("start play set 5 update", h.Text);
         Assert.Equal(1, h.Manager.total_active_tween_);
         Assert.Same(other, h.Manager.active_tweens_[0]);
+    }
+
+    [Fact]
+    public void A_throwing_kill_callback_still_removes_its_tween_and_the_next_pass_finishes_the_others()
+    {
+        using var h = new TweenHarness();
+        int secondKills = 0;
+        h.Manager.To(() => 0f, _ => { }, 1f, 1f).OnKill(() => throw new InvalidOperationException("boom"));
+        h.Manager.To(() => 0f, _ => { }, 1f, 1f).OnKill(() => secondKills++);
+        var survivor = h.Manager.To(() => 0f, _ => { }, 1f, 5f);
+
+        Assert.Throws<InvalidOperationException>(() => h.Pass(1f));
+        Assert.Equal(2, h.Manager.total_active_tween_);
+        h.Pass(1f);
+        h.Pass(1f);
+
+        Assert.Equal(1, secondKills);
+        Assert.Equal(1, h.Manager.total_active_tween_);
+        Assert.Equal(1, h.Manager.normal_tween_count_);
+        Assert.Same(survivor, h.Manager.active_tweens_[0]);
+        Assert.Empty(h.Manager.kill_tweens_);
     }
 }

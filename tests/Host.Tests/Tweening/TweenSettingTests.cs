@@ -12,7 +12,7 @@ public class TweenSettingTests
     [InlineData(-5, -1)]
     public void SetLoops_maps_0_to_1_and_below_minus_1_to_endless(int requested, int stored)
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         Assert.Equal(stored, h.FloatTween(1f, 1f).SetLoops(requested)!.loops_);
         Assert.Equal(stored, h.FloatTween(1f, 1f).SetLoops(requested, LoopType.Yoyo)!.loops_);
     }
@@ -31,7 +31,7 @@ public class TweenSettingTests
     public void Structural_settings_are_refused_after_the_first_pass(
         string name, Action<TweenCore<float, float, FloatOptions>> setting)
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var t = h.FloatTween(10f, 1f);
         h.Pass(0.25f);
 
@@ -48,7 +48,7 @@ public class TweenSettingTests
     [Fact]
     public void A_pass_that_only_counts_down_the_delay_also_locks_the_tween()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var t = h.FloatTween(10f, 1f).SetDelay(1f)!;
 
         h.Pass(0.5f);
@@ -62,7 +62,7 @@ public class TweenSettingTests
     [Fact]
     public void SetEase_while_running_changes_the_curve_from_the_next_pass()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var t = h.FloatTween(10f, 1f);
         h.Pass(0.5f);
         Assert.Equal(5f, h.Value);
@@ -76,7 +76,7 @@ public class TweenSettingTests
     [Fact]
     public void SetRelative_makes_the_end_an_offset_from_the_start_taken_at_startup()
     {
-        var h = new TweenHarness { Value = 2f };
+        using var h = new TweenHarness { Value = 2f };
         h.FloatTween(3f, 1f).SetRelative();
         h.Value = 4f;
 
@@ -91,7 +91,7 @@ public class TweenSettingTests
     [InlineData(true, 13f)]
     public void From_writes_the_from_value_at_once_and_plays_back_to_the_current_value(bool relative, float from)
     {
-        var h = new TweenHarness { Value = 3f };
+        using var h = new TweenHarness { Value = 3f };
         var t = h.FloatTween(10f, 1f).From(relative)!;
         Assert.Equal(from, h.Value);
 
@@ -105,7 +105,7 @@ public class TweenSettingTests
     [Fact]
     public void SetRelative_on_a_from_tween_is_ignored()
     {
-        var h = new TweenHarness { Value = 3f };
+        using var h = new TweenHarness { Value = 3f };
         var t = h.FloatTween(10f, 1f).From().SetRelative()!;
 
         h.Pass(1f);
@@ -117,7 +117,7 @@ public class TweenSettingTests
     [Fact]
     public void Kill_outside_a_pass_despawns_at_once_and_a_second_kill_does_nothing()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var t = h.Logged(h.FloatTween(10f, 1f));
 
         t.Kill();
@@ -132,7 +132,7 @@ public class TweenSettingTests
     [Fact]
     public void Kill_inside_onUpdate_lets_the_update_finish_and_removes_the_tween_at_the_end_of_the_next_pass()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var t = h.Logged(h.FloatTween(10f, 1f));
         t.OnUpdate(() =>
         {
@@ -152,7 +152,7 @@ public class TweenSettingTests
     [Fact]
     public void Kill_inside_the_completing_onUpdate_still_completes_and_removes_the_tween_in_that_pass()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var t = h.Logged(h.FloatTween(10f, 1f));
         t.OnUpdate(() =>
         {
@@ -169,7 +169,7 @@ public class TweenSettingTests
     [Fact]
     public void Kill_inside_onStart_ends_the_update_of_that_tween()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var t = h.Logged(h.FloatTween(10f, 1f));
         t.OnStart(() =>
         {
@@ -185,7 +185,7 @@ public class TweenSettingTests
     [Fact]
     public void A_tween_killed_by_another_during_a_pass_is_removed_by_the_pass_that_reaches_it()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         float other = 0f;
         var later = h.Manager.To(() => other, v => other = v, 10f, 1f);
         int kills = 0;
@@ -210,7 +210,7 @@ public class TweenSettingTests
         none.Restart();
         none.Kill();
 
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var t = h.FloatTween(10f, 1f);
         t.Kill();
         Assert.Same(t, t.SetEase(Ease.InQuad).OnComplete(() => h.Log.Add("complete")).SetDelay(1f));
@@ -223,7 +223,7 @@ public class TweenSettingTests
     [Fact]
     public void Pause_and_play_stop_and_resume_with_their_callbacks()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var t = h.Logged(h.FloatTween(10f, 1f));
         h.Passes(1, 0.25f);
 
@@ -240,7 +240,7 @@ public class TweenSettingTests
     [Fact]
     public void Playing_a_tween_that_never_ran_fires_no_play_callback_until_its_first_update()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var t = h.Logged(h.FloatTween(10f, 1f)).Pause()!;
         t.Play();
         h.Passes(1, 0.5f);
@@ -251,7 +251,7 @@ public class TweenSettingTests
     [Fact]
     public void Rewind_moves_back_to_the_start_and_pauses()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var t = h.Logged(h.FloatTween(10f, 1f));
         h.Passes(1, 0.5f);
 
@@ -272,7 +272,7 @@ public class TweenSettingTests
     public void Rewind_of_a_tween_at_its_start_answers_whether_the_delay_was_reset(
         float elapsedDelay, bool includeDelay, bool expected)
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var t = h.FloatTween(10f, 1f).SetDelay(1f)!;
         t.Startup();
         t.cur_delay_time_ = elapsedDelay;
@@ -285,7 +285,7 @@ public class TweenSettingTests
     [Fact]
     public void Restart_with_a_new_delay_waits_again_before_moving()
     {
-        var h = new TweenHarness();
+        using var h = new TweenHarness();
         var t = h.FloatTween(10f, 1f);
         h.Pass(0.5f);
 

@@ -1,0 +1,118 @@
+using System.Runtime.CompilerServices;
+
+namespace Moonhost.Engine;
+
+/// <summary>
+/// The rendering and 2D UI loop of one engine context: it places canvases, rebuilds dirty graphic
+/// meshes in <see cref="FramePhase.CanvasUpdate"/>, and draws cameras by depth (world renderers,
+/// then that camera's canvases) and then the overlay canvases in <see cref="FramePhase.Render"/>.
+/// </summary>
+public sealed partial class RenderSystem
+{
+    static readonly ConditionalWeakTable<EngineContext, RenderSystem> s_systems = new();
+
+    readonly EngineContext _context;
+    readonly List<Canvas> _canvases = [];
+    readonly List<Renderer> _renderers = [];
+    readonly HashSet<Graphic> _dirty = [];
+    readonly List<Graphic> _rebuilding = [];
+    readonly List<Camera> _cameraOrder = [];
+    readonly List<Canvas> _canvasOrder = [];
+    readonly DrawPass _pass = new();
+    internal readonly FogState FogState = new();
+    IRenderDevice? _device;
+
+    RenderSystem(EngineContext context)
+    {
+        _context = context;
+        context.AddPhaseHandler(FramePhase.PollInput, PlaceCanvases);
+        context.AddPhaseHandler(FramePhase.CanvasUpdate, UpdateCanvases);
+        context.AddPhaseHandler(FramePhase.Render, Render);
+    }
+
+    /// <summary>The system of a context, created (and hooked into its frame) on first use.</summary>
+    public static RenderSystem For(EngineContext context) => s_systems.GetValue(context, c => new RenderSystem(c));
+
+    /// <summary>The system of the current thread's context.</summary>
+    public static RenderSystem Current => For(EngineContext.Current);
+
+    /// <summary>
+    /// The device that draws: the window back end when it draws, else a headless device the size of
+    /// the screen. May be replaced (tests inject their own).
+    /// </summary>
+    public IRenderDevice Device
+    {
+        get => _device ??= _context.Backend as IRenderDevice ?? (_headless = new HeadlessRenderDevice(_context.Backend.Width, _context.Backend.Height));
+        set
+        {
+            _device = value;
+            _headless = null;
+        }
+    }
+
+    /// <summary>The headless device made for a back end that does not draw; it follows the back end's size.</summary>
+    HeadlessRenderDevice? _headless;
+
+    /// <summary>Runs in the canvas update after canvases are placed and before dirty meshes rebuild (layout goes here).</summary>
+    public event Action? BeforeMeshRebuild;
+
+    /// <summary>Draw commands submitted in the last frame (after batching).</summary>
+    public int DrawCommandsLastFrame { get; private set; }
+
+    /// <summary>Enabled cameras in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => _context.EnabledCameras;
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal void Add(Canvas canvas) => AddOnce(_canvases, canvas);
+    internal void Remove(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Add(Renderer renderer) => AddOnce(_renderers, renderer);
+    internal void Remove(Renderer renderer) => _renderers.Remove(renderer);
+
+    internal void MarkDirty(Graphic graphic) => _dirty.Add(graphic);
+
+    /// <summary>Rebuilds every dirty graphic now (the canvas update does this once per frame).</summary>
+    public void RebuildDirtyGraphics()
+    {
+        // A rebuild may dirty others (a font atlas rebuilt by new glyphs dirties all text); settle them in the same frame.
+        for (int round = 0; round < 4 && _dirty.Count > 0; round++)
+        {
+            _rebuilding.Clear();
+            _rebuilding.AddRange(_dirty);
+            _dirty.Clear();
+            foreach (var graphic in _rebuilding)
+            {
+                if (!graphic.IsAlive)
+                    continue;
+                try
+                {
+                    graphic.Rebuild();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, graphic);
+                }
+            }
+        }
+        _rebuilding.Clear();
+    }
+
+    static void AddOnce<T>(List<T> list, T item)
+    {
+        if (!list.Contains(item))
+            list.Add(item);
+    }
+
+    void PlaceCanvases()
+    {
+        foreach (var canvas in _canvases)
+            if (canvas.IsAlive && canvas.IsRootCanvas)
+                canvas.UpdatePlacement();
+    }
+
+    internal void UpdateCanvases()
+    {
+        PlaceCanvases();
+        BeforeMeshRebuild?.Invoke();
+        RebuildDirtyGraphics();
+    }
+}

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+
+namespace Moonhost.Engine;
+
+/// <summary>
+/// Finds the default font on this machine: WenQuanYi Micro Hei (Latin and CJK) where installed,
+/// otherwise the first TrueType file fontconfig lists. The file is read once per process.
+/// </summary>
+internal static class SystemFonts
+{
+    public const string PreferredPath = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
+
+    static readonly Lazy<(byte[] Data, string Name)?> s_defaultFile = new(FindDefaultFile);
+
+    public static Font CreateDefault()
+    {
+        if (s_defaultFile.Value is { } file)
+            return new TrueTypeFont(file.Data, file.Name, 0);
+        Log.Warning("No TrueType font was found (install fonts-wqy-microhei); text uses the fixed-metric font.");
+        return new FixedMetricFont();
+    }
+
+    static (byte[], string)? FindDefaultFile()
+    {
+        string? path = File.Exists(PreferredPath) ? PreferredPath : FontconfigTrueTypeFiles().FirstOrDefault();
+        return path == null ? null : (File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+    }
+
+    static IEnumerable<string> FontconfigTrueTypeFiles()
+    {
+        string output;
+        try
+        {
+            using var process = Process.Start(new ProcessStartInfo("fc-list", ": file")
+            {
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            });
+            if (process == null)
+                return [];
+            output = process.StandardOutput.ReadToEnd();
+            process.WaitForExit(5000);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return []; // fontconfig is not installed
+        }
+        return output.Split('\n')
+            .Select(line => line.Trim().TrimEnd(':').Trim())
+            .Where(p => p.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) && File.Exists(p))
+            .Order(StringComparer.Ordinal);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace Moonhost.Engine;
+
+/// <summary>
+/// A text graphic. Its mesh is exactly the quads of <see cref="TextLayouter"/> for its settings and
+/// rectangle (four vertices per quad, TL, TR, BR, BL), so mesh modifiers can find the quad of a
+/// character through <see cref="Layout"/>.
+/// </summary>
+public sealed class TextLabel : Graphic
+{
+    readonly TextLayout _layout = new();
+    [EditorField] string text = "";
+    [EditorField] Font? font;
+    [EditorField] int fontSize = 14;
+    [EditorField] FontStyle fontStyle;
+    [EditorField] float lineSpacing = 1f;
+    [EditorField] TextAlignment alignment;
+    [EditorField] bool richText = true;
+    [EditorField] HorizontalOverflow horizontalOverflow;
+    [EditorField] VerticalOverflow verticalOverflow;
+    [EditorField] bool bestFit;
+    [EditorField] int bestFitMinSize = 10;
+    [EditorField] int bestFitMaxSize = 40;
+    Font? _subscribed;
+    bool _layoutStale = true;
+
+    public string Text { get => text ?? ""; set => Set(ref text, value ?? ""); }
+
+    /// <summary>The font; none means the default font.</summary>
+    public Font? Font
+    {
+        get => font;
+        set
+        {
+            if (font == value)
+                return;
+            font = value;
+            Subscribe();
+            MarkDirty();
+        }
+    }
+
+    public int FontSize { get => fontSize; set => Set(ref fontSize, Math.Max(1, value)); }
+    public FontStyle FontStyle { get => fontStyle; set => Set(ref fontStyle, value); }
+    public float LineSpacing { get => lineSpacing; set => Set(ref lineSpacing, value); }
+    public TextAlignment Alignment { get => alignment; set => Set(ref alignment, value); }
+    public bool RichText { get => richText; set => Set(ref richText, value); }
+    public HorizontalOverflow HorizontalOverflow { get => horizontalOverflow; set => Set(ref horizontalOverflow, value); }
+    public VerticalOverflow VerticalOverflow { get => verticalOverflow; set => Set(ref verticalOverflow, value); }
+    public bool BestFit { get => bestFit; set => Set(ref bestFit, value); }
+    public int BestFitMinSize { get => bestFitMinSize; set => Set(ref bestFitMinSize, value); }
+    public int BestFitMaxSize { get => bestFitMaxSize; set => Set(ref bestFitMaxSize, value); }
+
+    public Font FontForRendering => font is { IsAlive: true } f ? f : Font.Default;
+
+    public override Texture MainTexture => FontForRendering.Texture;
+
+    /// <summary>The layout of the current text and settings (generated now if anything changed since the last one).</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            if (_layoutStale || IsDirty)
+                Generate();
+            return _layout;
+        }
+    }
+
+    public float PreferredWidth => TextLayouter.GetPreferredWidth(Text, GetSettings(RectTransform.Rect.Size));
+    public float PreferredHeight => TextLayouter.GetPreferredHeight(Text, GetSettings(RectTransform.Rect.Size));
+
+    /// <summary>The settings this label lays out with, for a rectangle of the given size.</summary>
+    public TextSettings GetSettings(Vector2 extents) => new(FontForRendering, Math.Max(1, fontSize), extents)
+    {
+        FontStyle = fontStyle,
+        LineSpacing = lineSpacing,
+        Alignment = alignment,
+        RichText = richText,
+        Color = Color,
+        HorizontalOverflow = horizontalOverflow,
+        VerticalOverflow = verticalOverflow,
+        BestFit = bestFit,
+        BestFitMinSize = bestFitMinSize,
+        BestFitMaxSize = bestFitMaxSize,
+        Pivot = RectTransform.Pivot,
+        ScaleFactor = Canvas is { } c ? c.ScaleFactor : 1f,
+    };
+
+    protected override void OnPopulateMesh(UiMesh mesh)
+    {
+        Generate();
+        _layout.WriteTo(mesh);
+    }
+
+    void Generate()
+    {
+        TextLayouter.Generate(Text, GetSettings(RectTransform.Rect.Size), _layout);
+        _layoutStale = false;
+    }
+
+    protected internal override void OnEnable()
+    {
+        Subscribe();
+        base.OnEnable();
+    }
+
+    protected internal override void OnDisable()
+    {
+        Unsubscribe();
+        base.OnDisable();
+    }
+
+    protected internal override void OnRectSizeChanged()
+    {
+        _layoutStale = true;
+        base.OnRectSizeChanged();
+    }
+
+    void Subscribe()
+    {
+        Unsubscribe();
+        if (!IsActiveAndEnabled)
+            return;
+        _subscribed = FontForRendering;
+        _subscribed.AtlasRebuilt += OnAtlasRebuilt;
+    }
+
+    void Unsubscribe()
+    {
+        if (_subscribed != null)
+            _subscribed.AtlasRebuilt -= OnAtlasRebuilt;
+        _subscribed = null;
+    }
+
+    void OnAtlasRebuilt(Font font)
+    {
+        _layoutStale = true;
+        MarkDirty();
+    }
+
+    void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        _layoutStale = true;
+        MarkDirty();
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+
+namespace Moonhost.Engine;
+
+public sealed partial class Canvas
+{
+    /// <summary>What one graphic contributed to the last batch; a frame whose entries all match reuses it.</summary>
+    struct BatchEntry
+    {
+        public Graphic Graphic;
+        public int MeshVersion;
+        public Material Material;
+        public int MaterialVersion;
+        public Texture Texture;
+        public Matrix4x4 World;
+        public float Alpha;
+        public RectInt? Clip;
+
+    }
+
+    BatchEntry[] _entries = new BatchEntry[64];
+    int _entryCount;
+    bool _entriesChanged;
+    readonly DrawBuffer _buffer = new();
+    readonly List<DrawCommand> _commands = [];
+    readonly List<Graphic> _drawn = [];
+    bool _batchInvalid = true;
+    Camera? _batchCamera;
+
+    /// <summary>Forces the next frame to batch again (group alpha, masks and enabling change what is drawn).</summary>
+    internal void InvalidateBatch()
+    {
+        if (IsAlive)
+            RootCanvas._batchInvalid = true;
+    }
+
+    /// <summary>The graphics drawn in the last frame, in draw order (bottom first); hit testing walks it backwards.</summary>
+    public IReadOnlyList<Graphic> GraphicsInDrawOrder => _drawn;
+
+    /// <summary>Draw commands of the last batch.</summary>
+    internal IReadOnlyList<DrawCommand> Commands => _commands;
+
+    /// <summary>Collects the graphics to draw for <paramref name="camera"/>, batches them if anything changed, and adds the draws.</summary>
+    internal void Submit(DrawPass pass, Camera? camera)
+    {
+        int previousCount = _entryCount;
+        _entryCount = 0;
+        _entriesChanged = false;
+        Collect(Transform, 1f, null, camera);
+        if (_entryCount != previousCount)
+        {
+            _entriesChanged = true;
+            if (_entryCount < previousCount)
+                Array.Clear(_entries, _entryCount, previousCount - _entryCount); // let go of graphics no longer drawn
+        }
+        if (_batchInvalid || camera != _batchCamera || _entriesChanged)
+            Rebatch(camera);
+        foreach (var command in _commands)
+            pass.Add(command);
+    }
+
+    /// <summary>
+    /// Depth-first over active objects: groups multiply alpha, masks intersect clips, graphics are
+    /// recorded in draw order, each compared in place with what the same slot held last frame.
+    /// </summary>
+    void Collect(Transform t, float alpha, RectInt? clip, Camera? camera)
+    {
+        var components = t.SceneObject.components;
+        RectInt? childClip = clip;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup group when group.IsActiveAndEnabled:
+                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+                    break;
+                case RectMask mask when mask.IsActiveAndEnabled:
+                    var rect = mask.GetScreenClip(camera);
+                    childClip = childClip is { } outer ? outer.Intersect(rect) : rect;
+                    break;
+            }
+        }
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
+                Record(graphic, t, MathUtil.Clamp01(alpha), clip);
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].SceneObject.ActiveSelf)
+                Collect(children[i], alpha, childClip, camera);
+    }
+
+    void Record(Graphic graphic, Transform t, float alpha, RectInt? clip)
+    {
+        graphic.Depth = _entryCount;
+        if (_entryCount == _entries.Length)
+            Array.Resize(ref _entries, _entries.Length * 2);
+        ref var e = ref _entries[_entryCount++];
+        var material = graphic.MaterialForRendering;
+        var texture = graphic.MainTexture;
+        var world = t.LocalToWorldMatrix;
+        if (ReferenceEquals(e.Graphic, graphic) && e.MeshVersion == graphic.MeshVersion && ReferenceEquals(e.Material, material)
+            && e.MaterialVersion == material.Version && ReferenceEquals(e.Texture, texture) && e.Alpha == alpha && e.Clip == clip && e.World == world)
+            return;
+        e = new BatchEntry
+        {
+            Graphic = graphic,
+            MeshVersion = graphic.MeshVersion,
+            Material = material,
+            MaterialVersion = material.Version,
+            Texture = texture,
+            World = world,
+            Alpha = alpha,
+            Clip = clip,
+        };
+        _entriesChanged = true;
+    }
+
+    void Rebatch(Camera? camera)
+    {
+        _batchInvalid = false;
+        _batchCamera = camera;
+        _buffer.Clear();
+        _commands.Clear();
+        _drawn.Clear();
+        for (int i = 0; i < _entryCount; i++)
+        {
+            _drawn.Add(_entries[i].Graphic);
+            Append(_entries[i]);
+        }
+    }
+
+    void Append(in BatchEntry entry)
+    {
+        var mesh = entry.Graphic.Mesh;
+        if (mesh.IndexCount == 0)
+            return;
+        var material = entry.Material;
+        var tint = material.Color;
+        tint.A *= entry.Alpha;
+        var uvScale = material.MainTextureScale;
+        var uvOffset = material.MainTextureOffset;
+        bool plainUv = uvScale == Vector2.One && uvOffset == Vector2.Zero;
+        bool plainTint = tint == Color.White;
+
+        var source = mesh.Vertices;
+        var target = _buffer.AddVertices(source.Length, out int baseVertex);
+        var world = entry.World;
+        for (int i = 0; i < source.Length; i++)
+        {
+            ref readonly var v = ref source[i];
+            target[i] = new DrawVertex(
+                Vector3.Transform(v.Position, world),
+                plainUv ? v.Uv0 : v.Uv0 * uvScale + uvOffset,
+                plainTint ? v.Color : Tint(v.Color, tint));
+        }
+        int firstIndex = _buffer.IndexCount;
+        _buffer.AddIndices(mesh.Indices, baseVertex);
+
+        bool fog = material.Shader.TakesFog || material.GetFloat("_UseFog") >= 0.5f;
+        var command = new DrawCommand(_buffer, firstIndex, mesh.IndexCount, entry.Texture, material.Blend, entry.Clip, false, fog);
+        if (_commands.Count > 0)
+        {
+            var last = _commands[^1];
+            if (ReferenceEquals(last.Texture, command.Texture) && last.Blend == command.Blend && last.Clip == command.Clip
+                && last.Fog == command.Fog && last.FirstIndex + last.IndexCount == firstIndex)
+            {
+                _commands[^1] = last with { IndexCount = last.IndexCount + command.IndexCount };
+                return;
+            }
+        }
+        _commands.Add(command);
+    }
+
+    static Color32 Tint(Color32 c, Color tint) => new(
+        Color32.ToByte(c.R / 255f * tint.R), Color32.ToByte(c.G / 255f * tint.G),
+        Color32.ToByte(c.B / 255f * tint.B), Color32.ToByte(c.A / 255f * tint.A));
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace Moonhost.Engine;
+
+/// <summary>
+/// Hits the graphics of every root canvas of a context: each active, enabled raycast-target graphic
+/// whose rect contains the point, inside every clip above it, passing every filter and canvas group
+/// (see <see cref="Graphic.Raycast"/>). Topmost first: overlay canvases above camera canvases,
+/// higher sorting orders (and camera depths) above lower, later siblings above earlier.
+/// <para>
+/// During one dispatch the geometry does not change, so the raycaster keeps a flat list of the
+/// graphics with their screen bounds for the whole dispatch: each pointer then scans rectangles
+/// and runs the exact test only where a bound contains the point. Outside a dispatch every call
+/// reads the current scene.
+/// </para>
+/// </summary>
+public sealed class GraphicRaycaster : IUIRaycaster
+{
+    private readonly EngineContext _context;
+    private readonly List<Entry> _entries = new();
+    private readonly List<Canvas> _roots = new();
+    private readonly Func<int> _dispatchSerial;
+    private int _builtFor = -1;
+
+    /// <param name="dispatchSerial">A number that stays the same during one dispatch and changes between dispatches; negative outside.</param>
+    public GraphicRaycaster(EngineContext context, Func<int> dispatchSerial)
+    {
+        _context = context;
+        _dispatchSerial = dispatchSerial;
+    }
+
+    public void RaycastAll(Vector2 screenPoint, List<UIRaycastHit> results)
+    {
+        int serial = _dispatchSerial();
+        if (serial < 0 || serial != _builtFor)
+            Build();
+        _builtFor = serial;
+        var entries = _entries;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (screenPoint.X < e.Min.X || screenPoint.Y < e.Min.Y || screenPoint.X > e.Max.X || screenPoint.Y > e.Max.Y)
+                continue;
+            if (e.Graphic.IsAlive && e.Graphic.Raycast(screenPoint, e.Camera))
+                results.Add(new UIRaycastHit(e.Graphic.SceneObject, e.Camera, screenPoint));
+        }
+    }
+
+    private void Build()
+    {
+        _entries.Clear();
+        _roots.Clear();
+        foreach (var canvas in RenderSystem.For(_context).Canvases)
+        {
+            if (canvas.IsAlive && canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
+                _roots.Add(canvas);
+        }
+        _roots.Sort(static (a, b) => CompareTopmostFirst(a, b));
+        foreach (var canvas in _roots)
+        {
+            int start = _entries.Count;
+            Collect(canvas.Transform, canvas.EventCamera);
+            _entries.Reverse(start, _entries.Count - start);
+        }
+    }
+
+    private static int CompareTopmostFirst(Canvas a, Canvas b)
+    {
+        var ca = a.EventCamera;
+        var cb = b.EventCamera;
+        if ((ca is null) != (cb is null))
+            return ca is null ? -1 : 1;
+        if (ca is not null && cb is not null && ca.Depth != cb.Depth)
+            return cb.Depth.CompareTo(ca.Depth);
+        return b.SortingOrder.CompareTo(a.SortingOrder);
+    }
+
+    // Draw order: depth-first, components before children, later siblings after earlier ones.
+    private void Collect(Transform t, Camera? camera)
+    {
+        var o = t.SceneObject;
+        var graphics = ScratchList<Graphic>.Rent();
+        try
+        {
+            o.GetComponents(graphics);
+            foreach (var graphic in graphics)
+            {
+                if (graphic.IsActiveAndEnabled && graphic.RaycastTarget)
+                    _entries.Add(Bound(graphic, camera));
+            }
+        }
+        finally
+        {
+            ScratchList<Graphic>.Return(graphics);
+        }
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.SceneObject.ActiveSelf)
+                Collect(child, camera);
+        }
+    }
+
+    private static Entry Bound(Graphic graphic, Camera? camera)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        graphic.RectTransform.GetWorldCorners(corners);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in corners)
+        {
+            var screen = RectTransformUtility.WorldToScreenPoint(camera, corner);
+            min = Vector2.Min(min, screen);
+            max = Vector2.Max(max, screen);
+        }
+        // A pixel of slack: the exact test decides, the bound only has to contain the rect.
+        return new Entry(graphic, camera, min - Vector2.One, max + Vector2.One);
+    }
+
+    private readonly record struct Entry(Graphic Graphic, Camera? Camera, Vector2 Min, Vector2 Max);
+}

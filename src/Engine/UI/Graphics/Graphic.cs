@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace Moonhost.Engine;
+
+/// <summary>
+/// A drawable UI element: it builds a mesh of UI vertices in its rectangle's local space (relative to
+/// the pivot), which mesh modifiers on the same object may rewrite. Changes mark it dirty; the mesh
+/// is rebuilt once, in the frame's canvas update. Override <see cref="OnPopulateMesh"/> to draw
+/// something else than a plain quad.
+/// </summary>
+public abstract class Graphic : Behaviour
+{
+    readonly UiMesh _mesh = new();
+    readonly List<IMeshModifier> _modifiers = [];
+    [EditorField] Color color = Color.White;
+    [EditorField] Material? material;
+    [EditorField] bool raycastTarget = true;
+    bool _dirty = true;
+
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            if (color == value)
+                return;
+            color = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>The material set on this graphic, or none (then the default UI material draws it).</summary>
+    public Material? Material
+    {
+        get => material;
+        set
+        {
+            material = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>The material drawing uses: the one set, else the default UI material.</summary>
+    public Material MaterialForRendering => material is { IsAlive: true } m ? m : Material.DefaultUi;
+
+    /// <summary>The texture drawn with: the material's main texture, else white. Images and text use their own.</summary>
+    public virtual Texture MainTexture => material?.MainTexture ?? Texture.White;
+
+    /// <summary>Whether the UI event system may hit this graphic.</summary>
+    public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }
+
+    /// <summary>Draw order within its canvas from the last frame drawn (higher is on top); −1 before it was drawn.</summary>
+    public int Depth { get; internal set; } = -1;
+
+    /// <summary>The nearest canvas above (or on) this object.</summary>
+    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
+
+    public RectTransform RectTransform => SceneObject.RectTransform ?? SceneObject.AddComponent<RectTransform>();
+
+    /// <summary>The mesh of the last rebuild (with modifiers applied).</summary>
+    public UiMesh Mesh => _mesh;
+
+    /// <summary>Grows with every rebuild, so batches built from the old mesh know they are stale.</summary>
+    public int MeshVersion { get; private set; }
+
+    public bool IsDirty => _dirty;
+
+    /// <summary>Asks for a mesh rebuild in this frame's canvas update.</summary>
+    public void MarkDirty()
+    {
+        _dirty = true;
+        if (IsAlive && SceneObject is { } o && o.IsAlive)
+            RenderSystem.For(Context).MarkDirty(this);
+    }
+
+    /// <summary>Builds the mesh and runs the mesh modifiers now.</summary>
+    public void Rebuild()
+    {
+        _dirty = false;
+        _mesh.Clear();
+        OnPopulateMesh(_mesh);
+        _modifiers.Clear();
+        SceneObject.GetComponents(_modifiers);
+        foreach (var modifier in _modifiers)
+        {
+            try
+            {
+                modifier.ModifyMesh(_mesh);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, modifier as EngineObject ?? this);
+            }
+        }
+        MeshVersion++;
+    }
+
+    /// <summary>Fills the mesh; the default is one quad over the rectangle in <see cref="Color"/>.</summary>
+    protected virtual void OnPopulateMesh(UiMesh mesh)
+    {
+        var r = RectTransform.Rect;
+        Color32 c = Color;
+        mesh.AddQuad(
+            UiVertex.At(new Vector3(r.X, r.Y + r.Height, 0), c, new Vector2(0, 1)),
+            UiVertex.At(new Vector3(r.X + r.Width, r.Y + r.Height, 0), c, new Vector2(1, 1)),
+            UiVertex.At(new Vector3(r.X + r.Width, r.Y, 0), c, new Vector2(1, 0)),
+            UiVertex.At(new Vector3(r.X, r.Y, 0), c, new Vector2(0, 0)));
+    }
+
+    /// <summary>
+    /// Whether a hit at <paramref name="screenPoint"/> counts: the point lies in the rectangle, and
+    /// every raycast filter and canvas group from this object up allows it. Alpha does not matter.
+    /// </summary>
+    public virtual bool Raycast(Vector2 screenPoint, Camera? eventCamera)
+    {
+        if (!RaycastTarget || !IsActiveAndEnabled)
+            return false;
+        if (!RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint, eventCamera))
+            return false;
+        if (!CanvasGroup.AllowsRaycasts(Transform))
+            return false;
+        for (Transform? t = Transform; t != null; t = t.Parent)
+        {
+            var components = t.SceneObject.components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not IRaycastFilter filter)
+                    continue;
+                if (filter is Behaviour { IsActiveAndEnabled: false })
+                    continue;
+                if (!filter.IsRaycastLocationValid(screenPoint, eventCamera))
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Sets the rectangle to the content's natural size (a sprite's pixels, say); nothing by default.</summary>
+    public virtual void SetNativeSize() { }
+
+    protected internal override void OnEnable()
+    {
+        MarkDirty();
+        Canvas?.InvalidateBatch();
+    }
+
+    protected internal override void OnDisable() => Canvas?.InvalidateBatch();
+
+    protected internal override void OnRectSizeChanged() => MarkDirty();
+}

@@ -1,0 +1,113 @@
+namespace Moonhost.Engine;
+
+/// <summary>
+/// The mesh a graphic builds and its mesh modifiers rewrite: vertices plus triangles (indices into
+/// the vertices). A quad is added as TL, TR, BR, BL with the triangles (0, 1, 2) and (2, 3, 0):
+/// <code>
+///   0 TL ---- 1 TR
+///   |       /  |
+///   |    /     |
+///   3 BL ---- 2 BR
+/// </code>
+/// </summary>
+public sealed class UiMesh
+{
+    UiVertex[] _vertices = new UiVertex[64];
+    int[] _indices = new int[96];
+
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+
+    public ReadOnlySpan<UiVertex> Vertices => _vertices.AsSpan(0, VertexCount);
+    public ReadOnlySpan<int> Indices => _indices.AsSpan(0, IndexCount);
+
+    /// <summary>Vertices for in-place rewriting (positions, colours...); the count does not change.</summary>
+    public Span<UiVertex> VerticesForWriting => _vertices.AsSpan(0, VertexCount);
+
+    public void Clear()
+    {
+        VertexCount = 0;
+        IndexCount = 0;
+    }
+
+    public UiVertex GetVertex(int index)
+    {
+        CheckVertex(index);
+        return _vertices[index];
+    }
+
+    public void SetVertex(int index, in UiVertex vertex)
+    {
+        CheckVertex(index);
+        _vertices[index] = vertex;
+    }
+
+    public void AddVertex(in UiVertex vertex)
+    {
+        Grow(ref _vertices, VertexCount + 1);
+        _vertices[VertexCount++] = vertex;
+    }
+
+    public void AddTriangle(int a, int b, int c)
+    {
+        Grow(ref _indices, IndexCount + 3);
+        _indices[IndexCount++] = a;
+        _indices[IndexCount++] = b;
+        _indices[IndexCount++] = c;
+    }
+
+    /// <summary>Adds four vertices in the order TL, TR, BR, BL and their two triangles.</summary>
+    public void AddQuad(in UiVertex topLeft, in UiVertex topRight, in UiVertex bottomRight, in UiVertex bottomLeft)
+    {
+        int first = VertexCount;
+        AddVertex(topLeft);
+        AddVertex(topRight);
+        AddVertex(bottomRight);
+        AddVertex(bottomLeft);
+        AddTriangle(first, first + 1, first + 2);
+        AddTriangle(first + 2, first + 3, first);
+    }
+
+    public void AddQuad(ReadOnlySpan<UiVertex> corners)
+    {
+        if (corners.Length != 4)
+            throw new ArgumentException($"A quad needs 4 vertices (TL, TR, BR, BL); {corners.Length} were given.", nameof(corners));
+        AddQuad(corners[0], corners[1], corners[2], corners[3]);
+    }
+
+    /// <summary>Writes the mesh as a triangle stream: three vertices per triangle, shared vertices repeated.</summary>
+    public void GetTriangleStream(List<UiVertex> stream)
+    {
+        stream.Clear();
+        for (int i = 0; i < IndexCount; i++)
+            stream.Add(_vertices[_indices[i]]);
+    }
+
+    /// <summary>Replaces the mesh by a triangle stream (a multiple of three vertices).</summary>
+    public void SetTriangleStream(List<UiVertex> stream)
+    {
+        if (stream.Count % 3 != 0)
+            throw new ArgumentException($"A triangle stream holds a multiple of 3 vertices; {stream.Count} were given.", nameof(stream));
+        Clear();
+        Grow(ref _vertices, stream.Count);
+        Grow(ref _indices, stream.Count);
+        for (int i = 0; i < stream.Count; i++)
+        {
+            _vertices[i] = stream[i];
+            _indices[i] = i;
+        }
+        VertexCount = IndexCount = stream.Count;
+    }
+
+    void CheckVertex(int index)
+    {
+        if ((uint)index >= (uint)VertexCount)
+            throw new ArgumentOutOfRangeException(nameof(index), $"Vertex {index} does not exist; the mesh has {VertexCount} vertices.");
+    }
+
+    static void Grow<T>(ref T[] array, int needed)
+    {
+        if (needed > array.Length)
+            Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Moonhost.Engine;
+
+/// <summary>
+/// A vertex of a UI mesh. Positions are local to the graphic, relative to its pivot. Mesh modifiers
+/// copy whole vertices and rewrite the fields they need.
+/// </summary>
+public struct UiVertex
+{
+    public Vector3 Position;
+    public Vector3 Normal;
+    public Vector4 Tangent;
+    public Color32 Color;
+    public Vector2 Uv0;
+    public Vector2 Uv1;
+    public Vector2 Uv2;
+    public Vector2 Uv3;
+
+    /// <summary>Normal (0, 0, −1), tangent (1, 0, 0, −1), white, everything else zero.</summary>
+    public static UiVertex Default => new()
+    {
+        Normal = new Vector3(0, 0, -1),
+        Tangent = new Vector4(1, 0, 0, -1),
+        Color = new Color32(255, 255, 255, 255),
+    };
+
+    public static UiVertex At(Vector3 position, Color32 color, Vector2 uv)
+    {
+        var v = Default;
+        v.Position = position;
+        v.Color = color;
+        v.Uv0 = uv;
+        return v;
+    }
+}

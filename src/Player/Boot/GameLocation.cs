@@ -1,0 +1,76 @@
+using Moonhost.Engine;
+using Moonhost.Pack;
+
+namespace Moonhost.Player;
+
+/// <summary>
+/// What the player was asked to run: an application package (a .zip, or a folder holding the inner
+/// bundle set) or a game source folder (with game.json), which is packed into
+/// &lt;source&gt;/build/package before it runs. Packing is incremental, so a second start is quick.
+/// </summary>
+public sealed class GameLocation
+{
+    public const string BuildFolderName = "build";
+    public const string PackageFolderName = "package";
+
+    private GameLocation(string packagePath, string? sourceFolder)
+    {
+        PackagePath = packagePath;
+        SourceFolder = sourceFolder;
+    }
+
+    /// <summary>The application package the engine opens.</summary>
+    public string PackagePath { get; }
+
+    /// <summary>The game source folder, when the game was given as one; null for a package.</summary>
+    public string? SourceFolder { get; }
+
+    /// <summary>Where packing writes; edits there are the packer's own and do not count as source changes.</summary>
+    public string? BuildFolder => SourceFolder is null ? null : Path.Combine(SourceFolder, BuildFolderName);
+
+    /// <exception cref="PlayerBootException">There is nothing runnable at <paramref name="path"/>, or packing failed.</exception>
+    public static GameLocation Resolve(string path, TextWriter? progress)
+    {
+        string full = Path.GetFullPath(path);
+        if (File.Exists(full))
+        {
+            if (!full.EndsWith(".zip", StringComparison.OrdinalIgnoreCase))
+                throw new PlayerBootException($"'{full}' is neither an application package (.zip or folder) nor a game source folder.");
+            return new GameLocation(full, null);
+        }
+        if (!Directory.Exists(full))
+            throw new PlayerBootException($"There is no game at '{full}'.");
+        if (IsPackageFolder(full))
+            return new GameLocation(full, null);
+        if (!File.Exists(Path.Combine(full, GameInfo.FileName)))
+            throw new PlayerBootException($"'{full}' has neither {GameInfo.FileName} (a game source folder) nor assets/{Application.Platform}/ (an application package).");
+        var location = new GameLocation(Path.Combine(full, BuildFolderName, PackageFolderName), full);
+        location.Pack(progress);
+        return location;
+    }
+
+    /// <summary>Packs the source folder again; only what changed is rewritten.</summary>
+    /// <exception cref="PlayerBootException">The source cannot be packed; the message names the file.</exception>
+    public PackResult Pack(TextWriter? progress)
+    {
+        if (SourceFolder is null)
+            throw new InvalidOperationException($"'{PackagePath}' is an application package; only a game source folder can be packed.");
+        try
+        {
+            return Packer.Run(new PackOptions(SourceFolder)
+            {
+                OutputFolder = BuildFolder,
+                PackagePath = PackagePath,
+                Platform = Application.Platform,
+                Progress = progress,
+            });
+        }
+        catch (Exception e) when (e is PackException or IOException or UnauthorizedAccessException or AssetFormatException or FormatException)
+        {
+            throw new PlayerBootException($"Packing '{SourceFolder}' failed: {e.Message}");
+        }
+    }
+
+    private static bool IsPackageFolder(string folder) =>
+        File.Exists(Path.Combine(folder, "assets", Application.Platform, BundleSetFile.FileName));
+}

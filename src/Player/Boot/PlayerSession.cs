@@ -1,0 +1,122 @@
+using Moonhost.Engine;
+using Moonhost.Host;
+
+namespace Moonhost.Player;
+
+/// <summary>
+/// One run of a game: the engine context with its back end, the boot, the frame loop and the quit
+/// path. Everything here runs on the thread that created the session.
+/// </summary>
+public sealed class PlayerSession : IDisposable
+{
+    private readonly PlayerOptions _options;
+    private readonly GamePackage _package;
+    private readonly EngineContext _context;
+    private readonly QuitSignals _signals = new();
+    private readonly List<IPlayerFeature> _features = new();
+
+    /// <exception cref="PlayerBootException">The package, the data folder or the input script is not usable.</exception>
+    public PlayerSession(PlayerOptions options, GameLocation location)
+    {
+        _options = options;
+        _package = OpenPackage(location.PackagePath);
+        DataFolder = Path.GetFullPath(options.DataFolder ?? DataFolders.Default(_package.Game.Id));
+        try
+        {
+            Directory.CreateDirectory(DataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PlayerBootException($"The data folder '{DataFolder}' cannot be created: {e.Message}");
+        }
+        var backend = PlayerBackend.Create(options, _package.Game.Name);
+        _context = new EngineContext(new EngineOptions { Backend = backend, PackagePath = _package.PackagePath, DataPath = DataFolder });
+        Location = location;
+        PlayerBackend.Attach(_context, backend);
+        ScriptedInput.Attach(_context, options.InputScript);
+        foreach (var call in options.CallIns)
+            CallInQueue.For(_context).Send(call.Object, call.Method, call.Text);
+    }
+
+    public string DataFolder { get; }
+
+    public GameLocation Location { get; }
+
+    public EngineContext Context => _context;
+
+    public GameInfo Game => _package.Game;
+
+    /// <summary>Frames run so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Adds a feature that sees every frame (screenshots, the source watcher, overlays).</summary>
+    public void Add(IPlayerFeature feature) => _features.Add(feature);
+
+    /// <summary>Boots the game and runs frames until the game quits, the window closes, a signal arrives or
+    /// --frames ran out; then takes the quit path.</summary>
+    /// <exception cref="PlayerBootException">The first scene cannot be loaded.</exception>
+    public void Run()
+    {
+        _context.MakeCurrent();
+        Log.Info($"moonhost: {Game.Name} ({Game.Id}) version {Game.Version} on {_context.Backend.Name}, data in {DataFolder}");
+        GameBoot.Start(_context, _package);
+        foreach (var feature in _features)
+            feature.Started(this);
+        while (!ShouldStop())
+        {
+            _context.RunFrame();
+            FrameCount++;
+            foreach (var feature in _features)
+                feature.AfterFrame(this);
+        }
+        Quit();
+    }
+
+    private bool ShouldStop()
+    {
+        if (_signals.Received && !_context.QuitRequested)
+        {
+            Log.Info("moonhost: quit signal received");
+            _context.RequestQuit();
+        }
+        return _context.QuitRequested || _context.Backend.CloseRequested || FrameCount >= (_options.Frames ?? int.MaxValue);
+    }
+
+    /// <summary>The application's quit path: quit hooks (the game entry shuts the scripts down), then the
+    /// objects are destroyed and the last log lines are written.</summary>
+    private void Quit()
+    {
+        _context.RequestQuit();
+        _context.Shutdown();
+        if (GameLog.LogPath.Length > 0)
+            GameLog.WriteLog();
+    }
+
+    private static GamePackage OpenPackage(string path)
+    {
+        try
+        {
+            return GamePackage.Open(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or InvalidDataException or AssetFormatException or IOException)
+        {
+            throw new PlayerBootException(e.Message, e);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var feature in _features)
+            (feature as IDisposable)?.Dispose();
+        _signals.Dispose();
+        _context.Dispose();
+    }
+}
+
+/// <summary>Something the player adds to a run: it is told when the game has started and after every frame.</summary>
+public interface IPlayerFeature
+{
+    void Started(PlayerSession session) { }
+
+    void AfterFrame(PlayerSession session) { }
+}

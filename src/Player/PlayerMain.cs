@@ -1,0 +1,48 @@
+namespace Moonhost.Player;
+
+/// <summary>The command: parse, boot, run, and turn the outcome into an exit code.</summary>
+public static class PlayerMain
+{
+    public const int ExitOk = 0;
+    public const int ExitBootFailure = 1;
+    public const int ExitBadCommandLine = 2;
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        PlayerOptions options;
+        try
+        {
+            options = PlayerOptions.Parse(args);
+        }
+        catch (PlayerUsageException e)
+        {
+            error.WriteLine("moonhost: " + e.Message);
+            return ExitBadCommandLine;
+        }
+        if (options.Help)
+        {
+            output.WriteLine(PlayerOptions.Usage);
+            return ExitOk;
+        }
+        using var console = ConsoleLog.Install(options.LogLevel, error);
+        try
+        {
+            if (options.LuaApiFolder is { } apiFolder)
+            {
+                LuaApiReference.Write(apiFolder, output);
+                if (options.Game is null)
+                    return ExitOk;
+            }
+            var location = GameLocation.Resolve(options.Game!, options.LogLevel == PlayerLogLevel.Info ? output : null);
+            using var session = new PlayerSession(options, location);
+            PlayerFeatures.AddTo(session, options);
+            session.Run();
+            return ExitOk;
+        }
+        catch (PlayerBootException e)
+        {
+            error.WriteLine("moonhost: " + e.Message);
+            return ExitBootFailure;
+        }
+    }
+}

@@ -1,0 +1,64 @@
+using System.Text;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.Text;
+
+namespace Moonhost.Scripting.Generator;
+
+/// <summary>
+/// Generates, for the compilation it runs in: a wrapper class <c>Lua_&lt;Class&gt;</c> per bound class,
+/// the bind lists <c>BindEngine</c> (order 0), <c>BindEngineUI</c> (1) and <c>BindCustom</c> (3), and
+/// <c>LuaApiReference.Files()</c>, the Lua API reference of every bound class. Bound classes come from
+/// <c>[CustomLuaClass]</c>/<c>[StaticExport]</c> on the project's own classes and from assembly-level
+/// <c>[LuaBindType(typeof(T), list)]</c> lines for classes of other assemblies.
+/// </summary>
+[Generator(LanguageNames.CSharp)]
+public sealed class LuaBindingGenerator : IIncrementalGenerator
+{
+    public void Initialize(IncrementalGeneratorInitializationContext context)
+    {
+        var hasScripting = context.CompilationProvider.Select(static (c, _) =>
+            c.GetTypeByMetadataName("Moonhost.Scripting.LuaClassBuilder") != null);
+        context.RegisterSourceOutput(context.CompilationProvider.Combine(hasScripting), static (spc, pair) =>
+        {
+            if (!pair.Right) return;
+            foreach (var (name, text) in Generate(pair.Left, spc.ReportDiagnostic))
+                spc.AddSource(name, SourceText.From(text, Encoding.UTF8));
+        });
+    }
+
+    /// <summary>The generated files (hint name, text) for a compilation; also used by the golden tests.</summary>
+    public static List<(string Name, string Text)> Generate(Compilation compilation, Action<Diagnostic> report)
+    {
+        MemberSet.s_compilation = compilation;
+        try { return GenerateFiles(compilation, report); }
+        finally { MemberSet.s_compilation = null; }
+    }
+
+    private static List<(string Name, string Text)> GenerateFiles(Compilation compilation, Action<Diagnostic> report)
+    {
+        var model = BindModel.Build(compilation);
+        var diagnostics = model.Diagnostics;
+        string ns = Namespace(compilation.AssemblyName);
+        var bound = new HashSet<INamedTypeSymbol>(model.Classes.Select(c => c.Type), SymbolEqualityComparer.Default);
+        var files = new List<(string, string)>();
+        var references = new List<(string Path, string Text)>();
+        foreach (var c in model.Classes)
+        {
+            var members = MemberSet.Collect(c, bound, diagnostics);
+            files.Add((c.WrapperName + ".g.cs", WrapperEmitter.Emit(c, members, ns)));
+            references.Add((c.LuaName + ".lua", ApiReferenceEmitter.Emit(c, members)));
+        }
+        files.Add(("BindLists.g.cs", BindListEmitter.Emit(model, ns)));
+        files.Add(("LuaApiReference.g.cs", BindListEmitter.EmitReference(references, ns)));
+        foreach (var d in diagnostics) report(d);
+        return files;
+    }
+
+    private static string Namespace(string? assemblyName)
+    {
+        var sb = new StringBuilder();
+        foreach (char ch in assemblyName ?? "Generated")
+            sb.Append(char.IsLetterOrDigit(ch) || ch == '.' ? ch : '_');
+        return sb + ".LuaBind";
+    }
+}

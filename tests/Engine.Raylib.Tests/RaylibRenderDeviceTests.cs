@@ -1,0 +1,59 @@
+using System.Numerics;
+using Moonhost.Engine;
+using Moonhost.Engine.Raylib;
+
+namespace Moonhost.Tests;
+
+[Collection(WindowCollection.Name)]
+public class RaylibRenderDeviceTests
+{
+    static void AddQuad(DrawBuffer buffer, float x0, float y0, float x1, float y1, Color32 color)
+    {
+        var v = buffer.AddVertices(4, out int first);
+        v[0] = new DrawVertex(new Vector3(x0, y1, 0), new Vector2(0, 1), color);
+        v[1] = new DrawVertex(new Vector3(x1, y1, 0), new Vector2(1, 1), color);
+        v[2] = new DrawVertex(new Vector3(x1, y0, 0), new Vector2(1, 0), color);
+        v[3] = new DrawVertex(new Vector3(x0, y0, 0), new Vector2(0, 0), color);
+        buffer.AddIndices([0, 1, 2, 2, 3, 0], first);
+    }
+
+    [Fact]
+    public void Draws_with_bottom_left_origins_for_screen_and_texture_and_clips_by_scissor()
+    {
+        using var window = new RaylibWindow(new RaylibWindowOptions { Title = "device test", Width = 320, Height = 240, Resizable = false });
+        var device = window.Device;
+        var texture = new Texture(2, 2) { Filter = TextureFilter.Point };
+        var blue = new Color(0, 0, 1, 1);
+        texture.SetPixels([new Color(0, 1, 0, 1), blue, blue, blue]);
+        texture.Apply();
+        var buffer = new DrawBuffer();
+        AddQuad(buffer, 10, 10, 50, 50, new Color32(255, 0, 0, 255));
+        AddQuad(buffer, 100, 100, 200, 200, new Color32(255, 255, 255, 255));
+        AddQuad(buffer, 250, 10, 310, 70, new Color32(255, 255, 0, 255));
+        var pass = new DrawPass
+        {
+            Projection = ProjectionMatrix.Orthographic(0, 320, 0, 240, -1, 1),
+            Viewport = new RectInt(0, 0, 320, 240),
+            Clear = ClearMode.SolidColor,
+            ClearColor = Color.Black,
+        };
+        pass.Add(new DrawCommand(buffer, 0, 6, Texture.White, BlendMode.Alpha, null, false, false));
+        pass.Add(new DrawCommand(buffer, 6, 6, texture, BlendMode.Alpha, null, false, false));
+        pass.Add(new DrawCommand(buffer, 12, 6, Texture.White, BlendMode.Alpha, new RectInt(250, 10, 30, 60), false, false));
+
+        var pixels = new Color32[320 * 240];
+        window.PollEvents();
+        device.BeginFrame();
+        device.Execute(pass);
+        device.ReadPixels(null, new RectInt(0, 0, 320, 240), pixels);
+        window.Present();
+
+        Color32 At(int x, int y) => pixels[y * 320 + x];
+        Assert.Equal(new Color32(255, 0, 0, 255), At(20, 20));
+        Assert.Equal(new Color32(0, 255, 0, 255), At(120, 120));
+        Assert.Equal(new Color32(0, 0, 255, 255), At(180, 180));
+        Assert.Equal(new Color32(255, 255, 0, 255), At(260, 40));
+        Assert.Equal(new Color32(0, 0, 0, 255), At(300, 40));
+        Assert.Equal(3, device.DrawCalls);
+    }
+}

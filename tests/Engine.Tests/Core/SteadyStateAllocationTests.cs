@@ -1,0 +1,54 @@
+using System.Collections;
+using System.Numerics;
+using Moonhost.Engine;
+using Moonhost.Tests.Engine.Scene;
+
+namespace Moonhost.Tests.Engine.Core;
+
+public class SteadyStateAllocationTests
+{
+    private sealed class Busy : Behaviour
+    {
+        public int Count;
+        protected internal override void Update() => Count++;
+        protected internal override void FixedUpdate() => Count++;
+        protected internal override void LateUpdate() => Transform.LocalPosition += Vector3.UnitX;
+        protected internal override void OnGui() => Count++;
+
+        public void Tick() => Count++;
+
+        public static IEnumerator Forever()
+        {
+            while (true) yield return null;
+        }
+    }
+
+    [Fact]
+    public void AFrameOfASteadySceneAllocatesNothing()
+    {
+        using var engine = new EngineFixture(frameTime: 0.016f);
+        var canvas = new SceneObject("canvas").AddComponent<RectTransform>();
+        for (int i = 0; i < 200; i++)
+        {
+            var o = new SceneObject("o" + i);
+            if (i % 2 == 0) o.AddComponent<RectTransform>().SetParent(canvas);
+            var b = o.AddComponent<Busy>();
+            if (i % 10 == 0)
+            {
+                b.StartRoutine(Busy.Forever());
+                b.InvokeRepeating(b.Tick, 0f, 0.01f);
+                b.InvokeRepeating("Tick", 0f, 0.05f);
+            }
+        }
+        int handlerCalls = 0;
+        engine.Context.AddPhaseHandler(FramePhase.Render, () => handlerCalls++);
+        engine.Context.RunFrames(10);   // starts, snapshots, list growth
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        engine.Context.RunFrames(100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(110, handlerCalls);
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Moonhost.Engine;
+
+namespace Moonhost.Tests.Engine.UI.Controls;
+
+public class ControlTests
+{
+    private readonly EngineContext _context = new(new HeadlessBackend());
+
+    private static T Make<T>(string name, SceneObject? parent = null)
+        where T : Component
+    {
+        var o = new SceneObject(name, typeof(RectTransform));
+        if (parent is not null)
+            o.Transform.SetParent(parent.Transform, false);
+        return o.AddComponent<T>();
+    }
+
+    [Theory]
+    [InlineData(0f, 10f, false, 12f, 10f)]
+    [InlineData(0f, 10f, false, -3f, 0f)]
+    [InlineData(0f, 10f, true, 2.5f, 2f)]
+    [InlineData(0f, 10f, true, 3.5f, 4f)]
+    [InlineData(10f, 0f, false, 5f, 5f)]
+    public void SliderClampsAndRoundsItsValue(float min, float max, bool whole, float set, float expected)
+    {
+        var slider = Make<Slider>("slider");
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.WholeNumbers = whole;
+        slider.Value = set;
+        Assert.Equal(expected, slider.Value);
+    }
+
+    [Fact]
+    public void SliderReportsOnlyRealChangesAndNotTheSilentSetter()
+    {
+        var slider = Make<Slider>("slider");
+        slider.MaxValue = 10;
+        var seen = new List<float>();
+        slider.OnValueChanged.AddListener(seen.Add);
+        slider.Value = 4;
+        slider.Value = 4;
+        slider.Value = 40;
+        slider.Value = 11;
+        slider.SetValueWithoutNotify(2);
+        slider.MaxValue = 1;
+        Assert.Equal(new[] { 4f, 10f, 1f }, seen);
+        slider.MaxValue = 4;
+        Assert.Equal(0.25f, slider.NormalizedValue);
+    }
+
+    [Fact]
+    public void ToggleGroupKeepsOneOnAndReportsEachChange()
+    {
+        var group = Make<ToggleGroup>("group");
+        var toggles = Enumerable.Range(0, 3).Select(i => Make<Toggle>($"t{i}", group.SceneObject)).ToArray();
+        var log = new List<string>();
+        foreach (var t in toggles)
+        {
+            var name = t.SceneObject.Name;
+            t.Group = group;
+            t.OnValueChanged.AddListener(on => log.Add($"{name}={on}"));
+        }
+        toggles[0].IsOn = true;
+        toggles[2].IsOn = true;
+        Assert.Equal(new[] { "t0=True", "t0=False", "t2=True" }, log);
+        Assert.Equal(new[] { toggles[2] }, group.ActiveToggles());
+
+        toggles[2].IsOn = false;
+        Assert.True(toggles[2].IsOn);
+        Assert.Equal(3, log.Count);
+
+        group.AllowSwitchOff = true;
+        toggles[2].IsOn = false;
+        Assert.False(group.AnyTogglesOn());
+    }
+
+    [Fact]
+    public void ButtonClicksOnlyWhenInteractableActiveAndEnabledButItsEventCanBeInvokedDirectly()
+    {
+        var root = Make<CanvasGroup>("root");
+        var button = Make<Button>("button", root.SceneObject);
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var e = new PointerEvent(0);
+
+        button.OnPointerClick(e);
+        Assert.Equal(1, clicks);
+
+        root.Interactable = false;
+        Assert.False(button.IsInteractable());
+        button.OnPointerClick(e);
+        Assert.Equal(1, clicks);
+
+        var inner = button.SceneObject.AddComponent<CanvasGroup>();
+        inner.IgnoreParentGroups = true;
+        Assert.True(button.IsInteractable());
+        inner.Interactable = false;
+        Assert.False(button.IsInteractable());
+        inner.Interactable = true;
+
+        button.Interactable = false;
+        button.OnPointerClick(e);
+        button.Interactable = true;
+        button.Enabled = false;
+        button.OnPointerClick(e);
+        Assert.Equal(1, clicks);
+
+        button.OnClick.Invoke();
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void InputFieldEditsWhileFocusedValidatesAndEndsTheEdit()
+    {
+        var events = UIEventSystem.For(_context);
+        var input = events.Input;
+        var field = Make<TextInputField>("field");
+        field.OnValidateInput = (_, _, c) => char.IsLetter(c) ? char.ToUpperInvariant(c) : '\0';
+        var changes = new List<string>();
+        var ends = new List<string>();
+        field.OnValueChanged.AddListener(changes.Add);
+        field.OnEndEdit.AddListener(ends.Add);
+
+        input.Injector.TypeText("ignored");
+        _context.RunFrame();
+        Assert.Equal("", field.Text);
+
+        field.Select();
+        Assert.True(field.IsFocused);
+        input.Injector.TypeText("ab1c");
+        _context.RunFrame();
+        input.Injector.TapKey(KeyCode.Backspace);
+        _context.RunFrame();
+        input.Injector.SetKey(KeyCode.Enter, true);
+        _context.RunFrame();
+        input.Injector.SetKey(KeyCode.Enter, false);
+
+        Assert.Equal(new[] { "ABC", "AB" }, changes);
+        Assert.Equal(new[] { "AB" }, ends);
+        Assert.False(field.IsFocused);
+        Assert.Null(events.Selected);
+    }
+
+    [Fact]
+    public void InputFieldEscapeRestoresTheTextAndClipboardCommandsWork()
+    {
+        var events = UIEventSystem.For(_context);
+        var input = events.Input;
+        var field = Make<TextInputField>("field");
+        field.Text = "start";
+        field.Select();
+        input.Injector.SetKey(KeyCode.LeftControl, true);
+        input.Injector.TapKey(KeyCode.A);
+        input.Injector.TapKey(KeyCode.X);
+        _context.RunFrame();
+        Assert.Equal("", field.Text);
+        Assert.Equal("start", input.Device.ClipboardText);
+        input.Injector.TapKey(KeyCode.V);
+        input.Injector.TapKey(KeyCode.V);
+        _context.RunFrame();
+        input.Injector.SetKey(KeyCode.LeftControl, false);
+        Assert.Equal("startstart", field.Text);
+        input.Injector.TapKey(KeyCode.Escape);
+        _context.RunFrame();
+        Assert.Equal("start", field.Text);
+        Assert.False(field.IsFocused);
+    }
+}

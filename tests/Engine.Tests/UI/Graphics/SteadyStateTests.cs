@@ -1,0 +1,35 @@
+using System.Numerics;
+using Moonhost.Engine;
+
+namespace Moonhost.Tests.UI.Graphics;
+
+public class SteadyStateTests
+{
+    [Fact]
+    public void An_unchanged_ui_frame_allocates_nothing_in_canvas_update_and_render()
+    {
+        using var scene = new UiScene();
+        for (int i = 0; i < 50; i++)
+            scene.Add<Image>("i" + i, new Vector2(10 + i * 5, 100), new Vector2(4, 4));
+        var mask = scene.Add<Image>("mask", new Vector2(300, 300), new Vector2(100, 100));
+        mask.SceneObject.AddComponent<RectMask>();
+        mask.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var label = scene.Add<TextLabel>("label", new Vector2(50, 50), new Vector2(40, 40), mask.Transform);
+        label.Font = new FixedMetricFont();
+        label.Text = "steady";
+        new SceneObject("cam").AddComponent<Camera>();
+        scene.Frame();
+        scene.Frame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            scene.Render.UpdateCanvases();
+            scene.Render.Render();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(2, scene.Device.LastFrame.Count); // the images and the mask merge; the clipped label is its own draw
+    }
+}

@@ -1,0 +1,63 @@
+namespace Moonhost.Tests.Player.EndToEnd;
+
+/// <summary>
+/// A private copy of the demo game's source folder and a data folder for one test, so tests that pack,
+/// edit and run the game do not disturb each other or the repository.
+/// </summary>
+public sealed class DemoCopy : IDisposable
+{
+    private readonly string _root;
+
+    public DemoCopy()
+    {
+        _root = Path.Combine(Path.GetTempPath(), "moonhost-e2e-" + Guid.NewGuid().ToString("N"));
+        Source = Path.Combine(_root, "demo");
+        Data = Path.Combine(_root, "data");
+        CopyFolder(RepositoryDemo, Source);
+    }
+
+    public string Source { get; }
+
+    public string Data { get; }
+
+    public string Root => _root;
+
+    public string GameLog => File.Exists(Path.Combine(Data, "gamelog.txt")) ? File.ReadAllText(Path.Combine(Data, "gamelog.txt")) : "";
+
+    public static string RepositoryDemo
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "Moonhost.slnx")))
+                    return Path.Combine(dir.FullName, "demo");
+            }
+            throw new DirectoryNotFoundException($"No repository root (with Moonhost.slnx) above {AppContext.BaseDirectory}.");
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from))
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.EnumerateDirectories(from))
+        {
+            if (Path.GetFileName(dir) == "build")
+                continue;
+            CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,47 @@
+namespace Moonhost.Tests.Player.EndToEnd;
+
+public class ExitCodeTests
+{
+    [Theory]
+    [InlineData(new[] { "--frames", "0", "demo" }, "--frames \"0\" is not a positive whole number.")]
+    [InlineData(new[] { "--bogus", "demo" }, "Unknown option --bogus")]
+    [InlineData(new string[0], "No game given")]
+    public void A_bad_command_line_exits_with_2_and_one_line(string[] args, string reason)
+    {
+        var result = PlayerProcess.Run(args);
+        Assert.Equal(2, result.ExitCode);
+        var line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("moonhost: ", line);
+        Assert.Contains(reason, line);
+    }
+
+    [Fact]
+    public void A_missing_game_exits_with_1_and_names_it()
+    {
+        string missing = Path.Combine(Path.GetTempPath(), "moonhost-no-such-game-" + Guid.NewGuid().ToString("N"));
+        var result = PlayerProcess.Run(["--headless", missing]);
+        Assert.Equal(1, result.ExitCode);
+        var line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"moonhost: There is no game at '{missing}'.", line);
+    }
+
+    [Fact]
+    public void A_game_that_cannot_be_packed_exits_with_1()
+    {
+        using var demo = new DemoCopy();
+        File.WriteAllText(Path.Combine(demo.Source, "game.json"), "{ \"id\": \"x\" ");
+        var result = PlayerProcess.Run(["--headless", "--data", demo.Data, demo.Source]);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("moonhost: Packing", result.Error);
+        Assert.Contains("game.json", result.Error);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_with_0()
+    {
+        var result = PlayerProcess.Run(["--help"]);
+        Assert.Equal(0, result.ExitCode);
+        foreach (var option in new[] { "--headless", "--data", "--size", "--frames", "--fixed-dt", "--input", "--screenshot", "--at-frame", "--call-in", "--lua-api", "--log-level", "--watch" })
+            Assert.Contains(option, result.Output);
+    }
+}

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Moonhost.Tests.Player.EndToEnd;
+
+/// <summary>Runs the built player (moonhost.dll beside the tests) as a child process, bounded in time.</summary>
+public sealed class PlayerProcess
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(25);
+
+    public sealed record Result(int ExitCode, string Output, string Error)
+    {
+        public string All => Output + Error;
+    }
+
+    public static string PlayerDll => Path.Combine(AppContext.BaseDirectory, "moonhost.dll");
+
+    /// <summary>Starts the player; <paramref name="display"/> keeps the test's DISPLAY for window runs,
+    /// otherwise the child gets none, so a headless run cannot open a window by mistake.</summary>
+    public static Process Start(IEnumerable<string> args, bool display = false)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            StandardOutputEncoding = Encoding.UTF8,
+            StandardErrorEncoding = Encoding.UTF8,
+        };
+        info.ArgumentList.Add(PlayerDll);
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        if (!display)
+            info.Environment.Remove("DISPLAY");
+        return Process.Start(info) ?? throw new InvalidOperationException("The player process could not be started.");
+    }
+
+    public static Result Run(IEnumerable<string> args, bool display = false, TimeSpan? timeout = null)
+    {
+        using var process = Start(args, display);
+        return Finish(process, timeout ?? DefaultTimeout);
+    }
+
+    public static Result Finish(Process process, TimeSpan timeout)
+    {
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The player did not finish within {timeout.TotalSeconds} s. Output so far: {error.Result}");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, output.Result, error.Result);
+    }
+}

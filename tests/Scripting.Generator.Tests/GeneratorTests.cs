@@ -1,0 +1,125 @@
+using Microsoft.CodeAnalysis;
+using Moonhost.Scripting.Generator;
+
+namespace Moonhost.Tests.Generator;
+
+public class GeneratorTests
+{
+    private const string Sample = """
+        using Moonhost.Scripting;
+        namespace Moonhost.Host.AssetBundles
+        {
+            [CustomLuaClass]
+            public class AssetBundleSet
+            {
+                public string path_ = "";
+                public int Count { get; private set; }
+                public AssetBundleSet() { }
+                public bool ReadSet(string file) => true;
+                public void Add(string name) { }
+                public void Add(string name, int size) { }
+                public static string GetPlatformName() => "Linux";
+                public static bool TryGet(int index, out string name) { name = ""; return true; }
+                [DoNotToLua] public void Hidden() { }
+            }
+        }
+        namespace Moonhost.Host
+        {
+            public delegate void SelectNodeDelegate(int index);
+
+            [CustomLuaClass]
+            public class UISwipeView
+            {
+                public SelectNodeDelegate? OnSelectNode;
+                public static int Sum(params int[] values) => 0;
+            }
+
+            [CustomLuaClass]
+            public enum SwipeDirection { Left = 1, Right = 2 }
+
+            [ExtendLuaClass(typeof(UISwipeView))]
+            public static class UISwipeViewExtension
+            {
+                public static void reg(LuaClassBuilder b) { }
+            }
+
+            [ManualLuaClass("BindCustom")]
+            public static class GameEntryManualWrap
+            {
+                public static void reg(nint L) { }
+            }
+        }
+        """;
+
+    private static string GoldenDir => Path.Combine(AppContext.BaseDirectory, "Golden");
+
+    /// <summary>Set MOONHOST_UPDATE_GOLDEN=1 to rewrite the golden files from the current output (then review the diff).</summary>
+    [Fact]
+    public void OutputMatchesTheGoldenFilesAndCompiles()
+    {
+        var result = GeneratorHarness.Run(GeneratorHarness.Compile("Moonhost.Host", Sample));
+        Assert.Empty(result.CompileErrors);
+        Assert.DoesNotContain(result.GeneratorDiagnostics, d => d.Severity == DiagnosticSeverity.Error);
+        var names = result.Files.Select(f => f.Name).OrderBy(n => n, StringComparer.Ordinal).ToList();
+        Assert.Equal(["BindLists.g.cs", "LuaApiReference.g.cs", "Lua_AssetBundles_AssetBundleSet.g.cs", "Lua_SwipeDirection.g.cs", "Lua_UISwipeView.g.cs"], names);
+        bool update = Environment.GetEnvironmentVariable("MOONHOST_UPDATE_GOLDEN") == "1";
+        string source = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "Golden");
+        foreach (var (name, text) in result.Files)
+        {
+            string golden = name + ".txt";
+            if (update) File.WriteAllText(Path.Combine(source, golden), text);
+            else Assert.Equal(File.ReadAllText(Path.Combine(GoldenDir, golden)), text);
+        }
+    }
+
+    [Fact]
+    public void EngineTypesListedByLineFollowTheNamingRuleAndReportCollisions()
+    {
+        var engine = GeneratorHarness.Compile("Moonhost.Engine", """
+            namespace Moonhost.Engine
+            {
+                public class Thing
+                {
+                    public float Speed { get; set; }
+                    public bool IsDone => true;
+                    public string URL = "";
+                    public void DoWork() { }
+                }
+                public class Clash
+                {
+                    public int Value { get; set; }
+                    public int value;
+                }
+            }
+            """);
+        var host = GeneratorHarness.Compile("Moonhost.Host", """
+            using Moonhost.Scripting;
+            [assembly: LuaBindType(typeof(Moonhost.Engine.Thing), "BindEngine")]
+            [assembly: LuaBindType(typeof(Moonhost.Engine.Clash), "BindEngineUI")]
+            [assembly: LuaBindType(typeof(Moonhost.Engine.Thing), "BindNowhere")]
+            """, engine.ToMetadataReference());
+        var result = GeneratorHarness.Run(host);
+        var thing = result.Files.Single(f => f.Name == "Lua_Thing.g.cs").Text;
+        Assert.Contains("b.Property(\"speed\", &get_speed, &set_speed);", thing);
+        Assert.Contains("b.Property(\"isDone\", &get_isDone, null);", thing);
+        Assert.Contains("b.Property(\"url\", &get_url, &set_url);", thing);
+        Assert.Contains("b.Method(\"DoWork\", &DoWork);", thing);
+        var ids = result.GeneratorDiagnostics.Select(d => d.Id).ToList();
+        Assert.Contains("MH001", ids);
+        Assert.Contains("MH002", ids);
+        var lists = result.Files.Single(f => f.Name == "BindLists.g.cs").Text;
+        Assert.Contains("[global::Moonhost.Scripting.LuaBinder(0)]\npublic static class BindEngine", lists);
+        Assert.Contains("Lua_Thing.reg,", lists);
+    }
+
+    [Theory]
+    [InlineData("Position", "position")]
+    [InlineData("IsDone", "isDone")]
+    [InlineData("UIRoot", "uiRoot")]
+    [InlineData("URL", "url")]
+    [InlineData("X", "x")]
+    [InlineData("localScale", "localScale")]
+    [InlineData("ID2", "id2")]
+    public void CamelCaseLowersTheLeadingWord(string name, string expected) =>
+        Assert.Equal(expected, LuaNameRule.CamelCase(name));
+}
