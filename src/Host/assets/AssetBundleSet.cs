@@ -1,4 +1,5 @@
 using Moonhost.Engine;
+using Moonhost.Scripting;
 
 namespace Moonhost.Host.AssetBundles;
 
@@ -6,8 +7,10 @@ namespace Moonhost.Host.AssetBundles;
 /// One bundle set: its folder, the version file's three lines, the platform manifest and the list
 /// of bundles with digest and size. Read in the order version, set, manifest.
 /// </summary>
+[CustomLuaClass]
 public sealed class AssetBundleSet
 {
+    [DoNotToLua]
     public const string ManifestAssetName = "AssetBundleManifest";
 
     /// <summary>The set's folder, ending in "/" (a plain path or a jar URL).</summary>
@@ -18,6 +21,7 @@ public sealed class AssetBundleSet
     public AssetBundleManifest? manifest_;
 
     /// <summary>Bundle name → entry, in first-insertion order; null until <see cref="ReadSet"/> or <see cref="Add"/>.</summary>
+    [DoNotToLua]
     public OrderedDictionary<string, AssetBundleInfo>? list_;
 
     public AssetBundleSet(string path) => path_ = path;
@@ -105,6 +109,7 @@ public sealed class AssetBundleSet
 
     /// <summary>Reads a whole file: package URLs through the URL reader, other paths directly.</summary>
     /// <returns>The bytes, or null after an info log naming the path.</returns>
+    [DoNotToLua]
     public static byte[]? _ReadFile(string path)
     {
         if (path.Contains("://", StringComparison.Ordinal))
