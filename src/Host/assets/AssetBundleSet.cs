@@ -96,13 +96,6 @@ public sealed class AssetBundleSet
         list_.TryAdd(name, new AssetBundleInfo(md5, size));
     }
 
-    /// <summary>For the scripts: bundle name → {"name", "md5", "size"}; empty when no list was read.</summary>
-    public Dictionary<string, Dictionary<string, object>> GetList() =>
-        (list_ ?? []).ToDictionary(
-            e => e.Key,
-            e => new Dictionary<string, object> { ["name"] = e.Key, ["md5"] = e.Value.md5_, ["size"] = e.Value.size_ },
-            StringComparer.Ordinal);
-
     public string GetMD5(string name) => list_ is not null && list_.TryGetValue(name, out var info) ? info.md5_ : "";
 
     public int GetSize(string name) => list_ is not null && list_.TryGetValue(name, out var info) ? info.size_ : 0;

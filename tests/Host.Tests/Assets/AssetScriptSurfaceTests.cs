@@ -56,6 +56,9 @@ public sealed class AssetScriptSurfaceTests : IDisposable
             md5 = back:GetMD5("a.abd")
             size = back:GetSize("a.abd")
             missing = back:GetMD5("b.abd")
+            local list = back:GetList()
+            listed = list["a.abd"].name .. "," .. list["a.abd"].md5 .. "," .. list["a.abd"].size
+            empty_list = next(AssetBundles.AssetBundleSet("{{folder}}"):GetList()) == nil
             platform = AssetBundles.AssetBundleConst.GetPlatformName()
             set_file = AssetBundles.AssetBundleConst.set_filename
             first_lang = AssetBundles.AssetBundleConst.lang_abname[1]
@@ -63,6 +66,7 @@ public sealed class AssetScriptSurfaceTests : IDisposable
         Assert.Equal(true, Global("version_ok"));
         Assert.Equal(12L, Global("version"));
         Assert.Equal(("d1", 5L, ""), (Global("md5"), Global("size"), Global("missing")));
+        Assert.Equal(("a.abd,d1,5", true), (Global("listed"), Global("empty_list")));
         Assert.Equal(("Linux", "_AssetBundleSet.txt", "uireslanguage"), (Global("platform"), Global("set_file"), Global("first_lang")));
     }
 
