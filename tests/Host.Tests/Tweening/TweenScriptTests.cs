@@ -74,6 +74,27 @@ public sealed class TweenScriptTests : IDisposable
         Assert.Contains(LuaWrap.NoMatchedOverload, (string)Global("bad_err")!);
     }
 
+    [Fact]
+    public void Rectangle_transforms_have_the_anchor_shortcuts()
+    {
+        Start("""
+            function GameInit()
+              rect = SceneObject('panel'):AddComponent(RectTransform)
+              rect.anchoredPosition = Vector2(1, 2)
+              rect:DOAnchorPosX(7, 0.1)
+              moved = SceneObject('moved'):AddComponent(RectTransform)
+              moved:DOAnchorPos3D(Vector3(3, 4, 5), 0.1)
+            end
+            """);
+
+        RunFrames(15);
+        _svr!.luaState!.DoString("anchored, anchored3d = rect.anchoredPosition, moved.anchoredPosition3D");
+
+        Assert.Equal((7.0, 2.0), (Number("anchored.x"), Number("anchored.y")));
+        Assert.Equal((3.0, 4.0, 5.0), (Number("anchored3d.x"), Number("anchored3d.y"), Number("anchored3d.z")));
+        Assert.Empty(_engine.Errors);
+    }
+
     private void Start(string main)
     {
         LuaLoaders.ChunkLoader = name => name == "GameEntry" ? Encoding.UTF8.GetBytes(main) : null;
