@@ -1,5 +1,6 @@
 using Moonhost.Engine;
 using Moonhost.Host.Events;
+using Moonhost.Scripting;
 
 namespace Moonhost.Host.Native;
 
@@ -8,6 +9,7 @@ namespace Moonhost.Host.Native;
 /// name (posted to its UI thread, or at once for the one call with a result); call-ins addressed to the
 /// scene object "SDK" reach the scripts as ET_SDK events.
 /// </summary>
+[CustomLuaClass]
 public sealed class SDK : Behaviour
 {
     private static SDK? __instance;
