@@ -36,10 +36,9 @@ public sealed partial class GameEventMgr
     /// <exception cref="MissingEventComponentException">The object lacks the component of that kind.</exception>
     public void UnRegisterUIEvent(SceneObject go, int event_type)
     {
-        if (!sBindings.TryGetValue(event_type, out var binding))
+        if (!sBindings.TryGetValue(event_type, out var binding) || binding.Unregister is null)
             return;
-        var component = RequireComponent(go, event_type, binding);
-        binding.Unregister?.Invoke(component);
+        binding.Unregister(RequireComponent(go, event_type, binding));
     }
 
     /// <summary>Makes the <see cref="CustomEventTrigger"/> of <paramref name="go"/>, if any, raise <see cref="ET_CustomEvent"/>.</summary>
@@ -57,12 +56,32 @@ public sealed partial class GameEventMgr
         go.GetComponent(binding.Component)
         ?? throw new MissingEventComponentException(go, eventType, binding.Component);
 
+    /// <summary>A listener kind: each registration adds a listener; undoing removes every run-time listener.</summary>
+    private static UIEventBinding Listener<T>(Action<T, Raise> add, Action<T>? removeRuntimeListeners) where T : Component =>
+        new(typeof(T), (c, raise) => add((T)c, raise), removeRuntimeListeners is null ? null : c => removeRuntimeListeners((T)c));
+
     /// <summary>A slot kind: the slot holds at most one registration, replaced by the next.</summary>
     private static UIEventBinding Slot<T>(Action<T, Raise?> fill) where T : Component =>
         new(typeof(T), (c, raise) => fill((T)c, raise), c => fill((T)c, null));
 
     private static readonly Dictionary<int, UIEventBinding> sBindings = new()
     {
+        [ET_UIOnClicked] = Listener<Button>(
+            static (b, raise) => b.OnClick.AddListener(() => raise(GameEvent.NoParams)),
+            static b => b.OnClick.RemoveRuntimeListeners()),
+        [ET_UIToggle] = Listener<Toggle>(
+            static (t, raise) => t.OnValueChanged.AddListener(isOn => raise([isOn])),
+            static t => t.OnValueChanged.RemoveRuntimeListeners()),
+        [ET_UISliderValueChange] = Listener<Slider>(
+            static (s, raise) => s.OnValueChanged.AddListener(value => raise([value])),
+            static s => s.OnValueChanged.RemoveRuntimeListeners()),
+        [ET_UIInputFieldValueChange] = Listener<TextInputField>(
+            static (f, raise) => f.OnValueChanged.AddListener(text => raise([text])),
+            static f => f.OnValueChanged.RemoveRuntimeListeners()),
+        // Never undone: the scroll view's list also carries other widgets' listeners.
+        [ET_UIScrollRectOnValueChanged] = Listener<ScrollView>(
+            static (v, raise) => v.OnValueChanged.AddListener(position => raise([position])),
+            null),
         [ET_UIPress] = Slot<UIEventTrigger>(static (t, raise) => t.OnPressFunc = raise is null ? null : position => raise([position])),
         [ET_UIRelease] = Slot<UIEventTrigger>(static (t, raise) => t.OnReleaseFunc = raise is null ? null : name => raise([name])),
         [ET_UIEnter] = Slot<UIEventTrigger>(static (t, raise) => t.OnEnterFunc = raise is null ? null : () => raise(GameEvent.NoParams)),

@@ -124,3 +124,87 @@ public sealed class EventRegistrationTests : IDisposable
         Assert.Same(input, GameEventInput.Instance);
     }
 }
+
+[Collection(ProcessWideStateCollection.Name)]
+public sealed class ControlRegistrationTests : IDisposable
+{
+    private readonly HostEngine _engine = new();
+    private readonly GameEventMgr _mgr = GameEventMgr.GetInstance();
+    private readonly SceneObject _go = new("Control");
+
+    public ControlRegistrationTests() => _mgr.GetAllEvents();
+
+    public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void EachClickRegistrationAddsAListenerAndUnregisteringRemovesAllRunTimeListeners()
+    {
+        var button = _go.AddComponent<Button>();
+        int own = 0;
+        button.OnClick.AddListener(() => own++);
+        _mgr.RegisterUIEvent(_go, GameEventMgr.ET_UIOnClicked);
+        _mgr.RegisterUIEvent(_go, GameEventMgr.ET_UIOnClicked);
+
+        button.OnClick.Invoke();
+        var clicks = _mgr.GetAllEvents();
+        _mgr.UnRegisterUIEvent(_go, GameEventMgr.ET_UIOnClicked);
+        button.OnClick.Invoke();
+
+        Assert.Equal([101, 101], clicks.Select(e => e.event_type_));
+        Assert.All(clicks, e => Assert.Equal(_go.InstanceId, e.event_tag_));
+        Assert.All(clicks, e => Assert.Equal(0, e.ParamCount));
+        Assert.Empty(_mgr.GetAllEvents());
+        Assert.Equal(1, own);
+    }
+
+    [Fact]
+    public void ValueControlsReportTheirValue()
+    {
+        var toggle = _go.AddComponent<Toggle>();
+        var slider = new SceneObject("Slider").AddComponent<Slider>();
+        var field = new SceneObject("Field").AddComponent<TextInputField>();
+        _mgr.RegisterUIEvent(_go, GameEventMgr.ET_UIToggle);
+        _mgr.RegisterUIEvent(slider.SceneObject, GameEventMgr.ET_UISliderValueChange);
+        _mgr.RegisterUIEvent(field.SceneObject, GameEventMgr.ET_UIInputFieldValueChange);
+
+        toggle.OnValueChanged.Invoke(true);
+        slider.OnValueChanged.Invoke(0.25f);
+        field.OnValueChanged.Invoke("typed");
+
+        var events = _mgr.GetAllEvents();
+        Assert.Equal([102, 115, 116], events.Select(e => e.event_type_));
+        Assert.Equal([[true], [0.25f], ["typed"]], events.Select(e => e.params_!));
+        Assert.Equal(slider.SceneObject.InstanceId, events[1].event_tag_);
+    }
+
+    [Fact]
+    public void ScrollViewRegistrationsAreNotUndone()
+    {
+        var view = _go.AddComponent<ScrollView>();
+        _mgr.RegisterUIEvent(_go, GameEventMgr.ET_UIScrollRectOnValueChanged);
+        _mgr.UnRegisterUIEvent(_go, GameEventMgr.ET_UIScrollRectOnValueChanged);
+
+        view.OnValueChanged.Invoke(new Vector2(0, 1));
+
+        var moved = Assert.Single(_mgr.GetAllEvents());
+        Assert.Equal([new Vector2(0, 1)], moved.params_!);
+        // Undoing the kind never even needs the component.
+        _mgr.UnRegisterUIEvent(new SceneObject("Bare"), GameEventMgr.ET_UIScrollRectOnValueChanged);
+    }
+
+    [Fact]
+    public void EventsFromDifferentProducersKeepTheOrderRaised()
+    {
+        var button = _go.AddComponent<Button>();
+        var trigger = _go.AddComponent<UIEventTrigger>();
+        _mgr.RegisterUIEvent(_go, GameEventMgr.ET_UIOnClicked);
+        _mgr.RegisterUIEvent(_go, GameEventMgr.ET_UIEnter);
+
+        trigger.OnPointerEnter(new PointerEvent(0));
+        button.OnClick.Invoke();
+        _mgr.GenerateEvent(GameEventMgr.ET_SDK, null, ["CallLua", ""]);
+        trigger.OnPointerEnter(new PointerEvent(0));
+
+        Assert.Equal([105, 101, 750, 105], _mgr.GetAllEvents().Select(e => e.event_type_));
+    }
+}
