@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Moonhost.Engine;
+using Moonhost.Host;
 using Moonhost.Host.Events;
 using Moonhost.Host.Native;
 using Moonhost.Tests.Host;
