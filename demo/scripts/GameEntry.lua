@@ -7,7 +7,7 @@ local settings = require "demo.settings"
 local moon = require "demo.moon"
 
 function GameInit()
-  Log.Info("demo: GameInit")
+  Log.Info("demo: GameInit, scripts from " .. require("demo.build_info").pack)
   settings.load()
   toast.init()
   moon.start()
