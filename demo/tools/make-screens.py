@@ -209,7 +209,7 @@ def shop_row(i):
     p = f"Shop/List/Row{i}"
     return obj(f"Row{i}", at(0, 170 - i * 72, 760, 62), [image(PANEL if i % 2 == 0 else PANEL_LIGHT)], [
         obj("Icon", rect((0, 0.5), (0, 0.5), (40, 0), (40, 40)), [image(MOON)]),
-        text("Name", rect((0, 0), (1, 1), (40, 0), (-260, 0)), "Item", 22, WHITE, "MiddleLeft"),
+        text("Name", rect((0, 0), (1, 1), (-70, 0), (-300, 0)), "Item", 22, WHITE, "MiddleLeft"),
         text("Price", rect((1, 0.5), (1, 0.5), (-230, 0), (140, 40)), "0", 22, MOON, "MiddleRight"),
         button(p, "Buy", rect((1, 0.5), (1, 0.5), (-80, 0), (120, 46)), "Buy 购买", GREEN, 20),
     ])
@@ -247,8 +247,9 @@ def play():
         text("Score", rect((0, 1), (0, 1), (330, -100), (300, 40)), "Score 得分: 0 / 10", 26, WHITE, "MiddleLeft"),
         text("Timer", rect((1, 1), (1, 1), (-180, -100), (300, 40)), "Time 时间: 20.0", 26, WHITE, "MiddleRight"),
         obj("Field", at(0, -60, 1000, 480), [image(PANEL, raycast=True), {"type": "Button", "targetGraphic": ref(f"{p}/Field", "Image")}], [
-            obj("Target", at(0, 0, 90, 90), [image(MOON, raycast=True), {"type": "Button", "targetGraphic": ref(f"{p}/Field/Target", "Image")}], [
-                text("Label", fill(), "★", 40, NIGHT),
+            obj("Target", at(0, 0, 96, 96), [
+                {"type": "RawImage", "texture": {"asset": "Art/Moon"}, "color": WHITE, "raycastTarget": True},
+                {"type": "Button", "targetGraphic": ref(f"{p}/Field/Target", "RawImage")},
             ]),
         ]),
         obj("Result", at(0, -60, 600, 300), [image("#0b1020f0", raycast=True)], [
@@ -273,6 +274,7 @@ def ease():
     return screen(p, header("Eases  缓动", "Tweens from the tweening library") + [
         back(p),
         button(p, "Replay", rect((1, 1), (1, 1), (-110, -60), (160, 52)), "Replay 重播", GREEN),
+        text("Note", rect((0.5, 0), (0.5, 0), (0, 40), (1000, 30)), "", 18, MUTED),
     ] + rows)
 
 
