@@ -209,3 +209,54 @@ public class GameSettingsTests
         Assert.Equal(host, GameSettings.Load(json).PrivacyHost);
     }
 }
+
+[Collection(ProcessWideStateCollection.Name)]
+public sealed class PackedScriptTests : IDisposable
+{
+    private PackedGame? _game;
+
+    public void Dispose() => _game?.Dispose();
+
+    private List<string> Run(string mainChunk, Action<string>? edit = null)
+    {
+        _game = new PackedGame("EntryGame", source =>
+        {
+            PackedGame.WriteScript(source, "GameEntry.lua", mainChunk);
+            edit?.Invoke(source);
+        });
+        Scenes.LoadNow("GameEntry");
+        _game.RunUntil(() => GameEntry.Instance is { is_inited: true });
+        return _game.Logged.Where(t => t.StartsWith("lua:", StringComparison.Ordinal)).Select(t => t[4..]).ToList();
+    }
+
+    [Fact]
+    public void NativeModulesOpenNativelyAndOtherModulesComeFromThePacks()
+    {
+        var lines = Run("""
+            local core = require("socket.core")
+            local own = require("socket")
+            local lpeg = require("lpeg")
+            Debugger.Log("lua:" .. type(core.gettime) .. " " .. tostring(own.from_pack) .. " " .. type(lpeg.match)
+              .. " " .. utf8.char(72, 105) .. " " .. require("game.state").pack)
+            Debugger.Log("lua:" .. NativeAppUtils.MD5("") .. " " .. NativeAppUtils.GetTimeStamp() // 1)
+            """, source => PackedGame.WriteScript(source, "socket.lua", "return { from_pack = true }"));
+
+        Assert.Equal(2, lines.Count);
+        Assert.Equal("function true function Hi from sctexture_m", lines[0]);
+        Assert.StartsWith("d41d8cd98f00b204e9800998ecf8427e ", lines[1]);
+        Assert.True(LuaScriptReader.HasFile("socket.lua"));
+        Assert.False(LuaScriptReader.HasFile("socket/core.lua"));
+        Assert.Equal("return { from_pack = true }"u8.ToArray(), LuaScriptReader.GetData("socket.lua"));
+    }
+
+    [Fact]
+    public void AMissingPackIsReportedAndTheOtherStillServes()
+    {
+        var lines = Run("""
+            Debugger.Log("lua:" .. require("game.state").pack)
+            """, source => Directory.Delete(Path.Combine(source, "scripts_m"), recursive: true));
+
+        Assert.Equal(["from sctexture_d"], lines);
+        Assert.Single(_game!.Logged, t => t == "Init Script Bytes Read failed!");
+    }
+}
