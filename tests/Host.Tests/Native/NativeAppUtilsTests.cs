@@ -1,5 +1,4 @@
 using System.Text;
-using Moonhost.Host.Native;
 using Moonhost.Host;
 
 namespace Moonhost.Tests.Native;
