@@ -20,7 +20,7 @@ public static unsafe class LibLuaDLL
         "luaopen_socket_core", "luaopen_mime_core", "luaopen_utf8",
     ];
 
-    private static int _sIsInitedLuaLog;
+    private static bool _sIsInitedLuaLog;
 
     /// <summary>Installs the module opener, then hands over the debug print callback (once per process).</summary>
     public static void DoInit()
@@ -31,12 +31,13 @@ public static unsafe class LibLuaDLL
 
     public static void InitLuaDllLogFunc()
     {
-        if (Interlocked.Exchange(ref _sIsInitedLuaLog, 1) != 0)
+        if (_sIsInitedLuaLog)
             return;
+        _sIsInitedLuaLog = true;
         LuaNativeLibrary.SetDebugPrintFunc(&LuaDllLogStrNative);
     }
 
-    public static bool IsInitedLuaLog => Volatile.Read(ref _sIsInitedLuaLog) != 0;
+    public static bool IsInitedLuaLog => _sIsInitedLuaLog;
 
     /// <summary>Writes one debug line of the native library to the engine log; runs on any thread.</summary>
     public static void LuaDllLogStr(string text) => Log.Info(text);
