@@ -49,6 +49,28 @@ public sealed class GameEntryTests : IDisposable
     }
 
     [Fact]
+    public void FrameFixedStepAndLateFrameAreForwardedWithTheirTimes()
+    {
+        var game = StartWith("""
+            local seen = {}
+            local function once(name, ...)
+              if not seen[name] then
+                seen[name] = true
+                Debugger.Log(string.format("lua:%s %.2f", name, ...))
+              end
+            end
+            function GameUpdate(dt, unscaled) once("update", dt) end
+            function GameFixedUpdate(step) once("fixed", step) end
+            function GameLateUpdate(dt) once("late", dt) end
+            """);
+
+        game.Engine.Context.RunFrames(3);
+
+        Assert.Equal(["fixed 0.02", "late 0.05", "update 0.05"], Script(game).Order());
+        Assert.Equal(0, GameEntry.Instance!.Watchdog.LastEnterLuaTime);
+    }
+
+    [Fact]
     public void QuittingBeforeStartUpCallsNoScriptFunction()
     {
         var game = StartWith("""
