@@ -136,7 +136,7 @@ internal sealed class EditorDataLoader
     private int ReadLayer(JsonElement layer, string path)
     {
         if (layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out int number) && (uint)number <= 31) return number;
-        if (layer.ValueKind == JsonValueKind.String && Layers.NameToLayer(layer.GetString()!) is >= 0 and var named) return named;
+        if (layer.ValueKind == JsonValueKind.String && Layers.Find(layer.GetString()!) is >= 0 and var named) return named;
         throw new EditorDataException(FileName, path, "layer", "\"layer\" must be a number 0 to 31 or a known layer name.");
     }
 

@@ -38,8 +38,8 @@ public class RectTransformTests
         Assert.Equal(new Rect(0, -310, 780, 310), child.Rect);
         // parent min + parent size · lerp(anchorMin, anchorMax, pivot) + anchored = (−400, −300) + (0, 300) + (5, 7)
         Assert.Equal(new Vector3(-395, 7, 0), child.LocalPosition);
-        Assert.Equal(new Vector2(5, -3), child.OffsetMin);
-        Assert.Equal(new Vector2(-15, 7), child.OffsetMax);
+        Assert.Equal(new Vector2(5, -3), child.MinCornerOffset);
+        Assert.Equal(new Vector2(-15, 7), child.MaxCornerOffset);
     }
 
     [Fact]
