@@ -62,7 +62,7 @@ public class FrameOrderTests
         // Started before the first frame, the routine's "next frame" is the first one.
         Assert.Equal(
             ["start", "update", "delayed", "routine", "late", "gui", "render", "end-of-frame routine",
-             "update", "late", "gui", "render"],
+             "fixed", "update", "late", "gui", "render"],   // 2 × 0.01 s: the first fixed step is due
             journal);
     }
 
