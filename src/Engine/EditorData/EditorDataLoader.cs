@@ -159,15 +159,10 @@ internal sealed class EditorDataLoader
         if (type is null)
             throw new EditorDataException(FileName, path, "type", $"no component type is named '{name}'.");
         Component component;
-        if (type == typeof(Transform) || type == typeof(RectTransform))
-            component = o.AddComponentUnactivated(type);
-        else
+        try { component = o.AddComponentUnactivated(type); }
+        catch (Exception e) when (e is ArgumentException or MissingMethodException or System.Reflection.TargetInvocationException)
         {
-            try { component = o.AddComponentUnactivated(type); }
-            catch (Exception e) when (e is ArgumentException or MissingMethodException or System.Reflection.TargetInvocationException)
-            {
-                throw new EditorDataException(FileName, path, "type", $"a '{name}' could not be created: {e.InnerException?.Message ?? e.Message}", e);
-            }
+            throw new EditorDataException(FileName, path, "type", $"a '{name}' could not be created: {e.InnerException?.Message ?? e.Message}", e);
         }
         if (json.TryGetProperty("id", out var id)) RegisterId(id, component, path);
         if (json.TryGetProperty("enabled", out var enabled))
