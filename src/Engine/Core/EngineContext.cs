@@ -4,7 +4,7 @@ namespace Moonhost.Engine;
 /// Owns the scene, time, frame loop and back end of one main thread. The constructor makes it the current
 /// context of the creating thread, so several engines can run side by side on different threads (tests).
 /// </summary>
-public sealed partial class EngineContext : IDisposable
+public sealed class EngineContext : IDisposable
 {
     [ThreadStatic] private static EngineContext? current;
 
