@@ -36,9 +36,9 @@ public sealed class PlatformServices
         }
     }
 
-    /// <summary>Seconds without input before the screen may sleep; <see cref="Screen.StayAwake"/> or
-    /// <see cref="Screen.SystemSleep"/>. Stored only: desktops keep their own setting.</summary>
-    public int SleepTimeout { get; set; } = Screen.SystemSleep;
+    /// <summary>Seconds without input before the screen may sleep; <see cref="Screen.NeverSleep"/> or
+    /// <see cref="Screen.SystemSleepSetting"/>. Stored only: desktops keep their own setting.</summary>
+    public int SleepTimeout { get; set; } = Screen.SystemSleepSetting;
 
     /// <summary>Simulated safe-area insets in pixels (left, bottom, right, top), for testing notched layouts.</summary>
     public (float Left, float Bottom, float Right, float Top) SafeAreaInsets { get; set; }

@@ -3,8 +3,8 @@ namespace Moonhost.Engine;
 /// <summary>The screen of the current context: framebuffer size, safe area and sleep timeout.</summary>
 public static class Screen
 {
-    public const int StayAwake = -1;
-    public const int SystemSleep = -2;
+    public const int NeverSleep = -1;
+    public const int SystemSleepSetting = -2;
 
     private static EngineContext Context => EngineContext.Current;
 

@@ -106,9 +106,9 @@ public class PlatformTests
         Assert.Equal(new Rect(10, 20, 760, 540), Screen.SafeArea);
         engine.Backend.SetSize(1024, 768);
         Assert.Equal(1024, Screen.NativeWidth);
-        Assert.Equal(Screen.SystemSleep, Screen.SleepTimeout);
-        Screen.SleepTimeout = Screen.StayAwake;
-        Assert.Equal(Screen.StayAwake, Screen.SleepTimeout);
+        Assert.Equal(Screen.SystemSleepSetting, Screen.SleepTimeout);
+        Screen.SleepTimeout = Screen.NeverSleep;
+        Assert.Equal(Screen.NeverSleep, Screen.SleepTimeout);
     }
 
     [Fact]
