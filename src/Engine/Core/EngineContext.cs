@@ -205,7 +205,10 @@ public sealed class EngineContext : IDisposable
     /// <summary>Calls the after-render hooks for <paramref name="camera"/>.</summary>
     public void RunAfterRender(Camera camera) => Behaviours.RunAfterRender(camera);
 
-    private void DeliverRectSizeChanges()
+    /// <summary>Calls the rectangle-size-changed hooks of every rectangle whose size changed since the last
+    /// delivery (once per rectangle). The frame does this at the start of the canvas update; a layout pass that
+    /// resizes rectangles calls it again so that the affected meshes rebuild in the same frame.</summary>
+    public void DeliverRectSizeChanges()
     {
         // A hook may resize more rectangles; they are delivered in the same pass, up to a bound that stops
         // two rectangles that resize each other from looping forever.
