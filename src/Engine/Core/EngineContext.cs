@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Moonhost.Engine;
 
 /// <summary>
@@ -220,12 +222,17 @@ public sealed class EngineContext : IDisposable
             foreach (var rect in batch)
             {
                 if (!rect.TakeSizeChange() || !rect.SceneObject.activeInHierarchy) continue;
-                foreach (var c in rect.SceneObject.components)
+                var components = rect.SceneObject.components;
+                int count = components.Count;
+                var snapshot = ArrayPool<Component>.Shared.Rent(count);
+                components.CopyTo(snapshot);
+                for (int i = 0; i < count; i++)
                 {
-                    if (c is not Behaviour { running: true } b || (b.hooks & BehaviourHooks.OnRectSizeChanged) == 0) continue;
+                    if (snapshot[i] is not Behaviour { running: true } b || (b.hooks & BehaviourHooks.OnRectSizeChanged) == 0) continue;
                     try { b.OnRectSizeChanged(); }
                     catch (Exception e) { Log.Exception(e, b); }
                 }
+                ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
             }
             batch.Clear();
         }

@@ -128,3 +128,28 @@ public class RectTransformTests
         Assert.Equal(afterFirst + 1, watcher.Calls);
     }
 }
+
+public class RectSizeHookTests
+{
+    private sealed class Grower : Behaviour
+    {
+        public int Calls;
+        protected internal override void OnRectSizeChanged()
+        {
+            Calls++;
+            if (Calls == 1) SceneObject.AddComponent<Grower>();   // changing the component list inside the hook
+        }
+    }
+
+    [Fact]
+    public void AHookMayChangeTheComponentList()
+    {
+        using var engine = new EngineFixture();
+        var r = new SceneObject("r").AddComponent<RectTransform>();
+        var g = r.SceneObject.AddComponent<Grower>();
+        r.SizeDelta = new System.Numerics.Vector2(10, 10);
+        engine.Context.RunFrame();
+        Assert.Equal(1, g.Calls);
+        Assert.Equal(2, r.SceneObject.GetComponents<Grower>().Length);
+    }
+}
