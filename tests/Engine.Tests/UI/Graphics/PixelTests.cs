@@ -31,4 +31,28 @@ public class PixelTests
         Assert.Equal(new Color32(0, 0, 0, 255), At(71, 50));
         Assert.Equal(new Color32(0, 0, 0, 255), At(90, 50));
     }
+
+    [Fact]
+    public void Overlays_draw_over_a_camera_that_clears_only_depth_without_erasing_it()
+    {
+        using var scene = new UiScene(100, 100);
+        var device = new HeadlessRenderDevice(100, 100, rasterize: true);
+        scene.Render.Device = device;
+        var camera = new SceneObject("cam").AddComponent<Camera>();
+        camera.ClearMode = ClearMode.DepthOnly;
+        camera.Orthographic = true;
+        camera.OrthographicSize = 50;
+        var sprite = new SceneObject("sprite").AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Create(Texture.CreateSolid(new Color(0, 1, 0, 1), "green"), new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 0.1f);
+        sprite.Transform.Position = new Vector3(-25, 0, 10);
+        scene.Add<Image>("overlay", new Vector2(75, 50), new Vector2(10, 10)).Color = new Color(1, 0, 0, 1);
+
+        scene.Frame();
+        var pixels = new Color32[100 * 100];
+        device.ReadPixels(null, new RectInt(0, 0, 100, 100), pixels);
+
+        Assert.Equal(new Color32(0, 255, 0, 255), pixels[50 * 100 + 25]);
+        Assert.Equal(new Color32(255, 0, 0, 255), pixels[50 * 100 + 75]);
+        Assert.Equal(new Color32(0, 0, 0, 255), pixels[90 * 100 + 90]);
+    }
 }
