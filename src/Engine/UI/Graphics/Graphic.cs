@@ -74,8 +74,10 @@ public abstract class Graphic : Behaviour
     {
         _dirty = true;
         if (IsAlive && SceneObject is { } o && o.IsAlive)
-            RenderSystem.For(Context).MarkDirty(this);
+            (_system ??= RenderSystem.For(Context)).MarkDirty(this);
     }
+
+    RenderSystem? _system;
 
     /// <summary>Builds the mesh and runs the mesh modifiers now.</summary>
     public void Rebuild()
