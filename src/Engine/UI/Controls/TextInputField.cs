@@ -189,5 +189,6 @@ public partial class TextInputField : Selectable, ISelectedUpdateReceiver
             label.Text = Composition.Length == 0 ? text : text.Insert(Math.Min(_buffer.Caret, text.Length), Composition);
         if (Placeholder is { } placeholder && placeholder.IsAlive)
             placeholder.Enabled = text.Length == 0 && Composition.Length == 0;
+        UpdateCaret();
     }
 }
