@@ -25,6 +25,9 @@ internal sealed unsafe class ObjectTable
     private int _used;
     private readonly Dictionary<object, int> _slotOf = new(ReferenceEqualityComparer.Instance);
     private readonly int _weakTableRef;
+    // The slot whose new userdata is being made: a GC step inside that allocation may finalise the
+    // slot's previous userdata, and that finaliser must not free the slot being re-used.
+    private int _slotInCreation = -1;
 
     internal ObjectTable(LuaState L)
     {
@@ -67,6 +70,7 @@ internal sealed unsafe class ObjectTable
             slot = Allocate(obj);
         }
         // The userdata of this slot was collected (or never existed): make a new one.
+        _slotInCreation = slot;
         var h = (Handle*)Interop.LuaNative.lua_newuserdata(L, (nuint)sizeof(Handle));
         h->Magic = Handle.MagicValue;
         h->Slot = slot;
@@ -77,6 +81,7 @@ internal sealed unsafe class ObjectTable
         L.PushValue(-2);
         L.RawSetI(-2, slot);
         L.Pop(1);
+        _slotInCreation = -1;
     }
 
     /// <summary>
@@ -93,7 +98,7 @@ internal sealed unsafe class ObjectTable
         L.RawGetI(LuaState.RegistryIndex, _weakTableRef);
         bool replaced = L.RawGetI(-1, slot) == LuaType.Userdata;
         L.Pop(2);
-        if (!replaced) Free(slot);
+        if (!replaced && slot != _slotInCreation) Free(slot);
     }
 
     private int Allocate(object obj)

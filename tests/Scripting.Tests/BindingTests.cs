@@ -73,6 +73,22 @@ public class BindingTests
     }
 
     [Fact]
+    public void HandlesKeepIdentityAndTargetUnderCollectorStressWithSlotReuse()
+    {
+        using var lua = new LuaFixture();
+        lua.Run("""
+            collectgarbage('setpause', 100)
+            collectgarbage('setstepmul', 1000)
+            for i = 1, 50000 do
+              assert(Widget.Shared():IsShared(), 'the shared widget resolved to another object')
+              local other = Widget.Make()
+              assert(not other:IsShared() and other:Self() == other)
+              local garbage = { i, i + 1, tostring(i) }
+            end
+            """);
+    }
+
+    [Fact]
     public void ValueTablesRoundTripAndDoArithmetic()
     {
         using var lua = new LuaFixture();

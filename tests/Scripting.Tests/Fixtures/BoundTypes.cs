@@ -74,6 +74,9 @@ public class Widget
     public bool Test(string s) => Filter?.Invoke(s) ?? false;
     public int ClickCount() => OnClick?.GetInvocationList().Length ?? 0;
     public static Widget Make() => new();
+    public static readonly Widget SharedOne = new();
+    public static Widget Shared() => SharedOne;
+    public bool IsShared() => ReferenceEquals(this, SharedOne);
     public static void Keep(Widget w) => Survivors.Add(w);
 }
 
