@@ -9,7 +9,10 @@ namespace Moonhost.Scripting;
 /// </summary>
 internal sealed unsafe class ObjectTable
 {
-    /// <summary>Layout of every handle userdata; the magic tells ours from other modules' userdata.</summary>
+    /// <summary>
+    /// Layout of every handle userdata; the magic tells ours from other modules' userdata. The native
+    /// library reads the same layout (native/src/handles.c).
+    /// </summary>
     [StructLayout(LayoutKind.Sequential)]
     internal struct Handle
     {
@@ -46,24 +49,15 @@ internal sealed unsafe class ObjectTable
     /// <summary>The host object of the handle at <paramref name="idx"/>, or null when it is not a handle.</summary>
     internal object? ToObject(LuaState L, int idx)
     {
-        var h = (Handle*)L.ToUserdata(idx);
-        // Light userdata has no length, so the length test also rules it out.
-        if (h == null || L.RawLen(idx) != sizeof(Handle) || h->Magic != Handle.MagicValue)
-            return null;
-        return Get(h->Slot);
+        int slot = Interop.LuaNative.luaS_toslot(L, idx);
+        return slot < 0 ? null : Get(slot);
     }
 
     internal void Push(LuaState L, object obj, TypeRegistry types)
     {
         if (_slotOf.TryGetValue(obj, out int slot))
         {
-            L.RawGetI(LuaState.RegistryIndex, _weakTableRef);
-            if (L.RawGetI(-1, slot) == LuaType.Userdata)
-            {
-                L.Remove(-2);
-                return;
-            }
-            L.Pop(2);
+            if (Interop.LuaNative.luaS_pushslot(L, _weakTableRef, slot) != 0) return;
         }
         else
         {
