@@ -7,9 +7,9 @@ public class GeneratorTests
 {
     private const string Sample = """
         using Moonhost.Scripting;
-        namespace Moonhost.Host.AssetBundles
+        namespace Moonhost.Host.Assets
         {
-            [CustomLuaClass]
+            [CustomLuaClass(LuaName = "AssetBundles.AssetBundleSet")]
             public class AssetBundleSet
             {
                 public string path_ = "";
@@ -23,7 +23,7 @@ public class GeneratorTests
                 [DoNotToLua] public void Hidden() { }
             }
         }
-        namespace Moonhost.Host
+        namespace Moonhost.Host.Widgets
         {
             public delegate void SelectNodeDelegate(int index);
 
