@@ -35,6 +35,8 @@ public sealed class PackedGameLoadTests : IDisposable
         _package = Path.Combine(_root, "app.zip");
         _data = Path.Combine(_root, "data");
         PackerTests.CopyFolder(Path.Combine(AppContext.BaseDirectory, "Fixtures", "SampleGame"), _source);
+        // The fixture's font is only a header; the host decodes fonts, so a real one goes in.
+        File.Copy("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", Path.Combine(_source, "assets/Font/Mono.ttf"), overwrite: true);
         Packer.Run(new PackOptions(_source) { OutputFolder = Path.Combine(_root, "build"), PackagePath = _package });
         Directory.CreateDirectory(_data);
         _engine = new EngineContext(new EngineOptions { PackagePath = _package, DataPath = _data });
@@ -65,6 +67,12 @@ public sealed class PackedGameLoadTests : IDisposable
         Assert.Same(config, holder.config);
         Assert.Equal("UI/Common/Icon", holder.iconPath);
         Assert.StartsWith("jar:file://" + _package + "!/assets/Linux/", AssetBundleManager._GetABPath("ui.login.abd"));
+
+        var atlas = SpriteAtlas.Request("ui--Main")!;
+        Assert.Equal(["left", "right"], atlas.GetSprites().Select(s => s.Name));
+        var icon = Assert.IsType<Sprite>(GameResourceMgr.LoadAssetSync("UI/Common/Icon", "Sprite"));
+        Assert.Equal(4, icon.Texture!.Width);
+        Assert.True(Assert.IsAssignableFrom<Font>(GameResourceMgr.LoadAssetSync("Font/Mono", "Font")).HasCharacter('A'));
     }
 
     [Fact]
@@ -101,6 +109,9 @@ public sealed class PackedGameLoadTests : IDisposable
     [Fact]
     public void Random_damage_to_the_package_never_half_loads_an_asset()
     {
+        // Without the large font the flips land on the set files, the manifest and the small bundles.
+        Directory.Delete(Path.Combine(_source, "assets/Font"), recursive: true);
+        Packer.Run(new PackOptions(_source) { OutputFolder = Path.Combine(_root, "build"), PackagePath = _package });
         byte[] whole = File.ReadAllBytes(_package);
         byte[] config = File.ReadAllBytes(Path.Combine(_source, "assets/Config.txt"));
         var random = new Random(2024);

@@ -1,21 +1,27 @@
 using Moonhost.Engine;
+using Moonhost.Scripting;
 
 namespace Moonhost.Host.AssetBundles;
 
 /// <summary>An asynchronous asset or scene load started by the asset bundle manager, with its completion callback.</summary>
+[CustomLuaClass]
 public class ABLoadOptBase : LoadOperationBase
 {
     public delegate void Callback(EngineObject? asset);
 
     /// <summary>The engine's operation: an asset request or a scene load.</summary>
+    [DoNotToLua]
     public EngineOperation? _sync_opt_;
+    [DoNotToLua]
     public EngineObject? _asset;
+    [DoNotToLua]
     public Callback? callback;
 
     public ABLoadOptBase()
     {
     }
 
+    [DoNotToLua]
     public ABLoadOptBase(EngineOperation operation, Callback? callback)
     {
         _sync_opt_ = operation;

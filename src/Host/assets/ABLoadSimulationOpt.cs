@@ -1,10 +1,13 @@
 using Moonhost.Engine;
+using Moonhost.Scripting;
 
 namespace Moonhost.Host.AssetBundles;
 
 /// <summary>A load that is complete from the start, built by the scripts around an asset they already have.</summary>
+[CustomLuaClass]
 public sealed class ABLoadSimulationOpt : ABLoadOptBase
 {
+    [DoNotToLua]
     public bool _is_active_;
 
     public ABLoadSimulationOpt(EngineObject? asset, bool isActive)

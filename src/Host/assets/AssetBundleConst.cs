@@ -1,8 +1,10 @@
 using Moonhost.Engine;
+using Moonhost.Scripting;
 
 namespace Moonhost.Host.AssetBundles;
 
 /// <summary>Names and folder paths of the two bundle sets: the package's inner set and the writable data folder's external set.</summary>
+[CustomLuaClass]
 public static class AssetBundleConst
 {
     public const string build_path = "AssetBundles";
@@ -10,7 +12,7 @@ public static class AssetBundleConst
     public const string set_version_filename = BundleSetVersionFile.FileName;
 
     /// <summary>Bundle-name fragments that mark language bundles; the scripts may replace the list.</summary>
-    public static List<string> lang_abname { get; set; } = ["uireslanguage", "soundlanguage"];
+    public static string[] lang_abname { get; set; } = ["uireslanguage", "soundlanguage"];
 
     /// <summary>"jar:file://" + package path + "!/assets/" + platform + "/".</summary>
     public static string inner_path => AssetLocation.JarPrefix + Application.PackagePath + "!/assets" + "/" + GetPlatformName() + "/";

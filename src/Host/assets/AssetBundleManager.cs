@@ -44,6 +44,9 @@ public static partial class AssetBundleManager
     /// <exception cref="FileNotFoundException">A set's manifest bundle is missing.</exception>
     public static void Initialize()
     {
+        SpriteAtlas.AtlasRequested -= RequestAtlas;
+        SpriteAtlas.AtlasRequested += RequestAtlas;
+
         string innerPath = AssetBundleConst.inner_path;
         _LogWarning("Initialize:" + innerPath);
         var inner = new AssetBundleSet(innerPath);
@@ -166,6 +169,10 @@ public static partial class AssetBundleManager
 
     /// <summary>The bundle's digest in the update set when there is one, else in the package set.</summary>
     public static string GetABMD5(string bundleName) => (sExternalSet ?? sInnerSet)?.GetMD5(bundleName) ?? "";
+
+    /// <summary>Answers a late-bound atlas request from the atlas's bundle, or with null.</summary>
+    public static void RequestAtlas(string tag, Action<SpriteAtlas?> answer) =>
+        answer(LoadAssetSync(BundleNaming.AtlasBundle(tag), tag, typeof(SpriteAtlas)) as SpriteAtlas);
 
     public static string _GetABPath(string bundleName)
     {

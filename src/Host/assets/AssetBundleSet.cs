@@ -1,4 +1,5 @@
 using Moonhost.Engine;
+using Moonhost.Scripting;
 
 namespace Moonhost.Host.AssetBundles;
 
@@ -6,8 +7,10 @@ namespace Moonhost.Host.AssetBundles;
 /// One bundle set: its folder, the version file's three lines, the platform manifest and the list
 /// of bundles with digest and size. Read in the order version, set, manifest.
 /// </summary>
+[CustomLuaClass]
 public sealed class AssetBundleSet
 {
+    [DoNotToLua]
     public const string ManifestAssetName = "AssetBundleManifest";
 
     /// <summary>The set's folder, ending in "/" (a plain path or a jar URL).</summary>
@@ -18,6 +21,7 @@ public sealed class AssetBundleSet
     public AssetBundleManifest? manifest_;
 
     /// <summary>Bundle name → entry, in first-insertion order; null until <see cref="ReadSet"/> or <see cref="Add"/>.</summary>
+    [DoNotToLua]
     public OrderedDictionary<string, AssetBundleInfo>? list_;
 
     public AssetBundleSet(string path) => path_ = path;
@@ -92,19 +96,13 @@ public sealed class AssetBundleSet
         list_.TryAdd(name, new AssetBundleInfo(md5, size));
     }
 
-    /// <summary>For the scripts: bundle name → {"name", "md5", "size"}; empty when no list was read.</summary>
-    public Dictionary<string, Dictionary<string, object>> GetList() =>
-        (list_ ?? []).ToDictionary(
-            e => e.Key,
-            e => new Dictionary<string, object> { ["name"] = e.Key, ["md5"] = e.Value.md5_, ["size"] = e.Value.size_ },
-            StringComparer.Ordinal);
-
     public string GetMD5(string name) => list_ is not null && list_.TryGetValue(name, out var info) ? info.md5_ : "";
 
     public int GetSize(string name) => list_ is not null && list_.TryGetValue(name, out var info) ? info.size_ : 0;
 
     /// <summary>Reads a whole file: package URLs through the URL reader, other paths directly.</summary>
     /// <returns>The bytes, or null after an info log naming the path.</returns>
+    [DoNotToLua]
     public static byte[]? _ReadFile(string path)
     {
         if (path.Contains("://", StringComparison.Ordinal))

@@ -1,5 +1,6 @@
 using System.Collections;
 using Moonhost.Engine;
+using Moonhost.Scripting;
 
 namespace Moonhost.Host;
 
@@ -7,6 +8,7 @@ namespace Moonhost.Host;
 /// A load the scripts can poll (<see cref="isDone"/>, <see cref="progress"/>, <see cref="asset"/>) or
 /// wait for in a routine: as a step-wise awaitable it keeps the routine waiting while not done.
 /// </summary>
+[CustomLuaClass]
 public abstract class LoadOperationBase : IEnumerator
 {
     public abstract bool IsDone();

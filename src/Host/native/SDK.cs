@@ -2,7 +2,7 @@ using Moonhost.Engine;
 using Moonhost.Host.Events;
 using Moonhost.Scripting;
 
-namespace Moonhost.Host.Native;
+namespace Moonhost.Host;
 
 /// <summary>
 /// The bridge between the scripts and the activity side. Calls out go to the activity's Java methods by

@@ -59,6 +59,11 @@ public sealed class AssetBundleTests : IDisposable
         second.Unload(true);
         Assert.False(fresh.IsAlive);
         Assert.True(kept.IsAlive);
+
+        var third = AssetBundle.Open(path);
+        EngineObject.DestroyImmediate(third);
+        Assert.Null(AssetBundle.FindOpen("a.abd"));
+        Assert.Throws<MissingObjectException>(() => third.LoadAsset<TextAsset>("A"));
     }
 
     [Fact]

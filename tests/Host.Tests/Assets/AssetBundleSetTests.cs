@@ -34,9 +34,6 @@ public sealed class AssetBundleSetTests : IDisposable
         Assert.Equal(("aa", 10), (back.GetMD5("ui.login.abd"), back.GetSize("ui.login.abd")));
         Assert.Equal(("bb", 20), (back.GetMD5("uireslanguage.abd.中文"), back.GetSize("uireslanguage.abd.中文")));
         Assert.Equal(("", 0), (back.GetMD5("other.abd"), back.GetSize("other.abd")));
-        var list = back.GetList();
-        Assert.Equal(new Dictionary<string, object> { ["name"] = "ui.login.abd", ["md5"] = "aa", ["size"] = 10 }, list["ui.login.abd"]);
-        Assert.Empty(new AssetBundleSet(folder).GetList());
     }
 
     [Fact]

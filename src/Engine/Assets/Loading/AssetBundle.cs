@@ -74,9 +74,6 @@ public sealed partial class AssetBundle : EngineObject
     {
         if (_unloaded)
             return;
-        _unloaded = true;
-        _state.Closed(this);
-        _archive.Dispose();
         if (unloadAllLoadedObjects)
         {
             foreach (var objects in _loaded.Values)
@@ -88,8 +85,16 @@ public sealed partial class AssetBundle : EngineObject
                 }
             }
         }
-        _loaded.Clear();
         DestroyImmediate(this);
+    }
+
+    /// <summary>Closes the file and withdraws the bundle's scenes, also when the bundle is destroyed directly.</summary>
+    protected override void ReleaseResources()
+    {
+        _unloaded = true;
+        _state.Closed(this);
+        _archive.Dispose();
+        _loaded.Clear();
     }
 
     private EngineObject[] LoadEntry(string name)

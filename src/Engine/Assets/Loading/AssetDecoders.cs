@@ -3,9 +3,9 @@ using System.Collections.Concurrent;
 namespace Moonhost.Engine;
 
 /// <summary>
-/// The decoders by entry kind. Text, manifest and prefab decoders are built in; the image, sprite and
-/// font decoders register themselves where their types live. Registration happens at start-up,
-/// lookups also from load workers, hence the concurrent map.
+/// The decoders by entry kind: every kind the packer writes has one built in; <see cref="Register"/>
+/// adds or replaces kinds. Registration happens at start-up, lookups also from load workers, hence
+/// the concurrent map.
 /// </summary>
 public static class AssetDecoders
 {
@@ -14,6 +14,10 @@ public static class AssetDecoders
         [AssetKinds.Text] = new TextAssetDecoder(),
         [AssetKinds.Manifest] = new ManifestDecoder(),
         [AssetKinds.Prefab] = new PrefabDecoder(),
+        [AssetKinds.Texture] = new TextureDecoder(),
+        [AssetKinds.Sprite] = new SpriteDecoder(atlas: false),
+        [AssetKinds.SpriteAtlas] = new SpriteDecoder(atlas: true),
+        [AssetKinds.Font] = new FontDecoder(),
     };
 
     /// <summary>Registers (or replaces) the decoder of <paramref name="kind"/>.</summary>

@@ -1,6 +1,6 @@
 using Moonhost.Scripting;
 
-namespace Moonhost.Host.Native;
+namespace Moonhost.Host;
 
 /// <summary>
 /// The scripts' "MockSsl" class table. Byte arrays cross as Lua strings, binary-safe both ways: the

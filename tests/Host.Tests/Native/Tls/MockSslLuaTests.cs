@@ -2,7 +2,6 @@ using System.Collections;
 using System.Text;
 using Moonhost.Engine;
 using Moonhost.Host;
-using Moonhost.Host.Native;
 using Moonhost.Scripting;
 using Moonhost.Tests.Host;
 
