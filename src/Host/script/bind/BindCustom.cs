@@ -1,5 +1,4 @@
 using Moonhost.Host;
-using Moonhost.Host.Native;
 using Moonhost.Scripting;
 
 // The host's own classes in the registration order of the BindCustom list: one line per class, at its
