@@ -10,6 +10,8 @@ public class BindingTests
     [InlineData("Calc.Pick(7)", "int")]
     [InlineData("Calc.Pick('x')", "string")]
     [InlineData("Calc.Pick(1, 2)", "two")]
+    [InlineData("Calc.Twice(4)", 8L)]
+    [InlineData("Calc.Twice('ab')", "abab")]
     [InlineData("Calc.Join(',', 'a', 'b', 'c')", "a,b,c")]
     [InlineData("select(2, Calc.TryHalf(8, LuaOut))", 4L)]
     [InlineData("Calc.TryHalf(7, LuaOut)", false)]
@@ -32,6 +34,8 @@ public class BindingTests
 
     [Theory]
     [InlineData("Calc.Pick(1, 2, 3)", "No matched override function to call")]
+    [InlineData("Calc.Twice()", "No matched override function to call")]
+    [InlineData("Calc.Twice(true)", "No matched override function to call")]
     [InlineData("Calc.Join()", "No matched override function to call")]
     [InlineData("local d = Dog(); d.Fetch('ball')", "call the method with ':'")]
     [InlineData("Dog().Fetch(Animal(), 'ball')", "Argument 1 must be the Dog object but is a Animal")]

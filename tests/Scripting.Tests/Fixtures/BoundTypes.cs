@@ -38,6 +38,8 @@ public class Calc
     public static string Pick(string s) => "string";
     public static string Pick(int a, int b) => "two";
     public static int Sum(params int[] values) => values.Sum();
+    public static int Twice(int n) => 2 * n;
+    public static string Twice(string s) => s + s;
     public static bool TryHalf(int n, out int half)
     {
         half = n / 2;
