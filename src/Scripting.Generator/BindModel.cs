@@ -35,11 +35,13 @@ internal sealed class BindModel
 
     public List<BoundClass> Classes { get; } = new();
     public Dictionary<string, List<INamedTypeSymbol>> Manual { get; } = new();
-    public List<Diagnostic> Diagnostics { get; } = new();
+    public DiagnosticSink Diagnostics { get; }
+
+    private BindModel(Compilation compilation) => Diagnostics = new DiagnosticSink(compilation);
 
     public static BindModel Build(Compilation compilation)
     {
-        var model = new BindModel();
+        var model = new BindModel(compilation);
         var byType = new Dictionary<INamedTypeSymbol, BoundClass>(SymbolEqualityComparer.Default);
         var byName = new Dictionary<string, BoundClass>();
 
@@ -48,8 +50,8 @@ internal sealed class BindModel
             if (byType.ContainsKey(c.Type)) return;
             if (byName.TryGetValue(c.LuaName, out var other))
             {
-                model.Diagnostics.Add(Diagnostic.Create(Generator.Diagnostics.ClassNameCollision, Location.None,
-                    other.Type.ToDisplayString(), c.Type.ToDisplayString(), c.LuaName));
+                model.Diagnostics.Add(Generator.Diagnostics.ClassNameCollision, model.Diagnostics.Of(c.Type),
+                    other.Type.ToDisplayString(), c.Type.ToDisplayString(), c.LuaName);
                 return;
             }
             byType.Add(c.Type, c);
@@ -64,8 +66,8 @@ internal sealed class BindModel
             string list = attr.ConstructorArguments[1].Value as string ?? "";
             if (!IsList(list))
             {
-                model.Diagnostics.Add(Diagnostic.Create(Generator.Diagnostics.UnknownBindList,
-                    attr.ApplicationSyntaxReference?.GetSyntax().GetLocation() ?? Location.None, list, t.ToDisplayString()));
+                model.Diagnostics.Add(Generator.Diagnostics.UnknownBindList,
+                    attr.ApplicationSyntaxReference?.GetSyntax().GetLocation() ?? Location.None, list, t.ToDisplayString());
                 continue;
             }
             string? luaName = attr.NamedArguments.FirstOrDefault(a => a.Key == "LuaName").Value.Value as string;
@@ -95,12 +97,12 @@ internal sealed class BindModel
                         string list = attr.ConstructorArguments.Length == 1 ? attr.ConstructorArguments[0].Value as string ?? "" : "";
                         if (!IsList(list))
                         {
-                            model.Diagnostics.Add(Diagnostic.Create(Generator.Diagnostics.UnknownBindList, MemberSet.SourceLocation(type), list, type.ToDisplayString()));
+                            model.Diagnostics.Add(Generator.Diagnostics.UnknownBindList, model.Diagnostics.Of(type), list, type.ToDisplayString());
                             break;
                         }
                         if (!HasReg(type, "nint") && !HasReg(type, "System.IntPtr"))
                         {
-                            model.Diagnostics.Add(Diagnostic.Create(Generator.Diagnostics.MissingRegistration, MemberSet.SourceLocation(type), type.ToDisplayString(), "nint L"));
+                            model.Diagnostics.Add(Generator.Diagnostics.MissingRegistration, model.Diagnostics.Of(type), type.ToDisplayString(), "nint L");
                             break;
                         }
                         if (!model.Manual.TryGetValue(list, out var manual)) model.Manual[list] = manual = new();
@@ -115,7 +117,7 @@ internal sealed class BindModel
             if (!byType.TryGetValue(target, out var bound)) continue;
             if (!HasReg(ext, "Moonhost.Scripting.LuaClassBuilder"))
             {
-                model.Diagnostics.Add(Diagnostic.Create(Generator.Diagnostics.MissingRegistration, MemberSet.SourceLocation(ext), ext.ToDisplayString(), "LuaClassBuilder b"));
+                model.Diagnostics.Add(Generator.Diagnostics.MissingRegistration, model.Diagnostics.Of(ext), ext.ToDisplayString(), "LuaClassBuilder b");
                 continue;
             }
             bound.Extensions.Add(ext);

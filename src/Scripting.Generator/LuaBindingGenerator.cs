@@ -29,13 +29,6 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
     /// <summary>The generated files (hint name, text) for a compilation; also used by the golden tests.</summary>
     public static List<(string Name, string Text)> Generate(Compilation compilation, Action<Diagnostic> report)
     {
-        MemberSet.s_compilation = compilation;
-        try { return GenerateFiles(compilation, report); }
-        finally { MemberSet.s_compilation = null; }
-    }
-
-    private static List<(string Name, string Text)> GenerateFiles(Compilation compilation, Action<Diagnostic> report)
-    {
         var model = BindModel.Build(compilation);
         var diagnostics = model.Diagnostics;
         string ns = Namespace(compilation.AssemblyName);
@@ -50,7 +43,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         }
         files.Add(("BindLists.g.cs", BindListEmitter.Emit(model, ns)));
         files.Add(("LuaApiReference.g.cs", BindListEmitter.EmitReference(references, ns)));
-        foreach (var d in diagnostics) report(d);
+        foreach (var d in diagnostics.Items) report(d);
         return files;
     }
 

@@ -15,7 +15,7 @@ internal sealed class MemberSet
 
     private static readonly HashSet<string> ObjectMethods = new() { "ToString", "Equals", "GetHashCode", "GetType", "Finalize", "MemberwiseClone" };
 
-    public static MemberSet Collect(BoundClass c, ISet<INamedTypeSymbol> bound, List<Diagnostic> diagnostics)
+    public static MemberSet Collect(BoundClass c, ISet<INamedTypeSymbol> bound, DiagnosticSink diagnostics)
     {
         var set = new MemberSet();
         var instanceNames = new Dictionary<string, ISymbol>();
@@ -100,7 +100,7 @@ internal sealed class MemberSet
         a.Parameters.Length == b.Parameters.Length
         && a.Parameters.Zip(b.Parameters, (x, y) => SymbolEqualityComparer.Default.Equals(x.Type, y.Type) && x.RefKind == y.RefKind).All(e => e);
 
-    private static bool Claim(Dictionary<string, ISymbol> names, string name, ISymbol m, BoundClass c, List<Diagnostic> diagnostics, bool allowSameName)
+    private static bool Claim(Dictionary<string, ISymbol> names, string name, ISymbol m, BoundClass c, DiagnosticSink diagnostics, bool allowSameName)
     {
         if (!names.TryGetValue(name, out var other))
         {
@@ -110,12 +110,11 @@ internal sealed class MemberSet
         if (allowSameName && other is IMethodSymbol && other.Name == m.Name) return true;
         // A member redeclared lower in the hierarchy (found first) hides the ancestor's.
         if (other.Name == m.Name && !SymbolEqualityComparer.Default.Equals(other.ContainingType, m.ContainingType)) return false;
-        diagnostics.Add(Diagnostic.Create(Diagnostics.NameCollision, SourceLocation(m),
-            other.Name, m.Name, c.Type.ToDisplayString(), name));
+        diagnostics.Add(Diagnostics.NameCollision, diagnostics.Of(m), other.Name, m.Name, c.Type.ToDisplayString(), name);
         return false;
     }
 
-    private static bool Supported(IMethodSymbol m, List<Diagnostic> diagnostics, BoundClass c)
+    private static bool Supported(IMethodSymbol m, DiagnosticSink diagnostics, BoundClass c)
     {
         foreach (var p in m.Parameters)
         {
@@ -129,21 +128,13 @@ internal sealed class MemberSet
         return m.ReturnsVoid || !m.ReturnsByRef && Mappable(m.ReturnType, m, diagnostics, c);
     }
 
-    private static bool Mappable(ITypeSymbol type, ISymbol member, List<Diagnostic> diagnostics, BoundClass c)
+    private static bool Mappable(ITypeSymbol type, ISymbol member, DiagnosticSink diagnostics, BoundClass c)
     {
         if (TypeMapping.For(type, out string? reason) != null) return true;
         Skip(diagnostics, c, member, reason ?? "its type has no Lua form");
         return false;
     }
 
-    /// <summary>Where to report about a symbol: its source when it is in the compilation being generated, else nowhere.</summary>
-    internal static Location SourceLocation(ISymbol s) =>
-        s.Locations.FirstOrDefault(l => l.IsInSource && s_compilation != null && s_compilation.ContainsSyntaxTree(l.SourceTree!)) ?? Location.None;
-
-    // Set for the duration of one Generate call (generators run one compilation per call on one thread).
-    [ThreadStatic] internal static Compilation? s_compilation;
-
-    private static void Skip(List<Diagnostic> diagnostics, BoundClass c, ISymbol m, string reason) =>
-        diagnostics.Add(Diagnostic.Create(Diagnostics.SkippedMember, SourceLocation(m),
-            c.Type.Name, m.Name, reason));
+    private static void Skip(DiagnosticSink diagnostics, BoundClass c, ISymbol m, string reason) =>
+        diagnostics.Add(Diagnostics.SkippedMember, diagnostics.Of(m), c.Type.Name, m.Name, reason);
 }

@@ -256,19 +256,10 @@ public static unsafe class LuaConvert
                 for (int i = 0; i < a.Length; i++) { PushAny(L, a.GetValue(i)); L.RawSetI(-2, i + 1); }
                 return;
             default:
-                if (value.GetType().IsValueType && PushRegistered(L, value)) return;
-                PushObject(L, value);
+                if (LuaValueConverters.BoxedPushers.TryGetValue(value.GetType(), out var push)) push(L, value);
+                else PushObject(L, value);
                 return;
         }
-    }
-
-    private static bool PushRegistered(LuaState L, object value)
-    {
-        var converter = typeof(LuaValueConverter<>).MakeGenericType(value.GetType());
-        var push = converter.GetField(nameof(LuaValueConverter<int>.PushFunc), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null);
-        if (push is not Delegate d) return false;
-        d.DynamicInvoke(L, value);
-        return true;
     }
 
     /// <summary>The value at <paramref name="idx"/> as a host value: numbers as long or double, tables of a value kind as that kind.</summary>

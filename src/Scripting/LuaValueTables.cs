@@ -58,7 +58,15 @@ public static class LuaValueConverter<T>
     {
         PushFunc = push;
         ReadFunc = read;
+        LuaValueConverters.BoxedPushers[typeof(T)] = (L, boxed) => push(L, (T)boxed);
     }
 
     public static bool IsRegistered => PushFunc != null;
+}
+
+/// <summary>The registered converters by run-time type, for values that arrive boxed.</summary>
+internal static class LuaValueConverters
+{
+    // Registration may run on any thread that sets up a host; pushes read it on the main thread.
+    internal static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Action<LuaState, object>> BoxedPushers = new();
 }

@@ -18,7 +18,7 @@ public class RaylibRenderDeviceTests
     }
 
     [Fact]
-    public void Draws_with_bottom_left_origins_for_screen_and_texture_and_clips_by_scissor()
+    public void Draws_with_bottom_left_origins_for_screen_and_texture_clips_by_scissor_and_renders_into_targets()
     {
         using var window = new RaylibWindow(new RaylibWindowOptions { Title = "device test", Width = 320, Height = 240, Resizable = false });
         var device = window.Device;
@@ -30,6 +30,16 @@ public class RaylibRenderDeviceTests
         AddQuad(buffer, 10, 10, 50, 50, new Color32(255, 0, 0, 255));
         AddQuad(buffer, 100, 100, 200, 200, new Color32(255, 255, 255, 255));
         AddQuad(buffer, 250, 10, 310, 70, new Color32(255, 255, 0, 255));
+        AddQuad(buffer, 10, 150, 42, 182, new Color32(255, 255, 255, 255));
+        var target = new RenderTarget(16, 16);
+        var targetPass = new DrawPass
+        {
+            Projection = ProjectionMatrix.Orthographic(0, 16, 0, 16, -1, 1),
+            Viewport = new RectInt(0, 0, 16, 16),
+            Target = target,
+            Clear = ClearMode.SolidColor,
+            ClearColor = new Color(1, 0, 1, 1),
+        };
         var pass = new DrawPass
         {
             Projection = ProjectionMatrix.Orthographic(0, 320, 0, 240, -1, 1),
@@ -40,12 +50,16 @@ public class RaylibRenderDeviceTests
         pass.Add(new DrawCommand(buffer, 0, 6, Texture.White, BlendMode.Alpha, null, false, false));
         pass.Add(new DrawCommand(buffer, 6, 6, texture, BlendMode.Alpha, null, false, false));
         pass.Add(new DrawCommand(buffer, 12, 6, Texture.White, BlendMode.Alpha, new RectInt(250, 10, 30, 60), false, false));
+        pass.Add(new DrawCommand(buffer, 18, 6, target, BlendMode.Alpha, null, false, false));
 
         var pixels = new Color32[320 * 240];
         window.PollEvents();
+        var targetPixels = new Color32[4];
         device.BeginFrame();
+        device.Execute(targetPass);
         device.Execute(pass);
         device.ReadPixels(null, new RectInt(0, 0, 320, 240), pixels);
+        device.ReadPixels(target, new RectInt(7, 7, 2, 2), targetPixels);
         window.Present();
 
         Color32 At(int x, int y) => pixels[y * 320 + x];
@@ -54,6 +68,9 @@ public class RaylibRenderDeviceTests
         Assert.Equal(new Color32(0, 0, 255, 255), At(180, 180));
         Assert.Equal(new Color32(255, 255, 0, 255), At(260, 40));
         Assert.Equal(new Color32(0, 0, 0, 255), At(300, 40));
-        Assert.Equal(3, device.DrawCalls);
+        Assert.Equal(new Color32(255, 0, 255, 255), At(26, 166));
+        Assert.All(targetPixels, p => Assert.Equal(new Color32(255, 0, 255, 255), p));
+        Assert.True(target.HasContent);
+        Assert.Equal(4, device.DrawCalls);
     }
 }

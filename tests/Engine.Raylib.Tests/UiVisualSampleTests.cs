@@ -40,7 +40,7 @@ public class UiVisualSampleTests
         Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
 
     [Fact]
-    public void Sample_scene_shows_radial_fill_edges_clipped_text_and_a_faded_panel()
+    public void Sample_scene_shows_radial_fill_edges_clipped_text_a_faded_panel_and_fog()
     {
         var pixels = RenderSample(out string path);
         Color32 At(int x, int y) => pixels[y * Width + x];
@@ -60,5 +60,9 @@ public class UiVisualSampleTests
         // White at half alpha (canvas group) over an opaque black panel.
         Assert.True(Near(At(100, 80), 128, 128, 128, 4), $"faded panel: {At(100, 80)}");
         Assert.True(Near(At(30, 80), 0, 0, 0, 4), "black panel around it");
+
+        // The world floor under the perspective camera: its far end has faded into the fog colour, its near end has not.
+        Assert.True(Near(At(565, 385), 0x8f, 0xa8, 0xc8, 30), $"far floor in fog: {At(565, 385)}");
+        Assert.False(Near(At(565, 300), 0x8f, 0xa8, 0xc8, 30), $"near floor clear of fog: {At(565, 300)}");
     }
 }

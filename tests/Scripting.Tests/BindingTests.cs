@@ -104,4 +104,21 @@ public class BindingTests
             assert(#Calc.Echo('') == 0)
             """);
     }
+
+    [Theory]
+    [InlineData("Moonhost.Tests.Dog", typeof(Dog))]
+    [InlineData("System.String", typeof(string))]
+    [InlineData("Moonhost.Scripting.LuaOut", typeof(Moonhost.Scripting.LuaOut))]
+    [InlineData("No.Such.Type", null)]
+    public void TypeLookupByFullNameSearchesLoadedAssemblies(string name, Type? expected) =>
+        Assert.Equal(expected, Moonhost.Scripting.LuaContext.FindType(name));
+
+    [Fact]
+    public void ClassTablesStandForTheirHostTypes()
+    {
+        using var lua = new LuaFixture();
+        lua.Run("t = Dog");
+        Assert.Equal(typeof(Dog), lua.Context.GetObject("t"));
+        Assert.Equal(typeof(Animal), lua.Context.GetObject("Animal"));
+    }
 }

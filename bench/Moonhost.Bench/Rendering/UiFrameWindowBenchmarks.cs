@@ -25,7 +25,8 @@ public class UiFrameWindowBenchmarks
     public void Setup()
     {
         _window = new RaylibWindow(new RaylibWindowOptions { Title = "bench", Width = UiBenchScene.Width, Height = UiBenchScene.Height, Resizable = false });
-        var texture = new Texture(8, 8);
+        // Nearest sampling on both sides: the window library's textures sample nearest by default.
+        var texture = new Texture(8, 8) { Filter = Moonhost.Engine.TextureFilter.Point };
         texture.SetPixels32(Enumerable.Repeat(new Color32(200, 220, 255, 255), 64).ToArray());
         texture.Apply();
         _scene = new UiBenchScene(_window, texture);

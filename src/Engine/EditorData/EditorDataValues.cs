@@ -53,7 +53,7 @@ internal sealed class EditorDataValues
         if (type.IsArray) return ReadArray(json, type.GetElementType()!, cx);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(json, type, cx);
         if (json.ValueKind == JsonValueKind.Null && !type.IsValueType) return null;
-        if (type.IsAbstract || type.IsInterface || (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) is null))
+        if (!EditorFields.IsPlainData(type))
             throw cx.Fail($"fields of type {type.Name} cannot be set from editor data.");
         return loader.ReadPlain(json, type, cx);
     }
@@ -167,13 +167,25 @@ internal sealed class EditorDataValues
     {
         if (json.ValueKind == JsonValueKind.Null) return null;
         var keysJson = json;
-        if (json.ValueKind == JsonValueKind.Object && !json.TryGetProperty("keys", out keysJson))
-            throw cx.Fail("expected a curve: {\"keys\": [[time, value, in, out], ...]} or the array of keys.");
+        var (pre, post) = (CurveWrap.Clamp, CurveWrap.Clamp);
+        if (json.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var p in json.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "keys": keysJson = p.Value; break;
+                    case "preWrap": pre = (CurveWrap)ReadEnum(p.Value, typeof(CurveWrap), cx); break;
+                    case "postWrap": post = (CurveWrap)ReadEnum(p.Value, typeof(CurveWrap), cx); break;
+                    default: throw cx.Fail("unknown curve key; the keys are keys, preWrap and postWrap.");
+                }
+            }
+        }
         if (keysJson.ValueKind != JsonValueKind.Array)
-            throw cx.Fail("the keys of a curve must be an array of [time, value] or [time, value, in, out].");
+            throw cx.Fail("expected a curve: {\"keys\": [[time, value, in, out], ...]} or the array of keys [time, value] / [time, value, in, out].");
         var keys = new List<Keyframe>();
         foreach (var k in keysJson.EnumerateArray()) keys.Add(ReadKey(k, cx));
-        return new Curve([.. keys]);
+        return new Curve([.. keys]) { PreWrap = pre, PostWrap = post };
     }
 
     private static ColorGradient? ReadGradient(JsonElement json, EditorDataReadContext cx)

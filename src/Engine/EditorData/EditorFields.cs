@@ -68,6 +68,14 @@ internal sealed class EditorFields
     public EditorField? Find(string name) =>
         byName.TryGetValue(name, out var f) ? f : byNameIgnoreCase.GetValueOrDefault(name);
 
+    /// <summary>A class or struct that editor data reads and clones copy field by field: constructible without
+    /// arguments, not a collection, and with at least one editor field (a type keeping its state elsewhere
+    /// would come out empty).</summary>
+    public static bool IsPlainData(Type type) =>
+        !type.IsAbstract && !type.IsInterface && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type)
+        && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null)
+        && For(type).All.Count > 0;
+
     private static bool IsEngineBase(Type t) =>
         t == typeof(EngineObject) || t == typeof(Component) || t == typeof(Behaviour);
 }

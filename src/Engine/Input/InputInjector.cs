@@ -74,11 +74,9 @@ public sealed class InputInjector
             for (int b = 0; b < _mouseDown.Length; b++)
                 snapshot.SetMouseButtonDown((MouseButton)b, _mouseDown[b]);
         }
-        foreach (var (id, position) in _touches)
-        {
-            snapshot.Touches.RemoveAll(t => t.FingerId == id);
-            snapshot.Touches.Add((id, position));
-        }
+        // The sorted dictionary's enumerator allocates; most frames have no injected fingers.
+        if (_touches.Count > 0)
+            ApplyTouches(snapshot.Touches);
         foreach (var key in _keysDown)
             snapshot.SetKeyDown(key, true);
         snapshot.KeyPresses.AddRange(_keyPresses);
@@ -91,5 +89,18 @@ public sealed class InputInjector
         _keyPresses.Clear();
         _text = "";
         _scroll = Vector2.Zero;
+    }
+
+    private void ApplyTouches(List<(int FingerId, Vector2 Position)> touches)
+    {
+        foreach (var (id, position) in _touches)
+        {
+            for (int i = touches.Count - 1; i >= 0; i--)
+            {
+                if (touches[i].FingerId == id)
+                    touches.RemoveAt(i);
+            }
+            touches.Add((id, position));
+        }
     }
 }

@@ -1,12 +1,30 @@
 namespace Moonhost.Engine;
 
+/// <summary>How a curve continues outside its key range.</summary>
+public enum CurveWrap
+{
+    /// <summary>The end value holds.</summary>
+    Clamp,
+    /// <summary>The key range repeats.</summary>
+    Loop,
+    /// <summary>The key range repeats, every other time backwards.</summary>
+    PingPong,
+}
+
 /// <summary>
 /// A keyframed curve: cubic Hermite between keys using their tangents, the end values held outside the
-/// key range, a constant with one key and 0 with none. A value type in spirit: cloning copies it.
+/// key range (unless a wrap mode says otherwise), a constant with one key and 0 with none. A value type in
+/// spirit: cloning copies it.
 /// </summary>
 public sealed class Curve
 {
     private Keyframe[] keys;
+
+    /// <summary>Before the first key; <see cref="CurveWrap.Clamp"/> by default.</summary>
+    public CurveWrap PreWrap { get; set; }
+
+    /// <summary>After the last key; <see cref="CurveWrap.Clamp"/> by default.</summary>
+    public CurveWrap PostWrap { get; set; }
 
     public Curve() => keys = [];
 
@@ -59,7 +77,12 @@ public sealed class Curve
     {
         var k = keys;
         if (k.Length == 0) return 0f;
-        if (k.Length == 1 || time <= k[0].Time) return k[0].Value;
+        if (k.Length == 1) return k[0].Value;
+        float start = k[0].Time, span = k[^1].Time - start;
+        var wrap = time < start ? PreWrap : time > k[^1].Time ? PostWrap : CurveWrap.Clamp;
+        if (wrap == CurveWrap.Loop && span > 0f) time = start + MathUtil.Repeat(time - start, span);
+        else if (wrap == CurveWrap.PingPong && span > 0f) time = start + MathUtil.PingPong(time - start, span);
+        if (time <= start) return k[0].Value;
         if (time >= k[^1].Time) return k[^1].Value;
         int i = 1;
         while (k[i].Time < time) i++;
@@ -82,7 +105,7 @@ public sealed class Curve
         return a.Value + s * (m0 + s * (c2 + s * c3));
     }
 
-    public Curve Clone() => new() { keys = (Keyframe[])keys.Clone() };
+    public Curve Clone() => new() { keys = (Keyframe[])keys.Clone(), PreWrap = PreWrap, PostWrap = PostWrap };
 
     private static Keyframe[] Sorted(Keyframe[] source)
     {

@@ -14,6 +14,8 @@ public sealed class LineRenderer : Renderer
     [EditorField] float endWidth = 0.1f;
     [EditorField] Color startColor = Color.White;
     [EditorField] Color endColor = Color.White;
+    Vector3[] _world = [];
+    Ribbon.PointStyle? _style;
 
     public bool UseWorldSpace { get => useWorldSpace; set => useWorldSpace = value; }
     public float StartWidth { get => startWidth; set => startWidth = value; }
@@ -42,34 +44,15 @@ public sealed class LineRenderer : Renderer
 
     internal override void Draw(Camera camera, DrawBuffer buffer, DrawPass pass)
     {
-        int n = positions.Length;
-        if (n < 2)
+        if (positions.Length < 2)
             return;
-        var world = Transform.LocalToWorldMatrix;
-        var eye = camera.Transform.Position;
-        var material = MaterialForRendering;
-        var v = buffer.AddVertices(n * 2, out int baseVertex);
-        for (int i = 0; i < n; i++)
-        {
-            var p = Point(i, world);
-            var along = Point(Math.Min(i + 1, n - 1), world) - Point(Math.Max(i - 1, 0), world);
-            var side = MathUtil.SafeNormalize(Vector3.Cross(along, camera.Orthographic ? camera.Transform.Forward : p - eye));
-            float t = (float)i / (n - 1);
-            float half = (StartWidth + (EndWidth - StartWidth) * t) * 0.5f;
-            Color32 c = Color.LerpUnclamped(StartColor, EndColor, t) * material.Color;
-            v[i * 2] = new DrawVertex(p + side * half, new Vector2(t, 1), c);
-            v[i * 2 + 1] = new DrawVertex(p - side * half, new Vector2(t, 0), c);
-        }
-        int firstIndex = buffer.IndexCount;
-        Span<int> quad = stackalloc int[6];
-        for (int i = 0; i < n - 1; i++)
-        {
-            int a = i * 2;
-            quad[0] = a; quad[1] = a + 2; quad[2] = a + 3; quad[3] = a + 3; quad[4] = a + 1; quad[5] = a;
-            buffer.AddIndices(quad, baseVertex);
-        }
+        if (_world.Length < positions.Length)
+            _world = new Vector3[positions.Length];
+        var matrix = Transform.LocalToWorldMatrix;
+        for (int i = 0; i < positions.Length; i++)
+            _world[i] = useWorldSpace ? positions[i] : Vector3.Transform(positions[i], matrix);
+        _style ??= (_, t) => (startWidth + (endWidth - startWidth) * t, Color.LerpUnclamped(startColor, endColor, t));
+        int firstIndex = Ribbon.Append(buffer, _world.AsSpan(0, positions.Length), camera, MaterialForRendering.Color, _style);
         AddDraw(buffer, pass, firstIndex, null);
     }
-
-    Vector3 Point(int i, Matrix4x4 world) => UseWorldSpace ? positions[i] : Vector3.Transform(positions[i], world);
 }

@@ -56,7 +56,7 @@ public abstract class Renderer : Behaviour
     {
         var material = MaterialForRendering;
         pass.Add(new DrawCommand(buffer, firstIndex, buffer.IndexCount - firstIndex, texture ?? material.MainTexture ?? Texture.White,
-            material.Blend, null, material.Shader.UsesDepth, material.Shader.TakesFog));
+            material.Blend, null, material.Shader.UsesDepth, material.Shader.TakesFog || material.GetFloat("_UseFog") >= 0.5f));
     }
 
     /// <summary>Material colour × vertex colour, as bytes.</summary>

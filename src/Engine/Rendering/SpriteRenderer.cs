@@ -15,8 +15,6 @@ public sealed class SpriteRenderer : Renderer
     public bool FlipX { get => flipX; set => flipX = value; }
     public bool FlipY { get => flipY; set => flipY = value; }
 
-    protected override Shader DefaultShader => Shader.Ui;
-
     internal override void Draw(Camera camera, DrawBuffer buffer, DrawPass pass)
     {
         var sprite = Sprite;

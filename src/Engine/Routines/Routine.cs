@@ -36,6 +36,10 @@ public sealed class Routine
     internal EngineOperation? WaitedOperation;
     /// <summary>A nested routine started for a yielded enumerator; stopping this routine stops it too.</summary>
     internal Routine? NestedChild;
+    /// <summary>Listed among the routines resumed in the routines phase (it stays listed while it keeps waiting there).</summary>
+    internal bool InWaitingList;
+    /// <summary>The routine that yielded this one, resumed the moment this one ends.</summary>
+    internal Routine? Waiter;
 
     /// <summary>True once the body has ended, failed or the routine was stopped.</summary>
     public bool IsDone { get; internal set; }

@@ -66,7 +66,6 @@ internal sealed class RoutineScheduler
                 _ => false,
             };
             if (!due) continue;
-            waiting.Remove(r);
             Step(r);
         }
     }
@@ -127,12 +126,14 @@ internal sealed class RoutineScheduler
             case WaitEndOfFrame:
                 // Yielded inside the end-of-frame pass: the live list is read again at the end of the next frame.
                 r.Wait = Routine.WaitKind.EndOfFrame;
+                LeaveWaitingList(r);
                 endOfFrame.Add(r);
                 return true;
             case Routine other:
                 if (other.IsDone || other == r) return false;
                 r.Wait = Routine.WaitKind.Routine;
                 r.WaitedRoutine = other;
+                other.Waiter ??= r;
                 break;
             case EngineOperation op:
                 if (op.IsDone) return false;
@@ -145,20 +146,40 @@ internal sealed class RoutineScheduler
                 r.Wait = Routine.WaitKind.Routine;
                 r.WaitedRoutine = child;
                 r.NestedChild = child;
+                child.Waiter = r;
                 break;
             default:
                 r.Wait = Routine.WaitKind.Frame;
                 r.ResumeFrame = clock.FrameCount + 1;
                 break;
         }
-        waiting.Add(r);
+        if (!r.InWaitingList)
+        {
+            r.InWaitingList = true;
+            waiting.Add(r);
+        }
         return true;
+    }
+
+    private void LeaveWaitingList(Routine r)
+    {
+        if (!r.InWaitingList) return;
+        r.InWaitingList = false;
+        waiting.Remove(r);
     }
 
     private void Finish(Routine r)
     {
         r.IsDone = true;
-        waiting.Remove(r);
-        endOfFrame.Remove(r);
+        LeaveWaitingList(r);
+        if (r.Wait == Routine.WaitKind.EndOfFrame) endOfFrame.Remove(r);
+        // The routine that waits for this one goes on at once, in the same frame (other waiters poll).
+        var waiter = r.Waiter;
+        r.Waiter = null;
+        if (waiter is { IsDone: false, Wait: Routine.WaitKind.Routine } && waiter.WaitedRoutine == r)
+        {
+            if (waiter.Owner.IsAlive) Step(waiter);
+            else Stop(waiter);
+        }
     }
 }

@@ -5,7 +5,7 @@ namespace Moonhost.Engine;
 /// <summary>
 /// Deep copy of a scene object's subtree with its editor data. References to objects or components inside
 /// the subtree are redirected to the copies; references outside it and assets are shared; curves, gradients,
-/// lists, arrays and plain data objects are copied by value. The copy keeps the source's active flag and its
+/// lists, arrays and plain data objects are copied by value; other objects (dictionaries, services) are shared. The copy keeps the source's active flag and its
 /// hooks run when it is first active.
 /// </summary>
 internal sealed class SceneCloner : IObjectRemap
@@ -103,12 +103,12 @@ internal sealed class SceneCloner : IObjectRemap
         }
     }
 
-    /// <summary>Plain data objects with a parameterless constructor are copied field by field; anything else is shared.</summary>
+    /// <summary>Plain data objects are copied field by field; any other object is shared.</summary>
     private object CopyPlain(object value)
     {
         var type = value.GetType();
         if (plainCopies.TryGetValue(value, out var done)) return done;
-        if (type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null) return value;
+        if (!EditorFields.IsPlainData(type)) return value;
         var copy = Activator.CreateInstance(type)!;
         plainCopies[value] = copy;
         CopyFields(value, copy);

@@ -16,72 +16,73 @@ internal sealed class SceneLoader
 
     public SceneLoadOperation Request(string name, SceneLoadMode mode)
     {
-        ArgumentException.ThrowIfNullOrEmpty(name);
-        if (!context.SceneSources.Contains(name))
-            throw new ArgumentException($"No scene is registered under the name '{name}'; register its source in EngineContext.SceneSources first.", nameof(name));
-        var operation = new SceneLoadOperation(name, mode);
+        var operation = Create(name, mode);
         pending.Add(operation);
         return operation;
     }
 
-    /// <summary>Builds waiting scenes and activates those allowed to; later requests wait for earlier ones.</summary>
+    /// <summary>Loads at once (start-up, tests); the new objects' hooks run before this returns.</summary>
+    public void LoadNow(string name, SceneLoadMode mode)
+    {
+        var operation = Create(name, mode);
+        if (!TryBuild(operation)) throw operation.Error!;
+        Activate(operation);
+    }
+
+    /// <summary>Builds waiting scenes and activates those allowed to; a later request waits for earlier ones.</summary>
     public void RunPending()
     {
         while (pending.Count > 0)
         {
-            var op = pending[0];
-            if (op.Built is null)
+            var operation = pending[0];
+            if (operation.Built is null && !TryBuild(operation))
             {
-                try
-                {
-                    context.SceneSources.TryGet(op.SceneName, out var readJson, out var fileName);
-                    string json;
-                    try { json = readJson(); }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                    {
-                        throw new EditorDataException(fileName, null, null, $"the scene file could not be read: {e.Message}", e);
-                    }
-                    op.Built = EditorDataLoader.Build(context, json, fileName);
-                    op.ReportBuilt();
-                }
-                catch (Exception e)
-                {
-                    pending.RemoveAt(0);
-                    Log.Exception(e);
-                    op.Finish(e);
-                    continue;
-                }
+                pending.RemoveAt(0);
+                continue;
             }
-            if (!op.AllowActivation) return;
+            if (!operation.AllowActivation) return;
             pending.RemoveAt(0);
-            Activate(op);
+            Activate(operation);
         }
     }
 
-    /// <summary>Loads now (tests and start-up); hooks of the new objects run before this returns.</summary>
-    public void LoadNow(string name, SceneLoadMode mode)
+    private SceneLoadOperation Create(string name, SceneLoadMode mode)
     {
-        var op = Request(name, mode);
-        pending.Remove(op);
-        pending.Insert(0, op);
-        op.AllowActivation = true;
-        RunPendingFirst(op);
-        if (op.Error is { } error) throw error;
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (!context.SceneSources.Contains(name))
+            throw new ArgumentException(
+                $"No scene is registered under the name '{name}'; register its source in EngineContext.SceneSources first.", nameof(name));
+        return new SceneLoadOperation(name, mode);
     }
 
-    private void RunPendingFirst(SceneLoadOperation op)
+    /// <summary>Reads and builds the scene off-line; on failure logs, finishes the operation with the error and
+    /// returns false (nothing was loaded and nothing destroyed).</summary>
+    private bool TryBuild(SceneLoadOperation operation)
     {
-        // Only this operation: the others keep waiting for the end of the frame.
-        var others = pending.Where(p => p != op).ToList();
-        pending.Clear();
-        pending.Add(op);
-        RunPending();
-        pending.AddRange(others);
+        try
+        {
+            context.SceneSources.TryGet(operation.SceneName, out var readJson, out var fileName);
+            string json;
+            try { json = readJson(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new EditorDataException(fileName, null, null, $"the scene file could not be read: {e.Message}", e);
+            }
+            operation.Built = EditorDataLoader.Build(context, json, fileName);
+            operation.ReportBuilt();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            operation.Finish(e);
+            return false;
+        }
     }
 
-    private void Activate(SceneLoadOperation op)
+    private void Activate(SceneLoadOperation operation)
     {
-        if (op.Mode == SceneLoadMode.Single)
+        if (operation.Mode == SceneLoadMode.Single)
         {
             foreach (var root in context.Scene.roots.ToArray())
             {
@@ -90,14 +91,14 @@ internal sealed class SceneLoader
             }
             loaded.Clear();
         }
-        loaded.Remove(op.SceneName);
-        loaded.Add(op.SceneName);
-        foreach (var root in op.Built!)
+        loaded.Remove(operation.SceneName);
+        loaded.Add(operation.SceneName);
+        foreach (var root in operation.Built!)
         {
             if (!root.IsAlive) continue;
-            root.sceneName = op.SceneName;
+            root.sceneName = operation.SceneName;
             root.Transform.SetParent(null, keepWorld: false);
         }
-        op.Finish(null);
+        operation.Finish(null);
     }
 }

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Moonhost.Engine;
 
 /// <summary>
@@ -102,23 +104,41 @@ public sealed partial class SceneObject : EngineObject
         bool want = activeSelf && (parent is null ? inScene : parent.SceneObject.activeInHierarchy);
         if (want == activeInHierarchy) return;
         activeInHierarchy = want;
-        var snapshot = components.Count == 1 ? null : components.ToArray();
-        if (snapshot is not null)
+        // Pooled snapshots: widgets toggle pooled objects every frame, which must not allocate.
+        int componentCount = components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(componentCount);
+        components.CopyTo(snapshot);
+        try
         {
-            foreach (var c in snapshot)
+            for (int i = 1; i < componentCount; i++)
             {
+                var c = snapshot[i];
                 if (!IsAlive || activeInHierarchy != want) return;
                 if (!c.IsAlive || c.owner != this) continue;
                 if (want) c.OnHierarchyActivated();
                 else c.RefreshRunState();
             }
         }
-        var children = Transform.children.Count == 0 ? null : Transform.children.ToArray();
-        if (children is null) return;
-        foreach (var child in children)
+        finally
         {
-            if (!IsAlive || activeInHierarchy != want) return;
-            if (child.IsAlive && child.parent == Transform) child.SceneObject.RefreshActivation();
+            ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
+        }
+        int childCount = Transform.children.Count;
+        if (childCount == 0) return;
+        var children = ArrayPool<Transform>.Shared.Rent(childCount);
+        Transform.children.CopyTo(children);
+        try
+        {
+            for (int i = 0; i < childCount; i++)
+            {
+                var child = children[i];
+                if (!IsAlive || activeInHierarchy != want) return;
+                if (child.IsAlive && child.parent == Transform) child.SceneObject.RefreshActivation();
+            }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
         }
     }
 

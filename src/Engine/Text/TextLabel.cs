@@ -7,7 +7,7 @@ namespace Moonhost.Engine;
 /// rectangle (four vertices per quad, TL, TR, BR, BL), so mesh modifiers can find the quad of a
 /// character through <see cref="Layout"/>.
 /// </summary>
-public sealed class TextLabel : Graphic
+public class TextLabel : Graphic
 {
     readonly TextLayout _layout = new();
     [EditorField] string text = "";

@@ -40,7 +40,7 @@ public sealed class RectTransform : Transform
         set
         {
             anchorMin = value;
-            Recalculate();
+            Changed();
         }
     }
 
@@ -50,7 +50,7 @@ public sealed class RectTransform : Transform
         set
         {
             anchorMax = value;
-            Recalculate();
+            Changed();
         }
     }
 
@@ -60,7 +60,7 @@ public sealed class RectTransform : Transform
         set
         {
             pivot = value;
-            Recalculate();
+            Changed();
         }
     }
 
@@ -71,7 +71,7 @@ public sealed class RectTransform : Transform
         set
         {
             anchoredPosition = value;
-            Recalculate();
+            Changed();
         }
     }
 
@@ -82,7 +82,7 @@ public sealed class RectTransform : Transform
         {
             anchoredPosition = new Vector2(value.X, value.Y);
             anchoredZ = value.Z;
-            Recalculate();
+            Changed();
         }
     }
 
@@ -92,7 +92,7 @@ public sealed class RectTransform : Transform
         set
         {
             sizeDelta = value;
-            Recalculate();
+            Changed();
         }
     }
 
@@ -116,7 +116,7 @@ public sealed class RectTransform : Transform
             var reference = AnchorReference(ParentRect());
             anchoredPosition = new Vector2(value.X, value.Y) - reference;
             anchoredZ = value.Z;
-            Recalculate();
+            Changed();
         }
     }
 
@@ -164,7 +164,7 @@ public sealed class RectTransform : Transform
             var offset = value - OffsetMin;
             sizeDelta -= offset;
             anchoredPosition += offset * (Vector2.One - pivot);
-            Recalculate();
+            Changed();
         }
     }
 
@@ -177,7 +177,7 @@ public sealed class RectTransform : Transform
             var offset = value - OffsetMax;
             sizeDelta += offset;
             anchoredPosition += offset * pivot;
-            Recalculate();
+            Changed();
         }
     }
 
@@ -230,6 +230,12 @@ public sealed class RectTransform : Transform
     internal override void PlaceInWorld(Vector3 worldPosition, Quaternion worldRot, Vector3 worldScale)
     {
         base.PlaceInWorld(worldPosition, worldRot, worldScale);
+        Recalculate();
+    }
+
+    private void Changed()
+    {
+        ThrowIfDead();
         Recalculate();
     }
 

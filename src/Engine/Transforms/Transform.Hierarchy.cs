@@ -162,12 +162,11 @@ public partial class Transform
         if (current < 0) return;
         siblings.RemoveAt(current);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
-        if (parent is not null) parent.OnChildOrderChanged();
+        // Draw and hit-test order follow sibling order, so the parent counts as changed.
+        if (parent is not null) parent.HasChanged = true;
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-
-    internal virtual void OnChildOrderChanged() => HasChanged = true;
 }

@@ -181,7 +181,7 @@ public partial class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 point)
     {
         var local = parent is null ? point : parent.InverseTransformPoint(point);
-        EnsureAlive();
+        ThrowIfDead();
         return MathUtil.SafeDivide(Vector3.Transform(local - localPosition, Quaternion.Inverse(localRotation)), localScale);
     }
 
@@ -196,7 +196,7 @@ public partial class Transform : Component
     public Vector3 InverseTransformVector(Vector3 vector)
     {
         var local = parent is null ? vector : parent.InverseTransformVector(vector);
-        EnsureAlive();
+        ThrowIfDead();
         return MathUtil.SafeDivide(Vector3.Transform(local, Quaternion.Inverse(localRotation)), localScale);
     }
 
@@ -239,17 +239,12 @@ public partial class Transform : Component
     {
         worldDirty = true;
         HasChanged = true;
-        OnPlacementChanged();
         var list = children;
         for (int i = 0; i < list.Count; i++) list[i].InvalidateFromParent();
     }
 
     /// <summary>The parent moved or resized; rectangle transforms recompute their placement here.</summary>
     internal virtual void InvalidateFromParent() => Invalidate();
-
-    internal virtual void OnPlacementChanged() { }
-
-    private void EnsureAlive() => ThrowIfDead();
 
     private void EnsureWorld()
     {

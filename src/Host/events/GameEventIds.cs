@@ -1,4 +1,4 @@
-namespace Moonhost.Host.Events;
+namespace Moonhost.Host;
 
 public sealed partial class GameEventMgr
 {

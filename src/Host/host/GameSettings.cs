@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Moonhost.Engine;
-using Moonhost.Host.Native;
 
 namespace Moonhost.Host;
 

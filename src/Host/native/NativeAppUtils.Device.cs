@@ -1,6 +1,6 @@
 using Moonhost.Engine;
 
-namespace Moonhost.Host.Native;
+namespace Moonhost.Host;
 
 public sealed partial class NativeAppUtils
 {

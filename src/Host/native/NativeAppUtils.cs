@@ -1,13 +1,15 @@
 using System.Security.Cryptography;
 using System.Text;
 using Moonhost.Engine;
+using Moonhost.Scripting;
 
-namespace Moonhost.Host.Native;
+namespace Moonhost.Host;
 
 /// <summary>
 /// Device utilities for the scripts: files and folders, packaged files by URL, MD5, Base64, the
 /// wall-clock time stamp, network type and battery level.
 /// </summary>
+[CustomLuaClass]
 public sealed partial class NativeAppUtils
 {
     public static bool IsFileExists(string path) => File.Exists(path);

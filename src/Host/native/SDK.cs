@@ -1,13 +1,15 @@
 using Moonhost.Engine;
 using Moonhost.Host.Events;
+using Moonhost.Scripting;
 
-namespace Moonhost.Host.Native;
+namespace Moonhost.Host;
 
 /// <summary>
 /// The bridge between the scripts and the activity side. Calls out go to the activity's Java methods by
 /// name (posted to its UI thread, or at once for the one call with a result); call-ins addressed to the
 /// scene object "SDK" reach the scripts as ET_SDK events.
 /// </summary>
+[CustomLuaClass]
 public sealed class SDK : Behaviour
 {
     private static SDK? __instance;

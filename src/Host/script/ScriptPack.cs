@@ -1,6 +1,6 @@
 using Moonhost.Engine;
 
-namespace Moonhost.Host.Script;
+namespace Moonhost.Host;
 
 /// <summary>
 /// Reads one script pack: records of (name length in UTF-16 units, UTF-8 name, body length, body)

@@ -49,6 +49,13 @@ public static class TweenExtensions
     public static TweenCore<Vector3, Vector3, VectorOptions> DOAnchorPos3D(this RectTransform target, Vector3 endValue, float duration) =>
         Tween(target, endValue, duration, static t => t.AnchoredPosition3D, static (t, v) => t.AnchoredPosition3D = v);
 
+    /// <summary>Fades the group's opacity to <paramref name="endValue"/>.</summary>
+    public static TweenCore<float, float, FloatOptions> DOFade(this CanvasGroup target, float endValue, float duration)
+    {
+        var access = new ShortcutTarget<CanvasGroup, float>(target, endValue, static g => g.Alpha, static (g, v) => g.Alpha = v);
+        return TweenManager.Instance.To(access.Get, access.Set, endValue, duration);
+    }
+
     private static TweenCore<Vector3, Vector3, VectorOptions> Tween<TTarget>(
         TTarget target, Vector3 endValue, float duration, Func<TTarget, Vector3> read, Action<TTarget, Vector3> write)
         where TTarget : EngineObject

@@ -14,6 +14,7 @@ public static class GameBoot
     public static void Start(EngineContext context, GamePackage package)
     {
         ComponentTypes.Register(typeof(Moonhost.Host.SplashScene).Assembly);
+        context.AssetResolver ??= new BundleAssetResolver();
         foreach (var scene in package.Game.Scenes)
         {
             string url = package.EntryUrl(GamePackage.ScenesFolder + "/" + scene + GamePackage.SceneExtension);

@@ -1,4 +1,5 @@
 using Moonhost.Engine;
+using Moonhost.Engine.Raylib;
 
 namespace Moonhost.Player;
 
@@ -6,16 +7,41 @@ namespace Moonhost.Player;
 public static class PlayerBackend
 {
     public const float DefaultHeadlessFrameTime = 1f / 60f;
+    public const int WindowFrameRate = 60;
 
+    /// <exception cref="PlayerBootException">No window can be opened (no display).</exception>
     public static IWindowBackend Create(PlayerOptions options, string title)
     {
         if (options.Headless)
             return new HeadlessBackend(options.Width, options.Height, options.FixedFrameTime ?? DefaultHeadlessFrameTime);
-        throw new PlayerBootException("The window back end is not built into this player yet; run with --headless.");
+        RaylibWindow window;
+        try
+        {
+            window = new RaylibWindow(new RaylibWindowOptions
+            {
+                Title = title,
+                Width = options.Width,
+                Height = options.Height,
+                Resizable = true,
+                TargetFrameRate = WindowFrameRate,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new PlayerBootException(e.Message + " Or run with --headless.", e);
+        }
+        return options.FixedFrameTime is { } dt ? new FixedStepWindow(window, dt) : window;
     }
 
-    /// <summary>Connects the back end's input and drawing to the context.</summary>
+    /// <summary>Connects the back end's input and drawing, and the UI event system, to the context.</summary>
     public static void Attach(EngineContext context, IWindowBackend backend)
     {
+        var device = backend is FixedStepWindow stepped ? stepped.Window : backend as IRenderDevice;
+        if (device is not null)
+            RenderSystem.For(context).Device = device;
+        else
+            _ = RenderSystem.For(context).Device;
+        InputState.Attach(context, backend.HasWindow ? new RaylibInputDevice() : new HeadlessInputDevice());
+        UIEventSystem.For(context);
     }
 }

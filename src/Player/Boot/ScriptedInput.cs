@@ -12,8 +12,7 @@ public static class ScriptedInput
             return;
         try
         {
-            var input = new InputState(new HeadlessInputDevice()) { Script = InputScript.Load(path) };
-            context.AddPhaseHandler(FramePhase.PollInput, input.Poll);
+            InputState.For(context).Script = InputScript.Load(path);
         }
         catch (InputScriptFormatException e)
         {

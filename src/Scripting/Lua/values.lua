@@ -6,9 +6,13 @@ local function vector_kind(name, fields, defaults)
   local n = #fields
   local mt, class = {}, {}
   mt.__index = class
-  local function make(...)
-    local v, args = {}, { ... }
-    for i = 1, n do v[fields[i]] = args[i] or (defaults and defaults[i]) or 0 end
+  local f1, f2, f3, f4 = fields[1], fields[2], fields[3], fields[4]
+  local d = defaults or { 0, 0, 0, 0 }
+  -- Fixed parameters instead of varargs: constructing must not build a temporary table.
+  local function make(a, b, c, e)
+    local v = { [f1] = a or d[1], [f2] = b or d[2] }
+    if f3 then v[f3] = c or d[3] end
+    if f4 then v[f4] = e or d[4] end
     return setmetatable(v, mt)
   end
   local function map2(a, b, f)
@@ -51,7 +55,7 @@ local function vector_kind(name, fields, defaults)
     return scale(a, 1 / m)
   end
   class.New = make
-  setmetatable(class, { __call = function(_, ...) return make(...) end })
+  setmetatable(class, { __call = function(_, a, b, c, e) return make(a, b, c, e) end })
   _G[name] = class
   return mt, class
 end

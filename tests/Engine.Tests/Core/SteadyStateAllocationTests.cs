@@ -42,6 +42,11 @@ public class SteadyStateAllocationTests
         }
         int handlerCalls = 0;
         engine.Context.AddPhaseHandler(FramePhase.Render, () => handlerCalls++);
+        // A pooled item toggled every frame, as list widgets do.
+        var pooled = new SceneObject("pooled");
+        pooled.AddComponent<Busy>();
+        new SceneObject("pooled child").Transform.SetParent(pooled.Transform);
+        engine.Context.AddPhaseHandler(FramePhase.LateUpdate, () => pooled.SetActive(!pooled.ActiveSelf));
         engine.Context.RunFrames(10);   // starts, snapshots, list growth
 
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -50,5 +55,6 @@ public class SteadyStateAllocationTests
 
         Assert.Equal(0, allocated);
         Assert.Equal(110, handlerCalls);
+        Assert.True(pooled.ActiveSelf);
     }
 }

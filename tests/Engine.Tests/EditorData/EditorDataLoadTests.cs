@@ -19,7 +19,7 @@ public class EditorDataLoadTests
               "count": 3, "speed": 1.5, "precise": 0.25, "flag": true, "title": "hello",
               "flavour": "Sour", "size": [4, 5], "offset": {"x": 1, "z": 3}, "extra": [1, 2, 3, 4],
               "tint": "#ff000080", "tint32": [0, 0.5, 1], "area": [0, 0, 10, 20],
-              "curve": { "keys": [[0, 0, 0, 1], [1, 1, 1, 0]] },
+              "curve": { "keys": [[0, 0, 0, 1], [1, 1, 1, 0]], "postWrap": "Loop" },
               "gradient": { "colors": [[0, 1, 0, 0], [1, 0, 0, 1]], "alphas": [[0, 1], [1, 0]] },
               "numbers": [1, 2, 3], "words": ["a", "b"],
               "other": { "ref": "Root/Child" },
@@ -73,6 +73,7 @@ public class EditorDataLoadTests
         Assert.Equal(new Color32(0, 128, 255, 255), e.tint32);
         Assert.Equal(new Rect(0, 0, 10, 20), e.area);
         Assert.Equal(0.5f, e.curve!.Evaluate(0.5f));
+        Assert.Equal(CurveWrap.Loop, e.curve.PostWrap);
         Assert.Equal(new Color(0.5f, 0, 0.5f, 0.5f), e.gradient!.Evaluate(0.5f));
         Assert.Equal([1, 2, 3], e.numbers);
         Assert.Equal(["a", "b"], e.words);

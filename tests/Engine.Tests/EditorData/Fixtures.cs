@@ -73,7 +73,8 @@ public sealed class Everything : Behaviour
     public List<SceneObject> objects = [];
     public Padding? padding;
     public TargetList? targets;
-    [EditorField] private int hidden;
+    public Dictionary<string, int> lookup = [];
+    [EditorField] private int hidden = -1;
     public int Hidden => hidden;
     private int notData = 42;
     public int NotData => notData;

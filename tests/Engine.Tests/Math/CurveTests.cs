@@ -160,3 +160,20 @@ public class CurveTests
         Assert.Equal(Vector2.UnitY, MathUtil.SafeNormalize(new Vector2(0, 3)));
     }
 }
+
+public class CurveWrapTests
+{
+    [Theory]
+    [InlineData(CurveWrap.Clamp, 2.5f, 2f)]
+    [InlineData(CurveWrap.Loop, 2.5f, 0.5f)]
+    [InlineData(CurveWrap.PingPong, 2.5f, 1.5f)]
+    [InlineData(CurveWrap.PingPong, 3.25f, 0.75f)]
+    [InlineData(CurveWrap.Loop, -0.5f, 1.5f)]
+    public void WrapModesContinueTheKeyRange(CurveWrap wrap, float time, float expected)
+    {
+        // straight line 0 → 2 over [0, 2]
+        var curve = new Curve(new Keyframe(0, 0, 1, 1), new Keyframe(2, 2, 1, 1)) { PreWrap = wrap, PostWrap = wrap };
+        Assert.Equal(expected, curve.Evaluate(time), 5);
+        Assert.Equal(wrap, curve.Clone().PostWrap);
+    }
+}

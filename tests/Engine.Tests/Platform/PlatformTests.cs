@@ -190,3 +190,4 @@ public class RandomTests
         Assert.Equal(7f, EngineRandom.Range(7f, 7f));
     }
 }
+

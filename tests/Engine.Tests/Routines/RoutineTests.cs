@@ -120,6 +120,23 @@ public class RoutineTests
     }
 
     [Fact]
+    public void AWaiterGoesOnWhenTheRoutineItWaitsForIsStopped()
+    {
+        var (engine, h) = Setup();
+        using var _ = engine;
+        var endless = h.StartRoutine(Steps(h, new WaitSeconds(100f)));
+        IEnumerator Waiter()
+        {
+            yield return endless;
+            h.Note("waiter resumed");
+        }
+        h.StartRoutine(Waiter());
+        engine.Context.RunFrame();
+        h.StopRoutine(endless);
+        Assert.Equal(["begin@0", "waiter resumed@1"], h.Journal);
+    }
+
+    [Fact]
     public void OperationWaitResumesWhenTheOperationIsDone()
     {
         var (engine, h) = Setup();

@@ -30,6 +30,7 @@ public class CloneTests
         e.padding = new Padding { left = 4 };
         e.targets = new TargetList { Targets = [child, outside] };
         e.title = "copy me";
+        e.lookup["k"] = 1;
         childComponent.Enabled = false;
         return (root, child, outside, asset);
     }
@@ -66,6 +67,7 @@ public class CloneTests
         Assert.NotSame(original.gradient, e.gradient);
         Assert.NotSame(original.padding, e.padding);
         Assert.Equal(4, e.padding!.left);
+        Assert.Same(original.lookup, e.lookup);   // not plain data: shared rather than emptied
         e.numbers.Add(3);
         Assert.Equal([1, 2], original.numbers);
     }

@@ -245,6 +245,67 @@ public class HookOrderTests
             },
             "a.update b.update a.late b.late a.gui b.gui"
         },
+        {
+            "a behaviour added during an update starts at the next frame and gets no per-frame hook before that",
+            (e, j) =>
+            {
+                var a = Add(new SceneObject("a"), j, "a");
+                e.RunFrame();
+                j.Clear();
+                a.OnUpdateAction = self =>
+                {
+                    self.OnUpdateAction = null;
+                    Add(new SceneObject("b"), j, "b");
+                };
+                e.RunFrames(2);
+            },
+            "a.update b.create b.enable a.late a.gui b.start a.update b.update a.late b.late a.gui b.gui"
+        },
+        {
+            "deactivating the object from a component's enabled hook stops the activation pass",
+            (e, j) =>
+            {
+                var o = new SceneObject("o");
+                o.SetActive(false);
+                var a = Add(o, j, "a");
+                Add(o, j, "b");
+                a.OnEnableAction = self => { self.OnEnableAction = null; self.SceneObject.SetActive(false); };
+                o.SetActive(true);
+                j.Add(o.ActiveSelf ? "active" : "inactive");
+            },
+            "a.create a.enable a.disable inactive"
+        },
+        {
+            "destroy with a delay waits that much scaled time",
+            (e, j) =>
+            {
+                var o = new SceneObject("a");
+                Add(o, j, "a");
+                e.RunFrame();
+                j.Clear();
+                EngineObject.Destroy(o, 0.025f);
+                e.RunFrames(2);
+                j.Add(o.IsAlive ? "alive" : "dead");
+                e.RunFrame();
+                j.Add(o.IsAlive ? "alive" : "dead");
+            },
+            "a.update a.late a.gui a.update a.late a.gui alive a.update a.late a.gui a.disable a.destroy dead"
+        },
+        {
+            "a behaviour destroying itself in its update",
+            (e, j) =>
+            {
+                var a = Add(new SceneObject("a"), j, "a");
+                var b = Add(new SceneObject("b"), j, "b");
+                e.RunFrame();
+                j.Clear();
+                var owner = a.SceneObject;
+                a.OnUpdateAction = self => EngineObject.DestroyImmediate(self);
+                e.RunFrame();
+                j.Add(owner.IsAlive ? "object alive" : "object dead");
+            },
+            "a.update a.disable a.destroy b.update b.late b.gui object alive"
+        },
     };
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moonhost.Engine;
+using Moonhost.Host;
 using Moonhost.Host.Events;
 using Moonhost.Tests.Host;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using Moonhost.Host.Native;
+using Moonhost.Host;
 
 namespace Moonhost.Tests.Native;
 

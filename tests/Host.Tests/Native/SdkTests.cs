@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Moonhost.Engine;
+using Moonhost.Host;
 using Moonhost.Host.Events;
-using Moonhost.Host.Native;
 using Moonhost.Tests.Host;
 
 namespace Moonhost.Tests.Native;

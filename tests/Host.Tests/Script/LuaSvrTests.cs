@@ -205,4 +205,40 @@ public sealed class LuaSvrTests : IDisposable
         Assert.Equal(true, Global("parent_is_nil"));
         Assert.Equal(3.0, _svr!.luaState!.GetObject("pos.z"));
     }
+
+    [Fact]
+    public void UsingADestroyedObjectIsAScriptErrorNamingTheObject()
+    {
+        StartGame("""
+            local go = SceneObject('doomed')
+            EngineObject.DestroyImmediate(go)
+            ok, err = pcall(function() return go.name end)
+            ok2 = pcall(go.SetActive, go, true)
+            """);
+        Assert.Equal(false, Global("ok"));
+        Assert.Equal(false, Global("ok2"));
+        var err = (string)Global("err")!;
+        Assert.StartsWith("Moonhost.Engine.MissingObjectException", err);
+        Assert.Contains("doomed", err);
+    }
+
+    [Fact]
+    public void UiControlsTakeScriptCallbacksAndColoursCrossAsValueTables()
+    {
+        StartGame("""
+            local go = SceneObject('button')
+            local button = go:AddComponent(Button)
+            button.onClick:AddListener(function() clicks = (clicks or 0) + 1 end)
+            image = go:AddComponent(Image)
+            image.color = Color(1, 0.5, 0, 1)
+            seen = image.color
+            btn = button
+            """);
+        var button = (Button)Global("btn")!;
+        button.OnClick.Invoke();
+        button.OnClick.Invoke();
+        Assert.Equal(2L, Global("clicks"));
+        Assert.Equal(new Color(1, 0.5f, 0, 1), ((Image)Global("image")!).Color);
+        Assert.Equal(0.5, Global("seen.g"));
+    }
 }

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
-using Moonhost.Host.Script;
+using Moonhost.Host;
 
 namespace Moonhost.Tests.Script;
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Moonhost.Engine;
 using Moonhost.Host.Tweening;
 
 namespace Moonhost.Tests.Tweening;
@@ -247,5 +249,27 @@ public class TweenSchedulerTests
         Assert.Equal(1, h.Manager.normal_tween_count_);
         Assert.Same(survivor, h.Manager.active_tweens_[0]);
         Assert.Empty(h.Manager.kill_tweens_);
+    }
+
+    [Fact]
+    public void A_pass_over_running_tweens_allocates_nothing()
+    {
+        using var h = new TweenHarness();
+        for (int i = 0; i < 100; i++)
+        {
+            h.Manager.To(() => h.Value, v => h.Value = v, 10f, 1f).SetLoops(-1, LoopType.Yoyo).SetEase((Ease)(i % 31));
+            new SceneObject("moving").Transform.DOMove(new Vector3(i), 0.7f).SetLoops(-1);
+            new SceneObject("sliding").Transform.DOMoveX(i, 0.3f).SetLoops(-1, LoopType.Yoyo);
+        }
+        h.Pass(0.01f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            h.Pass(0.05f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
     }
 }

@@ -132,6 +132,20 @@ public class TweenShortcutTests
     }
 
     [Fact]
+    public void DOFade_fades_the_group_opacity()
+    {
+        using var h = new TweenHarness();
+        var group = new SceneObject("panel").AddComponent<CanvasGroup>();
+
+        group.DOFade(0.2f, 1f);
+        h.Pass(0.5f);
+        Assert.Equal(0.6f, group.Alpha, 1e-6f);
+        h.Pass(0.5f);
+
+        Assert.Equal(0.2f, group.Alpha, 1e-6f);
+    }
+
+    [Fact]
     public void A_tween_on_a_destroyed_target_runs_on_harmlessly_and_completes()
     {
         using var h = new TweenHarness();

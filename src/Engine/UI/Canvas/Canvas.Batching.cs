@@ -91,6 +91,9 @@ public sealed partial class Canvas
 
     void Record(Graphic graphic, Transform t, float alpha, RectInt? clip)
     {
+        // Dirtied after the canvas update (a render hook) or moved about its pivot without a size change: build it now, so it is drawn as it is.
+        if (graphic.IsDirty || (t is RectTransform rt && rt.Rect != graphic.BuiltRect))
+            graphic.Rebuild();
         graphic.Depth = _entryCount;
         if (_entryCount == _entries.Length)
             Array.Resize(ref _entries, _entries.Length * 2);

@@ -21,6 +21,7 @@ public sealed partial class Canvas : Behaviour
     [EditorField] float matchWidthOrHeight;
     [EditorField] float referencePixelsPerUnit = 100f;
     [EditorField] float scaleFactor = 1f;
+    float _placedScale;
 
     public CanvasRenderMode RenderMode { get => renderMode; set => renderMode = value; }
 
@@ -106,6 +107,14 @@ public sealed partial class Canvas : Behaviour
         {
             float logW = MathF.Log2(width / ReferenceResolution.X), logH = MathF.Log2(height / ReferenceResolution.Y);
             scaleFactor = MathF.Pow(2, logW + (logH - logW) * MathUtil.Clamp01(MatchWidthOrHeight));
+        }
+        if (scaleFactor != _placedScale)
+        {
+            // Text rasterises at its size × the scale factor: a new scale needs new glyphs.
+            if (_placedScale != 0)
+                foreach (var label in SceneObject.GetComponentsInChildren<TextLabel>(includeInactive: true))
+                    label.MarkDirty();
+            _placedScale = scaleFactor;
         }
         if (RenderMode == CanvasRenderMode.WorldSpace)
             return;

@@ -50,19 +50,23 @@ public sealed class GraphicRaycaster : IUIRaycaster
     {
         _entries.Clear();
         _roots.Clear();
-        foreach (var canvas in RenderSystem.For(_context).Canvases)
+        var canvases = RenderSystem.For(_context).Canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             if (canvas.IsAlive && canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
                 _roots.Add(canvas);
         }
-        _roots.Sort(static (a, b) => CompareTopmostFirst(a, b));
-        foreach (var canvas in _roots)
+        _roots.Sort(TopmostFirst);
+        for (int i = 0; i < _roots.Count; i++)
         {
             int start = _entries.Count;
-            Collect(canvas.Transform, canvas.EventCamera);
+            Collect(_roots[i].Transform, _roots[i].EventCamera);
             _entries.Reverse(start, _entries.Count - start);
         }
     }
+
+    private static readonly Comparison<Canvas> TopmostFirst = CompareTopmostFirst;
 
     private static int CompareTopmostFirst(Canvas a, Canvas b)
     {
@@ -78,26 +82,17 @@ public sealed class GraphicRaycaster : IUIRaycaster
     // Draw order: depth-first, components before children, later siblings after earlier ones.
     private void Collect(Transform t, Camera? camera)
     {
-        var o = t.SceneObject;
-        var graphics = ScratchList<Graphic>.Rent();
-        try
+        var components = t.SceneObject.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            o.GetComponents(graphics);
-            foreach (var graphic in graphics)
-            {
-                if (graphic.IsActiveAndEnabled && graphic.RaycastTarget)
-                    _entries.Add(Bound(graphic, camera));
-            }
+            if (components[i] is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } graphic)
+                _entries.Add(Bound(graphic, camera));
         }
-        finally
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++)
         {
-            ScratchList<Graphic>.Return(graphics);
-        }
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i);
-            if (child.SceneObject.ActiveSelf)
-                Collect(child, camera);
+            if (children[i].SceneObject.ActiveSelf)
+                Collect(children[i], camera);
         }
     }
 

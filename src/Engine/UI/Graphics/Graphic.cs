@@ -65,6 +65,9 @@ public abstract class Graphic : Behaviour
 
     public bool IsDirty => _dirty;
 
+    /// <summary>The rectangle the current mesh was built for.</summary>
+    internal Rect BuiltRect { get; private set; }
+
     /// <summary>Asks for a mesh rebuild in this frame's canvas update.</summary>
     public void MarkDirty()
     {
@@ -77,6 +80,7 @@ public abstract class Graphic : Behaviour
     public void Rebuild()
     {
         _dirty = false;
+        BuiltRect = RectTransform.Rect;
         _mesh.Clear();
         OnPopulateMesh(_mesh);
         _modifiers.Clear();

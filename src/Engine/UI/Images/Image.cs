@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Moonhost.Engine;
 
 /// <summary>Draws a sprite (or, without one, a flat colour) as a simple, sliced, tiled or filled image.</summary>
-public sealed class Image : Graphic
+public class Image : Graphic
 {
     [EditorField] Sprite? sprite;
     [EditorField] ImageType imageType;
@@ -32,11 +32,14 @@ public sealed class Image : Graphic
     /// <summary>Local units per sprite pixel: the canvas's reference pixels per unit over the sprite's.</summary>
     float UnitsPerPixel => sprite == null ? 1f : (Canvas?.ReferencePixelsPerUnit ?? 100f) / sprite.PixelsPerUnit;
 
+    /// <summary>The sprite's size in local units (zero without a sprite): what layouts ask for.</summary>
+    public Vector2 PreferredSize => sprite == null ? Vector2.Zero : sprite.Size * UnitsPerPixel;
+
     public override void SetNativeSize()
     {
         if (sprite == null)
             return;
-        var size = sprite.Size * UnitsPerPixel;
+        var size = PreferredSize;
         var rt = RectTransform;
         rt.SetSizeWithCurrentAnchors(RectAxis.Horizontal, size.X);
         rt.SetSizeWithCurrentAnchors(RectAxis.Vertical, size.Y);

@@ -1,4 +1,4 @@
-namespace Moonhost.Host.Native;
+namespace Moonhost.Host;
 
 /// <summary>
 /// The transport under the scripts' TLS client: what the TLS layer writes waits in the outgoing pipe for

@@ -2,7 +2,7 @@ using System.Net.Security;
 using System.Security.Cryptography.X509Certificates;
 using Moonhost.Engine;
 
-namespace Moonhost.Host.Native;
+namespace Moonhost.Host;
 
 /// <summary>
 /// A TLS client whose transport is two in-memory pipes that the scripts pump over their own sockets.

@@ -1,4 +1,4 @@
-namespace Moonhost.Host.Native;
+namespace Moonhost.Host;
 
 /// <summary>
 /// A first-in first-out byte queue stored in equal chunks, with one blocking reader.

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 
-namespace Moonhost.Host.Native;
+namespace Moonhost.Host;
 
 /// <summary>
 /// The server key pin of the scripts' TLS channel: the MD5 digest (32 lowercase hex digits) of the server's

@@ -110,4 +110,18 @@ public class GraphicRebuildTests
         var glyph = font.GetGlyph('a', 14, FontStyle.Normal);
         Assert.Equal(glyph.UvMin, first.Mesh.Vertices[3].Uv0);
     }
+
+    [Fact]
+    public void A_pivot_change_without_a_size_change_is_drawn_in_the_same_frame()
+    {
+        using var scene = new UiScene();
+        var image = scene.Add<Image>("i", new Vector2(50, 50), new Vector2(10, 10));
+        scene.Frame();
+
+        image.RectTransform.Pivot = Vector2.Zero;
+        scene.Frame();
+
+        Assert.Equal(new Vector3(0, 10, 0), image.Mesh.Vertices[0].Position);
+        Assert.Equal(50f, scene.Device.LastFrame[0].Buffer.Vertices[0].Position.X, 3);
+    }
 }

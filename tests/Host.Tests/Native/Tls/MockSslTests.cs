@@ -1,7 +1,7 @@
+using Moonhost.Host;
 using System.Net.Sockets;
 using System.Text;
 using Moonhost.Engine;
-using Moonhost.Host.Native;
 
 namespace Moonhost.Tests.Host.Native.Tls;
 

@@ -1,3 +1,4 @@
+using Moonhost.Host;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;

@@ -1,4 +1,4 @@
-using Moonhost.Host.Native;
+using Moonhost.Host;
 
 namespace Moonhost.Tests.Host.Native.Tls;
 

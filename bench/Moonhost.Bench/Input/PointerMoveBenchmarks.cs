@@ -1,0 +1,102 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Moonhost.Engine;
+
+namespace Moonhost.Bench.Input;
+
+/// <summary>
+/// One pointer move dispatched by the UI event system over 5,000 raycast-target images (raycast,
+/// hover enter/exit, drag checks), against the limit: a flat scan of the same 5,000 screen
+/// rectangles for the topmost one containing the point. The ratio is the dispatch's mean over
+/// the scan's. The raycaster keeps its list of screen bounds for one dispatch only (nothing tells
+/// it when the scene changes between frames), so a lone move pays for building that list; moves
+/// of several pointers in one frame share it.
+/// </summary>
+[ShortRunJob]
+[MemoryDiagnoser]
+public class PointerMoveBenchmarks
+{
+    private const int Columns = 100, Rows = 50, Cell = 16;
+
+    private EngineContext _context = null!;
+    private InputState _input = null!;
+    private UIEventSystem _events = null!;
+    private Vector2[] _rectMin = null!;
+    private Vector2[] _rectMax = null!;
+    private readonly Vector2[] _points = new Vector2[64];
+    private int _next;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _context = new EngineContext(new HeadlessBackend(1920, 1080));
+        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        _rectMin = new Vector2[Columns * Rows];
+        _rectMax = new Vector2[Columns * Rows];
+        // Rows of cells under one parent per row: a shallow hierarchy like a grid screen.
+        for (int r = 0; r < Rows; r++)
+        {
+            var row = new SceneObject($"Row{r}", typeof(RectTransform));
+            row.Transform.SetParent(canvas.Transform, false);
+            var rowRect = row.RectTransform!;
+            rowRect.AnchorMin = rowRect.AnchorMax = Vector2.Zero;
+            rowRect.Pivot = Vector2.Zero;
+            rowRect.SizeDelta = new Vector2(Columns * Cell, Cell);
+            rowRect.AnchoredPosition = new Vector2(0, r * Cell);
+            for (int c = 0; c < Columns; c++)
+            {
+                var cell = new SceneObject($"Cell{c}", typeof(RectTransform), typeof(Image));
+                cell.Transform.SetParent(row.Transform, false);
+                var rect = cell.RectTransform!;
+                rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+                rect.Pivot = Vector2.Zero;
+                rect.SizeDelta = new Vector2(Cell - 2, Cell - 2);
+                rect.AnchoredPosition = new Vector2(c * Cell, 0);
+                _rectMin[r * Columns + c] = new Vector2(c * Cell, r * Cell);
+                _rectMax[r * Columns + c] = new Vector2(c * Cell + Cell - 2, r * Cell + Cell - 2);
+            }
+        }
+        _events = UIEventSystem.For(_context);
+        _input = _events.Input;
+        _context.RunFrame();
+        var random = new Random(7);
+        for (int i = 0; i < _points.Length; i++)
+            _points[i] = new Vector2(random.Next(Columns * Cell), random.Next(Rows * Cell));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _context.Dispose();
+
+    [Benchmark(Description = "dispatch one pointer move")]
+    public SceneObject? DispatchMove()
+    {
+        _input.Injector.MoveMouse(_points[_next++ & 63]);
+        _input.Poll();
+        _events.Dispatch();
+        return _events.GetPointer(InputState.MousePointerId)!.CurrentObject;
+    }
+
+    /// <summary>Ten fingers moving in one frame: the raycaster's list is built once and scanned ten times (divide by 10 per move).</summary>
+    [Benchmark(Description = "dispatch ten finger moves in one frame")]
+    public int DispatchTenFingerMoves()
+    {
+        for (int finger = 0; finger < 10; finger++)
+            _input.Injector.SetTouch(finger + 1, _points[_next++ & 63]);
+        _input.Poll();
+        _events.Dispatch();
+        return _next;
+    }
+
+    [Benchmark(Baseline = true, Description = "flat scan of the rectangles (limit)")]
+    public int FlatScan()
+    {
+        var p = _points[_next++ & 63];
+        int top = -1;
+        for (int i = 0; i < _rectMin.Length; i++)
+        {
+            if (p.X >= _rectMin[i].X && p.Y >= _rectMin[i].Y && p.X <= _rectMax[i].X && p.Y <= _rectMax[i].Y)
+                top = i;
+        }
+        return top;
+    }
+}

@@ -1,0 +1,290 @@
+#!/usr/bin/env python3
+"""Writes the demo's screens: the two built-in scenes and the screen prefabs of the UI bundle.
+
+Screens are editor data (docs/editor-data.md); they are alike enough to be generated. Run this after
+changing it, then commit what it wrote:
+    python3 demo/tools/make-screens.py
+"""
+import json
+import os
+import re
+
+L = 5  # the UI layer
+W, H = 1280, 720  # the canvas reference resolution; the UI scales with the window
+
+# Colours of the demo.
+NIGHT = "#111729ff"
+PANEL = "#1e2742ff"
+PANEL_LIGHT = "#2a3558ff"
+MOON = "#f2c14eff"
+BLUE = "#3d63dbff"
+GREEN = "#2fa86bff"
+RED = "#d64545ff"
+GREY = "#59627aff"
+WHITE = "#ffffffff"
+MUTED = "#aab3c8ff"
+
+
+def rect(anchor_min, anchor_max, pos, size, pivot=(0.5, 0.5)):
+    return {"anchorMin": list(anchor_min), "anchorMax": list(anchor_max), "pivot": list(pivot),
+            "anchoredPosition": list(pos), "sizeDelta": list(size)}
+
+
+def at(x, y, w, h):
+    """A rect placed by its centre in canvas pixels from the screen's centre."""
+    return rect((0.5, 0.5), (0.5, 0.5), (x, y), (w, h))
+
+
+def fill(inset=0):
+    return rect((0, 0), (1, 1), (0, 0), (-2 * inset, -2 * inset))
+
+
+def obj(name, r, components, children=None, active=True):
+    o = {"name": name, "layer": L, "rect": r, "components": components}
+    if children:
+        o["children"] = children
+    if not active:
+        o["active"] = False
+    return o
+
+
+def image(color, raycast=False):
+    return {"type": "Image", "color": color, "raycastTarget": raycast}
+
+
+def label(text, size=22, color=WHITE, align="MiddleCenter"):
+    return {"type": "TextLabel", "text": text, "fontSize": size, "color": color, "alignment": align,
+            "raycastTarget": False, "horizontalOverflow": "Overflow", "verticalOverflow": "Overflow"}
+
+
+def ref(path, component):
+    return {"ref": path, "component": component}
+
+
+def text(name, r, words, size=22, color=WHITE, align="MiddleCenter"):
+    return obj(name, r, [label(words, size, color, align)])
+
+
+def button(path, name, r, words, color=BLUE, size=22):
+    return obj(name, r, [
+        image(color, raycast=True),
+        {"type": "Button", "targetGraphic": ref(f"{path}/{name}", "Image")},
+    ], [text("Label", fill(), words, size)])
+
+
+def toggle(path, name, r, words, on):
+    me = f"{path}/{name}"
+    return obj(name, r, [
+        image("#00000000", raycast=True),
+        {"type": "Toggle", "isOn": on, "graphic": ref(f"{me}/Box/Check", "Image"), "targetGraphic": ref(f"{me}/Box", "Image")},
+    ], [
+        obj("Box", rect((0, 0.5), (0, 0.5), (20, 0), (36, 36)), [image(PANEL_LIGHT)], [
+            obj("Check", fill(7), [image(MOON)]),
+        ]),
+        text("Label", rect((0, 0), (1, 1), (30, 0), (-60, 0)), words, 22, WHITE, "MiddleLeft"),
+    ])
+
+
+def slider(path, name, r, value):
+    me = f"{path}/{name}"
+    return obj(name, r, [
+        image(PANEL_LIGHT, raycast=True),
+        {"type": "Slider", "min": 0, "max": 100, "value": value, "wholeNumbers": True,
+         "fillRect": ref(f"{me}/Fill", "RectTransform"), "handleRect": ref(f"{me}/Handle", "RectTransform"),
+         "targetGraphic": ref(f"{me}/Handle", "Image")},
+    ], [
+        obj("Fill", rect((0, 0), (value / 100, 1), (0, 0), (0, 0)), [image(BLUE)]),
+        obj("Handle", rect((value / 100, 0), (value / 100, 1), (0, 0), (20, 12)), [image(MOON)]),
+    ])
+
+
+def input_field(path, name, r, placeholder):
+    me = f"{path}/{name}"
+    return obj(name, r, [
+        image("#f4f5f8ff", raycast=True),
+        {"type": "TextInputField", "characterLimit": 12,
+         "textComponent": ref(f"{me}/Text", "TextLabel"), "placeholder": ref(f"{me}/Placeholder", "TextLabel"),
+         "targetGraphic": ref(me, "Image")},
+    ], [
+        text("Text", fill(12), "", 24, "#161c30ff", "MiddleLeft"),
+        text("Placeholder", fill(12), placeholder, 22, "#8a90a0ff", "MiddleLeft"),
+    ])
+
+
+def screen(name, children, color=NIGHT):
+    """A screen prefab: fills the canvas, blocks the screens beneath it."""
+    return obj(name, fill(), [image(color, raycast=True)], children)
+
+
+def header(words, sub=None):
+    items = [text("Title", rect((0.5, 1), (0.5, 1), (0, -60), (900, 60)), words, 44, MOON)]
+    if sub:
+        items.append(text("Subtitle", rect((0.5, 1), (0.5, 1), (0, -108), (900, 30)), sub, 22, MUTED))
+    return items
+
+
+def back(path):
+    return button(path, "Back", rect((0, 1), (0, 1), (110, -60), (160, 52)), "Back 返回", GREY)
+
+
+def splash_scene():
+    return {"objects": [
+        {"name": "Splash", "components": [{"type": "SplashScene"}]},
+        {"name": "SplashCanvas", "layer": L,
+         "components": [{"type": "Canvas", "renderMode": "ScreenSpaceOverlay", "scaleMode": "ScaleWithScreenSize",
+                         "referenceResolution": [W, H], "matchWidthOrHeight": 0.5}],
+         "children": [
+             obj("Background", fill(), [image(NIGHT)]),
+             obj("Logo", at(0, 90, 170, 170), [image(MOON)], [text("Glyph", fill(), "月", 120, NIGHT)]),
+             text("Title", at(0, -70, 900, 70), "Moonhost", 64, WHITE),
+             text("Subtitle", at(0, -130, 900, 36), "Lua games on the desktop  ·  桌面上的 Lua 游戏", 26, MUTED),
+         ]},
+    ]}
+
+
+def entry_scene():
+    return {"objects": [
+        {"name": "GameEntry", "components": [{"type": "GameEntry"}]},
+        {"name": "UIRoot", "layer": L,
+         "components": [{"type": "Canvas", "renderMode": "ScreenSpaceOverlay", "scaleMode": "ScaleWithScreenSize",
+                         "referenceResolution": [W, H], "matchWidthOrHeight": 0.5}],
+         "children": [
+             obj("Background", fill(), [image(NIGHT)]),
+             text("Loading", at(0, 0, 600, 40), "Loading…  加载中…", 26, MUTED),
+             obj("Screens", fill(), []),
+             obj("Toasts", fill(), []),
+         ]},
+    ]}
+
+
+def login():
+    p = "Login"
+    return screen(p, header("Moonhost Demo  月光演示", "Log in to play  ·  登录开始游戏") + [
+        obj("Card", at(0, -40, 560, 360), [image(PANEL)], [
+            text("NameLabel", rect((0.5, 1), (0.5, 1), (0, -50), (480, 30)), "Player name  玩家名", 24, WHITE, "MiddleLeft"),
+            input_field(f"{p}/Card", "Name", rect((0.5, 1), (0.5, 1), (0, -110), (480, 56)), "3 to 12 letters or digits"),
+            text("Error", rect((0.5, 1), (0.5, 1), (0, -165), (480, 30)), "", 20, "#ff7b7bff", "MiddleLeft"),
+            button(f"{p}/Card", "LoginButton", rect((0.5, 0), (0.5, 0), (0, 70), (480, 64)), "Log in  登录", BLUE, 28),
+        ]),
+    ])
+
+
+MENU_BUTTONS = [
+    ("PlayButton", "Play  开始游戏", GREEN),
+    ("ShopButton", "Shop  商店", BLUE),
+    ("SettingsButton", "Settings  设置", BLUE),
+    ("EaseButton", "Eases  缓动", BLUE),
+    ("RestartButton", "Restart scripts  重启", GREY),
+]
+
+
+def menu():
+    p = "Menu"
+    buttons = [button(p, name, at(0, 150 - i * 78, 420, 62), words, color, 26)
+               for i, (name, words, color) in enumerate(MENU_BUTTONS)]
+    return screen(p, header("Main Menu  主菜单") + [
+        text("Welcome", rect((0.5, 1), (0.5, 1), (0, -112), (900, 30)), "Welcome!", 24, MUTED),
+        obj("MoonFrame", at(430, 40, 240, 240), [image(PANEL)], [
+            obj("MoonPicture", fill(20), [{"type": "RawImage", "color": WHITE, "raycastTarget": False}]),
+            text("MoonCaption", rect((0.5, 0), (0.5, 0), (0, -24), (240, 30)), "loading…", 18, MUTED),
+        ]),
+        text("Coins", rect((0, 1), (0, 1), (140, -40), (240, 30)), "Coins 金币: 0", 22, MOON, "MiddleLeft"),
+        text("Version", rect((1, 0), (1, 0), (-150, 24), (280, 24)), "moonhost.demo", 16, GREY, "MiddleRight"),
+    ] + buttons)
+
+
+SHOP_ROWS = 6
+
+
+def shop_row(i):
+    p = f"Shop/List/Row{i}"
+    return obj(f"Row{i}", at(0, 170 - i * 72, 760, 62), [image(PANEL if i % 2 == 0 else PANEL_LIGHT)], [
+        obj("Icon", rect((0, 0.5), (0, 0.5), (40, 0), (40, 40)), [image(MOON)]),
+        text("Name", rect((0, 0), (1, 1), (40, 0), (-260, 0)), "Item", 22, WHITE, "MiddleLeft"),
+        text("Price", rect((1, 0.5), (1, 0.5), (-230, 0), (140, 40)), "0", 22, MOON, "MiddleRight"),
+        button(p, "Buy", rect((1, 0.5), (1, 0.5), (-80, 0), (120, 46)), "Buy 购买", GREEN, 20),
+    ])
+
+
+def shop():
+    p = "Shop"
+    return screen(p, header("Shop  商店", "Spend the coins you win  ·  用赢来的金币购物") + [
+        back(p),
+        text("Coins", rect((1, 1), (1, 1), (-160, -60), (260, 40)), "Coins 金币: 0", 26, MOON, "MiddleRight"),
+        obj("List", at(0, -50, 800, 470), [image("#00000000")], [shop_row(i) for i in range(SHOP_ROWS)]),
+    ])
+
+
+def settings():
+    p = "Settings"
+    card = f"{p}/Card"
+    return screen(p, header("Settings  设置", "Saved in the data folder  ·  保存在数据目录") + [
+        back(p),
+        obj("Card", at(0, -60, 620, 400), [image(PANEL)], [
+            toggle(card, "Sound", rect((0.5, 1), (0.5, 1), (0, -60), (520, 50)), "Sound  声音", True),
+            toggle(card, "Chinese", rect((0.5, 1), (0.5, 1), (0, -130), (520, 50)), "Chinese titles  中文标题", False),
+            text("VolumeLabel", rect((0.5, 1), (0.5, 1), (0, -200), (520, 30)), "Volume  音量: 80", 22, WHITE, "MiddleLeft"),
+            slider(card, "Volume", rect((0.5, 1), (0.5, 1), (0, -250), (520, 28)), 80),
+            text("Saved", rect((0.5, 0), (0.5, 0), (0, 40), (520, 30)), "", 20, MUTED),
+        ]),
+    ])
+
+
+def play():
+    p = "Play"
+    return screen(p, [
+        text("Title", rect((0.5, 1), (0.5, 1), (0, -40), (900, 50)), "Catch the moon!  抓住月亮!", 34, MOON),
+        back(p),
+        text("Score", rect((0, 1), (0, 1), (330, -100), (300, 40)), "Score 得分: 0 / 10", 26, WHITE, "MiddleLeft"),
+        text("Timer", rect((1, 1), (1, 1), (-180, -100), (300, 40)), "Time 时间: 20.0", 26, WHITE, "MiddleRight"),
+        obj("Field", at(0, -60, 1000, 480), [image(PANEL, raycast=True), {"type": "Button", "targetGraphic": ref(f"{p}/Field", "Image")}], [
+            obj("Target", at(0, 0, 90, 90), [image(MOON, raycast=True), {"type": "Button", "targetGraphic": ref(f"{p}/Field/Target", "Image")}], [
+                text("Label", fill(), "★", 40, NIGHT),
+            ]),
+        ]),
+        obj("Result", at(0, -60, 600, 300), [image("#0b1020f0", raycast=True)], [
+            text("Message", rect((0.5, 1), (0.5, 1), (0, -80), (560, 60)), "", 40, MOON),
+            text("Detail", rect((0.5, 1), (0.5, 1), (0, -140), (560, 30)), "", 22, MUTED),
+            button(f"{p}/Result", "Again", rect((0.5, 0), (0.5, 0), (0, 60), (280, 56)), "Again  再来", GREEN, 24),
+        ], active=False),
+    ])
+
+
+EASES = ["Linear", "InQuad", "OutQuad", "InOutCubic", "OutBack", "OutBounce", "OutElastic"]
+
+
+def ease():
+    p = "Ease"
+    rows = []
+    for i, name in enumerate(EASES):
+        y = 170 - i * 62
+        rows.append(text(f"Name{i}", at(-440, y, 220, 40), name, 22, WHITE, "MiddleRight"))
+        rows.append(obj(f"Track{i}", at(80, y, 760, 8), [image(PANEL_LIGHT)]))
+        rows.append(obj(f"Dot{i}", at(-300, y, 40, 40), [image(MOON)]))
+    return screen(p, header("Eases  缓动", "Tweens from the tweening library") + [
+        back(p),
+        button(p, "Replay", rect((1, 1), (1, 1), (-110, -60), (160, 52)), "Replay 重播", GREEN),
+    ] + rows)
+
+
+def toast():
+    return obj("Toast", rect((0.5, 0), (0.5, 0), (0, 80), (560, 56)), [image("#000000cc")], [
+        text("Message", fill(10), "", 22, WHITE),
+    ])
+
+
+def write(path, data):
+    text_out = json.dumps(data, indent=1, ensure_ascii=False)
+    text_out = re.sub(r"\[\s*(-?[\d.]+(?:,\s*-?[\d.]+)*)\s*\]",
+                      lambda m: "[" + re.sub(r",\s*", ", ", m.group(1)) + "]", text_out)
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, "w", encoding="utf-8") as f:
+        f.write(text_out + "\n")
+
+
+here = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+write(os.path.join(here, "scenes", "Splash.scene"), splash_scene())
+write(os.path.join(here, "scenes", "GameEntry.scene"), entry_scene())
+for make in (login, menu, shop, settings, play, ease, toast):
+    prefab = make()
+    write(os.path.join(here, "assets", "UI", prefab["name"] + ".prefab"), prefab)

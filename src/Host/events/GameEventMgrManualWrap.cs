@@ -1,0 +1,58 @@
+using System.Runtime.InteropServices;
+using Moonhost.Host.Events;
+using Moonhost.Scripting;
+
+namespace Moonhost.Host;
+
+/// <summary>
+/// The script form of <see cref="GameEventMgr.GetAllEvents"/>: one table with the drained events at
+/// 1..N, each a table with "event_type", "event_tag", "n" and the parameters at 1..n.
+/// </summary>
+[ExtendLuaClass(typeof(GameEventMgr))]
+public static unsafe class GameEventMgrManualWrap
+{
+    public static void reg(LuaClassBuilder b) => b.Method("GetAllEvents", &GetAllEvents);
+
+    [UnmanagedCallersOnly]
+    private static int GetAllEvents(nint state)
+    {
+        var L = new LuaState(state);
+        try
+        {
+            var manager = LuaConvert.Self<GameEventMgr>(L);
+            if (!L.CheckStack(6))
+                return LuaWrap.Fail(L, "GetAllEvents: the Lua stack cannot grow for the event table.");
+            var events = manager.GetAllEvents();
+            L.PushBoolean(true);
+            PushEvents(L, events);
+            return 2;
+        }
+        catch (Exception e)
+        {
+            return LuaWrap.Fail(L, e);
+        }
+    }
+
+    internal static void PushEvents(LuaState L, GameEvent[] events)
+    {
+        L.NewTable(events.Length, 0);
+        for (int i = 0; i < events.Length; i++)
+        {
+            var gameEvent = events[i];
+            int count = gameEvent.ParamCount;
+            L.NewTable(count, 3);
+            L.PushInteger(gameEvent.event_type_);
+            L.SetField(-2, "event_type");
+            LuaConvert.PushAny(L, gameEvent.event_tag_);
+            L.SetField(-2, "event_tag");
+            L.PushInteger(count);
+            L.SetField(-2, "n");
+            for (int p = 0; p < count; p++)
+            {
+                LuaConvert.PushAny(L, gameEvent.params_![p]);
+                L.RawSetI(-2, p + 1);
+            }
+            L.RawSetI(-2, i + 1);
+        }
+    }
+}

@@ -1,0 +1,174 @@
+using System.Collections;
+using Moonhost.Engine;
+using Moonhost.Host.AssetBundles;
+
+namespace Moonhost.Host;
+
+/// <summary>
+/// Owns the life of the host: boots the log, starts the scripts from the packed bundles, forwards
+/// every frame, fixed step and late frame to them under the watchdog, restarts them on request,
+/// shuts them down on quit and turns the Java side's call-ins into <see cref="GameEventMgr.ET_SDK"/>
+/// events. The scene object carrying it is named <see cref="ObjectName"/>, by which call-ins address it.
+/// </summary>
+public sealed class GameEntry : Singleton<GameEntry>
+{
+    public const string ObjectName = "GameEntry";
+    public const string sGameVersion = "1.0";
+
+    internal const string UserAgreementPath = "/game_privacy_policy/qvtn/Privacy_Agreement.html";
+    internal const string PrivacyProtectionPath = "/game_privacy_policy/qvtn/children_protect_private.html";
+
+    public string? cur_scene_path;
+    public bool is_inited;
+    public bool need_restart;
+
+    private GameLuaEntry? game_lua_entry_;
+    private readonly ScriptCallWatchdog _watchdog =
+        new(NativeAppUtils.GetTimeStamp, LibLuaDLL.luaS_SetBreakSig, TimeSpan.FromMilliseconds(1000));
+
+    /// <summary>The script host while the scripts run or start; null after a restart began or after quit.</summary>
+    public GameLuaEntry? LuaEntry => game_lua_entry_;
+
+    internal ScriptCallWatchdog Watchdog => _watchdog;
+
+    protected override void OnCreate()
+    {
+        // The desktop engine keeps only these two of the device's analytics switches.
+        Application.AnalyticsEnabled = false;
+        Application.PerformanceReportingEnabled = false;
+        GameLog.InitGameLog();
+        base.OnCreate();
+    }
+
+    protected override void Start() => StartRoutine(StartUp());
+
+    private IEnumerator StartUp()
+    {
+        Screen.SleepTimeout = Screen.NeverSleep;
+        AssetBundleManager.Initialize();
+        if (game_lua_entry_ is null)
+        {
+            game_lua_entry_ = new GameLuaEntry();
+            yield return game_lua_entry_.DoInit();
+        }
+        is_inited = true;
+        StartWatchDeadLoop();
+    }
+
+    protected override void Update()
+    {
+        if (need_restart)
+            Restart();
+        if (is_inited)
+            Watched(static svr => svr.Update());
+        AssetBundleManager.Update();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (is_inited)
+            Watched(static svr => svr.FixUpdate());
+    }
+
+    protected override void LateUpdate()
+    {
+        if (is_inited)
+            Watched(static svr => svr.LateUpdate());
+        GameLog.LaterUpdate();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (!is_inited || game_lua_entry_ is null)
+            return;
+        Watched(static svr => svr.Destroy());
+        StopWatchDeadLoop();
+        game_lua_entry_ = null;
+    }
+
+    protected override void DoDestroy() => StopWatchDeadLoop();
+
+    /// <summary>Tears the scripts down and runs start-up again; requested through <see cref="need_restart"/>.</summary>
+    private void Restart()
+    {
+        AssetBundleManager.ClearAll();
+        if (is_inited)
+        {
+            // GameDestroy of a restart is not watched: the watchdog must not signal a closing state.
+            game_lua_entry_?.LuaSvr?.Destroy();
+            StopWatchDeadLoop();
+            game_lua_entry_ = null;
+            is_inited = false;
+        }
+        need_restart = false;
+        StartRoutine(StartUp());
+    }
+
+    private void Watched(Action<LuaSvr> call)
+    {
+        if (game_lua_entry_?.LuaSvr is not { } svr)
+            return;
+        StartEnterLua();
+        try
+        {
+            call(svr);
+        }
+        finally
+        {
+            EndEnterLua();
+        }
+    }
+
+    public void StartWatchDeadLoop()
+    {
+        _watchdog.Start(game_lua_entry_?.LuaSvr?.luaState?.RawState ?? 0);
+    }
+
+    public void StopWatchDeadLoop() => _watchdog.Stop();
+
+    public void StartEnterLua() => _watchdog.StartEnterLua();
+
+    public void EndEnterLua() => _watchdog.EndEnterLua();
+
+    /// <summary>Loads <paramref name="scenePath"/> replacing the open scenes, unless it is the scene last loaded here.</summary>
+    public void MyLoadScene(string scenePath)
+    {
+        if (scenePath == cur_scene_path)
+            return;
+        cur_scene_path = scenePath;
+        Scenes.Load(scenePath, SceneLoadMode.Single);
+    }
+
+    public void UserAgreement()
+    {
+        Log.Info("用户权限=====UserAgreement====");
+        Application.OpenUrl("https://" + GameSettings.Current.PrivacyHost + UserAgreementPath);
+    }
+
+    public void PrivacyProtection()
+    {
+        Log.Info("隐私条款====PrivacyProtection=====");
+        Application.OpenUrl("http://" + GameSettings.Current.PrivacyHost + PrivacyProtectionPath);
+    }
+
+    /// <summary>Call-in from the Java side.</summary>
+    public void CallLua(string json)
+    {
+        Log.Info("CallLua:" + json);
+        GameEventMgr.GetInstance().GenerateEvent(GameEventMgr.ET_SDK, null, ["CallLua", json]);
+    }
+
+    /// <summary>Call-in from the Java side.</summary>
+    public void CatchError(string json)
+    {
+        Log.Info("CatchError:" + json);
+        GameEventMgr.GetInstance().GenerateEvent(GameEventMgr.ET_SDK, null, ["CatchError", json]);
+    }
+
+    /// <summary>Call-in from the Java side, also used by link text for the clicked word.</summary>
+    public void CallUpdateUI(string json)
+    {
+        Log.Info("CallUpdateUI:" + json);
+        GameEventMgr.GetInstance().GenerateEvent(GameEventMgr.ET_SDK, null, ["GamePrivacy", json]);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Moonhost.Engine;
+using Moonhost.Scripting;
+
+namespace Moonhost.Host;
+
+/// <summary>
+/// The host's side of the native script library: routes <c>require</c> of the six native module
+/// names to their open functions, hands the library the callback for its debug output, and carries
+/// the watchdog's break signal.
+/// </summary>
+public static unsafe partial class LibLuaDLL
+{
+    /// <summary>File name of the native script library that the entry points below bind to.</summary>
+    public const string LUADLL = "moonlua";
+
+    private static readonly string[] NativeOpenFunctions =
+    [
+        "luaopen_lpeg", "luaopen_sproto_core", "luaopen_enet",
+        "luaopen_socket_core", "luaopen_mime_core", "luaopen_utf8",
+    ];
+
+    private static int _sIsInitedLuaLog;
+    private static nint _sLibrary;
+
+    /// <summary>Installs the module opener, then hands over the debug print callback (once per process).</summary>
+    public static void DoInit()
+    {
+        LuaLoaders.ModuleOpener = OpenLuaLib;
+        InitLuaDllLogFunc();
+    }
+
+    public static void InitLuaDllLogFunc()
+    {
+        if (Interlocked.Exchange(ref _sIsInitedLuaLog, 1) != 0)
+            return;
+        SetDebugPrintFunc(&LuaDllLogStrNative);
+    }
+
+    public static bool IsInitedLuaLog => Volatile.Read(ref _sIsInitedLuaLog) != 0;
+
+    /// <summary>Writes one debug line of the native library to the engine log; runs on any thread.</summary>
+    public static void LuaDllLogStr(string text) => Log.Info(text);
+
+    /// <summary>
+    /// The native open function for module <paramref name="name"/> ("socket.core" and "socket_core"
+    /// alike), for Lua to call; 0 when the name is not one of the six native modules. Lua calls the
+    /// function itself, so an error while opening is raised in native code, never through managed frames.
+    /// </summary>
+    public static nint OpenLuaLib(string? name)
+    {
+        if (!IsNativeModule(name))
+            return 0;
+        return NativeLibrary.TryGetExport(Library(), OpenFunctionName(name!), out nint open) ? open : 0;
+    }
+
+    /// <summary>"luaopen_" followed by the module name with every "." replaced by "_".</summary>
+    public static string OpenFunctionName(string moduleName) => "luaopen_" + moduleName.Replace('.', '_');
+
+    public static bool IsNativeModule(string? name) =>
+        !string.IsNullOrEmpty(name) && Array.IndexOf(NativeOpenFunctions, OpenFunctionName(name)) >= 0;
+
+    /// <summary>Asks the native library to break the watched script call running on <paramref name="L"/>; safe from any thread.</summary>
+    [LibraryImport(LUADLL)]
+    public static partial void luaS_SetBreakSig(nint L);
+
+    [LibraryImport(LUADLL)]
+    private static partial void SetDebugPrintFunc(delegate* unmanaged<byte*, int> callback);
+
+    [UnmanagedCallersOnly]
+    private static int LuaDllLogStrNative(byte* text)
+    {
+        try
+        {
+            LuaDllLogStr(Marshal.PtrToStringUTF8((nint)text) ?? "");
+        }
+        catch (Exception e)
+        {
+            // Nothing may unwind into the native caller.
+            Log.Exception(e);
+        }
+        return 0;
+    }
+
+    /// <summary>The loaded native library; the open functions of its linked modules resolve through it.</summary>
+    private static nint Library()
+    {
+        if (_sLibrary == 0)
+            _sLibrary = NativeLibrary.Load(LUADLL, typeof(LibLuaDLL).Assembly, DllImportSearchPath.AssemblyDirectory);
+        return _sLibrary;
+    }
+}

@@ -1,0 +1,25 @@
+using Moonhost.Engine;
+using Moonhost.Scripting;
+
+// Engine UI classes bound by the BindEngineUI list, in registration order: one line per class.
+[assembly: LuaBindType(typeof(ListenerList), "BindEngineUI")]
+[assembly: LuaBindType(typeof(Selectable), "BindEngineUI")]
+[assembly: LuaBindType(typeof(Toggle), "BindEngineUI")]
+[assembly: LuaBindType(typeof(ToggleGroup), "BindEngineUI")]
+[assembly: LuaBindType(typeof(Button), "BindEngineUI")]
+[assembly: LuaBindType(typeof(TextInputField), "BindEngineUI")]
+[assembly: LuaBindType(typeof(Slider), "BindEngineUI")]
+[assembly: LuaBindType(typeof(Scrollbar), "BindEngineUI")]
+[assembly: LuaBindType(typeof(ScrollView), "BindEngineUI")]
+[assembly: LuaBindType(typeof(Graphic), "BindEngineUI")]
+[assembly: LuaBindType(typeof(Image), "BindEngineUI")]
+[assembly: LuaBindType(typeof(RawImage), "BindEngineUI")]
+[assembly: LuaBindType(typeof(TextLabel), "BindEngineUI")]
+[assembly: LuaBindType(typeof(RectMask), "BindEngineUI")]
+[assembly: LuaBindType(typeof(LayoutGroup), "BindEngineUI")]
+[assembly: LuaBindType(typeof(LinearLayoutGroup), "BindEngineUI")]
+[assembly: LuaBindType(typeof(VerticalLayout), "BindEngineUI")]
+[assembly: LuaBindType(typeof(HorizontalLayout), "BindEngineUI")]
+[assembly: LuaBindType(typeof(GridLayout), "BindEngineUI")]
+[assembly: LuaBindType(typeof(LayoutElement), "BindEngineUI")]
+[assembly: LuaBindType(typeof(ContentSizeFitter), "BindEngineUI")]

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Moonhost.Engine;
+
+namespace Moonhost.Player;
+
+/// <summary>
+/// Watches a game source folder and, once the edits have settled, repacks it incrementally and asks
+/// the game to restart its scripts, which then load the new bundles. The file system reports on its
+/// own threads; the repack and the restart happen on the main thread, after a frame.
+/// </summary>
+public sealed class SourceWatcher : IPlayerFeature, IDisposable
+{
+    public static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(250);
+
+    private readonly GameLocation _location;
+    private readonly Action _restart;
+    private readonly FileSystemWatcher _watcher;
+    private readonly string _buildFolder;
+    // Timestamp of the newest edit, 0 when none is waiting; written by watcher threads, read by the main thread.
+    private long _lastChange;
+
+    public SourceWatcher(GameLocation location, Action restart)
+    {
+        _location = location;
+        _restart = restart;
+        _buildFolder = Path.GetFullPath(location.BuildFolder!) + Path.DirectorySeparatorChar;
+        _watcher = new FileSystemWatcher(location.SourceFolder!)
+        {
+            IncludeSubdirectories = true,
+            NotifyFilter = NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.LastWrite | NotifyFilters.Size,
+        };
+        _watcher.Changed += OnChange;
+        _watcher.Created += OnChange;
+        _watcher.Deleted += OnChange;
+        _watcher.Renamed += OnChange;
+        _watcher.EnableRaisingEvents = true;
+    }
+
+    /// <summary>Repacks done so far (each followed by a restart when something changed).</summary>
+    public int Repacks { get; private set; }
+
+    private void OnChange(object sender, FileSystemEventArgs e)
+    {
+        if (IsIgnored(e.FullPath))
+            return;
+        Interlocked.Exchange(ref _lastChange, Math.Max(1, Stopwatch.GetTimestamp()));
+    }
+
+    /// <summary>The packer's own output and editors' scratch files are not edits of the game.</summary>
+    private bool IsIgnored(string path)
+    {
+        if ((path + Path.DirectorySeparatorChar).StartsWith(_buildFolder, StringComparison.Ordinal))
+            return true;
+        string name = Path.GetFileName(path);
+        return name.StartsWith('.') || name.EndsWith('~') || name.EndsWith(".swp", StringComparison.Ordinal) || name.EndsWith(".tmp", StringComparison.Ordinal);
+    }
+
+    public void AfterFrame(PlayerSession session)
+    {
+        long last = Interlocked.Read(ref _lastChange);
+        if (last == 0 || Stopwatch.GetElapsedTime(last) < Settle)
+            return;
+        Interlocked.CompareExchange(ref _lastChange, 0, last);
+        Repack();
+    }
+
+    private void Repack()
+    {
+        Repacks++;
+        try
+        {
+            var result = _location.Pack(progress: null);
+            if (result.Written.Count == 0)
+            {
+                Log.Info("moonhost: the game source changed, but the packed content is the same; no restart");
+                return;
+            }
+            Log.Info($"moonhost: repacked {result.Written.Count} file(s) after a source change; restarting the scripts");
+            _restart();
+        }
+        catch (PlayerBootException e)
+        {
+            // A half-saved file must not end the session; the next save packs again.
+            Log.Error("moonhost: " + e.Message);
+        }
+    }
+
+    public void Dispose() => _watcher.Dispose();
+}

@@ -1,0 +1,111 @@
+using System.Collections;
+using System.Text;
+using Moonhost.Engine;
+using Moonhost.Host;
+using Moonhost.Scripting;
+using Moonhost.Tests.Host;
+
+namespace Moonhost.Tests.Host.Native.Tls;
+
+/// <summary>
+/// The channel as a game uses it: a script pumps bytes between "MockSsl" and a LuaSocket TCP socket to
+/// a real TLS server, sending plaintext before the handshake has ended.
+/// </summary>
+[Collection(ProcessWideStateCollection.Name)]
+public sealed class MockSslLuaTests : IDisposable
+{
+    private const string Pump = """
+        local socket = require "socket.core"
+        local tcp = assert(socket.tcp())
+        assert(tcp:connect("127.0.0.1", PORT))
+        tcp:settimeout(0)
+        local ssl = MockSsl()
+        ssl:Init("moonhost.test")
+        ssl:Send("ab")
+        ssl:Send("cd\n")
+        early = ssl:Recv()
+        local reply = ""
+        local deadline = socket.gettime() + 15
+        while not reply:find("\n", 1, true) do
+          assert(socket.gettime() < deadline, "no reply within 15 s: " .. reply)
+          ssl:Update()
+          local out = ssl:MockServerRecv()
+          if out then assert(tcp:send(out)) end
+          local data, err, partial = tcp:receive(16384)
+          local got = data or partial
+          if got and #got > 0 then ssl:MockServerSend(got) end
+          local plain = ssl:Recv()
+          if plain then reply = reply .. plain end
+          socket.sleep(0.001)
+        end
+        ssl:Destroy()
+        tcp:close()
+        result = reply
+        """;
+
+    private readonly HostEngine _engine = new();
+    private readonly LuaChunkLoader? _previousLoader = LuaLoaders.ChunkLoader;
+    private readonly LuaModuleOpener? _previousOpener = LuaLoaders.ModuleOpener;
+    private readonly TlsPinSettings _previousPin = MockSsl.PinSettings;
+    private LuaSvr? _svr;
+
+    public void Dispose()
+    {
+        _svr?.Destroy();
+        LuaLoaders.ChunkLoader = _previousLoader;
+        LuaLoaders.ModuleOpener = _previousOpener;
+        MockSsl.PinSettings = _previousPin;
+        _engine.Dispose();
+    }
+
+    [Fact]
+    public void A_script_carries_the_channel_over_its_own_socket_and_reads_the_servers_reply()
+    {
+        using var peer = new OpenSslPeer();
+        var pin = new TlsPinSettings(null, Xor: 0x21);
+        MockSsl.PinSettings = pin with { Pin = pin.DigestOf(peer.PublicKey) };
+
+        var svr = Run(Pump.Replace("PORT", peer.Port.ToString()));
+
+        Assert.Empty(_engine.Errors);
+        Assert.Null(svr.luaState!.GetObject("early"));
+        Assert.Equal("dcba\n", svr.luaState.GetObject("result"));
+    }
+
+    [Fact]
+    public void Binary_strings_cross_unchanged_and_calls_before_Init_raise_lua_errors()
+    {
+        var svr = Run("""
+            local ssl = MockSsl()
+            ok_before, err_before = pcall(function() return ssl:MockServerRecv() end)
+            dot_ok = pcall(function() return ssl.Update() end)
+            ssl:Init("moonhost.test")
+            ssl:MockServerSend("\0\1\2\255")
+            local hello
+            for i = 1, 100000 do hello = ssl:MockServerRecv(); if hello then break end end
+            first_byte = hello and hello:byte(1)
+            ssl:Destroy()
+            """);
+        var lua = svr.luaState!;
+        Assert.Equal(false, lua.GetObject("ok_before"));
+        Assert.Contains("call Init(host) first", (string)lua.GetObject("err_before")!);
+        Assert.Equal(false, lua.GetObject("dot_ok"));
+        Assert.Equal(0x16L, lua.GetObject("first_byte"));
+    }
+
+    private LuaSvr Run(string main)
+    {
+        var library = System.Runtime.InteropServices.NativeLibrary.Load(LuaNativeLibrary.Name, typeof(LuaNativeLibrary).Assembly, null);
+        LuaLoaders.ModuleOpener = name => name == "socket.core"
+            ? System.Runtime.InteropServices.NativeLibrary.GetExport(library, "luaopen_socket_core")
+            : 0;
+        LuaLoaders.ChunkLoader = name => name == "GameEntry" ? Encoding.UTF8.GetBytes(main) : null;
+        _svr = new LuaSvr();
+        var routine = _svr.Init(null, null);
+        while (routine.MoveNext())
+            if (routine.Current is IEnumerator nested)
+                while (nested.MoveNext()) { }
+        _svr.Start("GameEntry", "GameInit", "GameDestroy", "GameUpdate", "GameFixedUpdate", "GameLateUpdate");
+        return _svr;
+    }
+}
