@@ -140,8 +140,9 @@ public static partial class AssetBundleManager
         }
         if (_sLoadOKList.Count > 0)
         {
+            var entry = GameEntry.Instance;
             foreach (var operation in _sLoadOKList)
-                _Report(operation);
+                _Report(operation, entry);
             _sLoadOKList.Clear();
         }
         _TryClearUnusedRes();
@@ -258,13 +259,15 @@ public static partial class AssetBundleManager
     /// Callback, then hook, then the direct event. A failing callback or hook is logged and the
     /// remaining reports go on, so no load is reported twice or lost.
     /// </summary>
-    private static void _Report(ABLoadOptBase operation)
+    private static void _Report(ABLoadOptBase operation, GameEntry? entry)
     {
         try
         {
             var asset = operation.asset;
             operation.callback?.Invoke(asset);
             OnAssetLoadOk?.Invoke(operation, asset);
+            if (EngineObject.IsLive(entry) && entry!.is_inited)
+                GameEventMgr.GetInstance().GenerateEvent(GameEventMgr.ET_Resource, null, [operation, asset]);
         }
         catch (Exception e)
         {

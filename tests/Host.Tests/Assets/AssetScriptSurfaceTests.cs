@@ -6,7 +6,7 @@ using Moonhost.Host.AssetBundles;
 namespace Moonhost.Tests.Host.Assets;
 
 /// <summary>The asset classes as the scripts see them, through the real binding layer.</summary>
-[Collection(AssetManagerCollection.Name)]
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class AssetScriptSurfaceTests : IDisposable
 {
     private readonly AssetsTestEnvironment _env = new();
