@@ -47,6 +47,8 @@ public static partial class AssetBundleManager
         SpriteAtlas.AtlasRequested -= RequestAtlas;
         SpriteAtlas.AtlasRequested += RequestAtlas;
 
+        sInnerSet = null;
+        sExternalSet = null;
         string innerPath = AssetBundleConst.inner_path;
         _LogWarning("Initialize:" + innerPath);
         var inner = new AssetBundleSet(innerPath);
@@ -56,13 +58,10 @@ public static partial class AssetBundleManager
             inner.ReadManifest();
             sInnerSet = inner;
         }
-        else
-            sInnerSet = null;
 
         var external = new AssetBundleSet(AssetBundleConst.external_path);
         // Without a package set there is nothing to compare against; a readable update set is then the only content.
         int innerVersion = sInnerSet?.svn_version_ ?? int.MinValue;
-        sExternalSet = null;
         if (external.ReadVersion() && external.svn_version_ > innerVersion)
         {
             external.ReadSet();
