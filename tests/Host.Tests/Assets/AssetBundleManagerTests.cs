@@ -200,6 +200,26 @@ public sealed class AssetBundleManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_load_started_and_finished_within_one_frame_is_reported_by_the_next_update()
+    {
+        new BundleSetBuilder().Text("a.abd", "A", "a").Write(_env.InnerFolder, 1);
+        AssetBundleManager.Initialize();
+        AssetBundleManager.LoadAssetSync("a.abd", "A", typeof(TextAsset));
+        bool reported = false, started = false;
+        _env.Engine.AddPhaseHandler(FramePhase.Update, () =>
+        {
+            if (!started)
+                AssetBundleManager.LoadAssetAsync("a.abd", "A", typeof(TextAsset), _ => reported = true);
+            started = true;
+            AssetBundleManager.Update();
+        });
+        _env.Engine.RunFrame();
+        Assert.False(reported);
+        _env.Engine.RunFrame();
+        Assert.True(reported);
+    }
+
+    [Fact]
     public void A_failing_callback_is_logged_and_the_other_reports_go_on()
     {
         new BundleSetBuilder().Text("a.abd", "A", "a").Write(_env.InnerFolder, 1);
