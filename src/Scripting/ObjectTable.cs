@@ -42,8 +42,6 @@ internal sealed unsafe class ObjectTable
         _weakTableRef = L.Ref();
     }
 
-    internal int Count => _slotOf.Count;
-
     internal object? Get(int slot) => (uint)slot < (uint)_used ? _slots[slot] : null;
 
     /// <summary>The host object of the handle at <paramref name="idx"/>, or null when it is not a handle.</summary>

@@ -112,6 +112,27 @@ public class GeneratorTests
         Assert.Contains("Lua_Thing.reg,", lists);
     }
 
+    [Fact]
+    public void ComponentsGetNoConstructorWhilePlainClassesDo()
+    {
+        var engine = GeneratorHarness.Compile("Moonhost.Engine", """
+            namespace Moonhost.Engine
+            {
+                public abstract class Component { }
+                public class Widget : Component { public Widget() { } }
+                public class Plain { public Plain() { } }
+            }
+            """);
+        var host = GeneratorHarness.Compile("Moonhost.Host", """
+            using Moonhost.Scripting;
+            [assembly: LuaBindType(typeof(Moonhost.Engine.Widget), "BindEngine")]
+            [assembly: LuaBindType(typeof(Moonhost.Engine.Plain), "BindEngine")]
+            """, engine.ToMetadataReference());
+        var result = GeneratorHarness.Run(host);
+        Assert.DoesNotContain("b.Constructor(", result.Files.Single(f => f.Name == "Lua_Widget.g.cs").Text);
+        Assert.Contains("b.Constructor(&_New);", result.Files.Single(f => f.Name == "Lua_Plain.g.cs").Text);
+    }
+
     [Theory]
     [InlineData("Position", "position")]
     [InlineData("IsDone", "isDone")]

@@ -230,6 +230,22 @@ public class GameSettingsTests
         using var engine = new HostEngine();
         Assert.Equal(host, GameSettings.Load(json).PrivacyHost);
     }
+
+    private const string Pin = "0123456789abcdef0123456789abcdef";
+
+    [Theory]
+    [InlineData("{}", null, 0, 0, false)]
+    [InlineData("{\"tls\":{\"pin\":\"" + Pin + "\",\"xor\":\"0x5a\",\"add\":3}}", Pin, 0x5a, 3, false)]
+    [InlineData("{\"tls\":{\"pin\":\"" + Pin + "\"}}", Pin, 0, 0, false)]
+    [InlineData("{\"tls\":{\"pin\":\"XYZ\"}}", null, 0, 0, true)]
+    [InlineData("{\"tls\":{\"pin\":\"" + Pin + "\",\"xor\":\"300\"}}", null, 0, 0, true)]
+    public void TheTlsPinAndItsTransformComeFromGameJson(string json, string? pin, int xor, int add, bool warned)
+    {
+        using var engine = new HostEngine();
+        var settings = GameSettings.Load(json).TlsPin;
+        Assert.Equal((pin, (byte)xor, (byte)add), (settings.Pin, settings.Xor, settings.Add));
+        Assert.Equal(warned, engine.Messages.Any(m => m.Kind == LogKind.Warning && m.Text.Contains("\"tls\"")));
+    }
 }
 
 [Collection(ProcessWideStateCollection.Name)]
