@@ -34,7 +34,9 @@ public class DemoHeadlessTests
     public void A_script_error_shows_the_error_panel_and_the_game_goes_on()
     {
         using var demo = new DemoCopy();
-        var result = PlayerProcess.Run(["--headless", "--frames", "180", "--data", demo.Data, "--call-in", "GameEntry", "CallLua", "{\"cmd\":\"crash\"}", demo.Source]);
+        string shot = Path.Combine(demo.Root, "panel.png");
+        var result = PlayerProcess.Run(["--headless", "--frames", "180", "--screenshot", shot, "--data", demo.Data,
+            "--call-in", "GameEntry", "CallLua", "{\"cmd\":\"crash\"}", demo.Source]);
 
         Assert.True(result.ExitCode == 0, result.All);
         GameLogAssert.InOrder(demo.GameLog,
@@ -44,5 +46,9 @@ public class DemoHeadlessTests
             "moonhost: script error panel shown: [string \"GameEntry\"]",
             "demo: screen Login",
             "demo: GameDestroy");
+        // Drawn in software: the panel's Copy and Dismiss buttons over the login screen.
+        var pixels = new ScreenshotPixels(shot);
+        pixels.AssertNear(380, 130, (61, 99, 219), "the panel's Copy button");
+        pixels.AssertNear(900, 130, (61, 99, 219), "the panel's Dismiss button");
     }
 }
