@@ -116,7 +116,8 @@ public class DispatchAllocationTests
                 events.Dispatch();
             }
         }
-        Moves(50);
+        // Warm up over the very same path, so every lazily grown buffer has reached its size first.
+        Moves(200);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Moves(200);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
