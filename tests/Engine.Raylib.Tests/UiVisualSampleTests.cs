@@ -12,37 +12,48 @@ public class UiVisualSampleTests
 {
     const int Width = 800, Height = 600;
 
-    static Color32[] RenderSample(out string screenshotPath)
+    /// <summary>Renders three frames of the sample and captures the last one before it is presented.</summary>
+    static Color32[] RenderSample(IWindowBackend backend, IRenderDevice device, string screenshotName, out string screenshotPath)
     {
-        using var window = new RaylibWindow(new RaylibWindowOptions { Title = "ui-visual", Width = Width, Height = Height, Resizable = false });
-        using var context = new EngineContext(window);
+        using var context = new EngineContext(backend);
+        RenderSystem.For(context).Device = device;
         string folder = SampleAssets.Folder("ui-visual");
         context.AssetResolver = new SampleAssets(folder);
         EditorData.Instantiate(File.ReadAllText(Path.Combine(folder, "scene.json")), "scene.json");
         Texture? shot = null;
-        // Read back after the frame is drawn and before it is presented.
         context.AddPhaseHandler(FramePhase.EndOfFrame, () => shot = ScreenCapture.Capture());
         context.RunFrames(3);
 
         Assert.NotNull(shot);
         Assert.Equal((Width, Height), (shot.Width, shot.Height));
-        var pixels = shot.GetPixels32();
         byte[] png = shot.EncodeToPng();
-        screenshotPath = Path.Combine(AppContext.BaseDirectory, "ui-visual.png");
+        screenshotPath = Path.Combine(AppContext.BaseDirectory, screenshotName);
         File.WriteAllBytes(screenshotPath, png);
-        var results = Path.Combine(Path.GetDirectoryName(SampleAssets.Folder("ui-visual"))!, "..", "out", "test-results");
+        var results = Path.Combine(Path.GetDirectoryName(folder)!, "..", "out", "test-results");
         if (Directory.Exists(results))
-            File.WriteAllBytes(Path.Combine(results, "ui-visual.png"), png);
-        return pixels;
+            File.WriteAllBytes(Path.Combine(results, screenshotName), png);
+        return shot.GetPixels32();
     }
 
     static bool Near(Color32 c, int r, int g, int b, int tolerance = 12) =>
         Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
 
     [Fact]
-    public void Sample_scene_shows_radial_fill_edges_clipped_text_a_faded_panel_and_fog()
+    public void Sample_scene_in_a_window_shows_radial_fill_edges_clipped_text_a_faded_panel_and_fog()
     {
-        var pixels = RenderSample(out string path);
+        using var window = new RaylibWindow(new RaylibWindowOptions { Title = "ui-visual", Width = Width, Height = Height, Resizable = false });
+        CheckPixels(RenderSample(window, window, "ui-visual.png", out string path), path);
+    }
+
+    [Fact]
+    public void Sample_scene_drawn_headless_on_the_cpu_shows_the_same()
+    {
+        var pixels = RenderSample(new HeadlessBackend(Width, Height), new HeadlessRenderDevice(Width, Height, rasterize: true), "ui-visual-headless.png", out string path);
+        CheckPixels(pixels, path);
+    }
+
+    static void CheckPixels(Color32[] pixels, string path)
+    {
         Color32 At(int x, int y) => pixels[y * Width + x];
         bool IsOrange(int x, int y) => Near(At(x, y), 255, 128, 0);
 

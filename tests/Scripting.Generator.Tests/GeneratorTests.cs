@@ -34,7 +34,7 @@ public class GeneratorTests
                 public static int Sum(params int[] values) => 0;
             }
 
-            [CustomLuaClass]
+            [CustomLuaClass(LuaName = "UI.SwipeDirection")]
             public enum SwipeDirection { Left = 1, Right = 2 }
 
             [ExtendLuaClass(typeof(UISwipeView))]
@@ -61,7 +61,7 @@ public class GeneratorTests
         Assert.Empty(result.CompileErrors);
         Assert.DoesNotContain(result.GeneratorDiagnostics, d => d.Severity == DiagnosticSeverity.Error);
         var names = result.Files.Select(f => f.Name).OrderBy(n => n, StringComparer.Ordinal).ToList();
-        Assert.Equal(["BindLists.g.cs", "LuaApiReference.g.cs", "Lua_AssetBundles_AssetBundleSet.g.cs", "Lua_SwipeDirection.g.cs", "Lua_UISwipeView.g.cs"], names);
+        Assert.Equal(["BindLists.g.cs", "LuaApiReference.g.cs", "Lua_AssetBundles_AssetBundleSet.g.cs", "Lua_UISwipeView.g.cs", "Lua_UI_SwipeDirection.g.cs"], names);
         bool update = Environment.GetEnvironmentVariable("MOONHOST_UPDATE_GOLDEN") == "1";
         string source = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "Golden");
         foreach (var (name, text) in result.Files)

@@ -2,10 +2,14 @@ namespace Moonhost.Engine;
 
 /// <summary>
 /// A render device without a GPU: it counts and clips what it is asked to draw, which is what tests
-/// assert on. Read-back yields the colour the last pass cleared to.
+/// assert on. With <c>rasterize</c> it also draws on the CPU, so read-back shows the frame (slow;
+/// for headless screenshots); without, read-back yields the colour the last pass cleared to.
 /// </summary>
-public sealed class HeadlessRenderDevice(int width, int height) : IRenderDevice
+public sealed class HeadlessRenderDevice(int width, int height, bool rasterize = false) : IRenderDevice
 {
+    readonly SoftwareRasterizer? _screen = rasterize ? new SoftwareRasterizer() : null;
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<RenderTarget, SoftwareRasterizer> _targets = new();
+
     readonly List<DrawCommand> _lastFrame = [];
     readonly Queue<DeviceTexture> _releases = new();
     readonly object _releaseLock = new(); // finalisers queue releases from their own thread
@@ -36,11 +40,17 @@ public sealed class HeadlessRenderDevice(int width, int height) : IRenderDevice
                 TextureReleases++;
     }
 
+    public bool Rasterizes => _screen != null;
+
     public void Execute(DrawPass pass)
     {
         Passes++;
         if (pass.Clear == ClearMode.SolidColor)
             _clearColor = pass.ClearColor;
+        var raster = RasterizerFor(pass.Target);
+        var surface = pass.Target is { } t ? new RectInt(0, 0, t.Width, t.Height) : new RectInt(0, 0, FramebufferWidth, FramebufferHeight);
+        var viewport = pass.Viewport.Intersect(surface);
+        raster?.Clear(pass, viewport);
         var commands = pass.Commands;
         for (int i = 0; i < commands.Count; i++)
         {
@@ -55,13 +65,48 @@ public sealed class HeadlessRenderDevice(int width, int height) : IRenderDevice
             DrawCalls++;
             Triangles += command.IndexCount / 3;
             _lastFrame.Add(command with { Clip = clip });
+            raster?.Draw(pass, command, clip is { } scissor ? scissor.Intersect(viewport) : viewport);
         }
         if (pass.Target is { } target)
+        {
             target.HasContent = true;
+            if (raster != null)
+            {
+                target.SetPixels32(raster.Pixels);
+                target.Apply();
+            }
+        }
     }
 
-    public void ReadPixels(RenderTarget? target, RectInt area, Span<Color32> destination) =>
-        destination[..(area.Width * area.Height)].Fill(_clearColor);
+    public void ReadPixels(RenderTarget? target, RectInt area, Span<Color32> destination)
+    {
+        var raster = RasterizerFor(target);
+        if (raster == null)
+        {
+            destination[..(area.Width * area.Height)].Fill(_clearColor);
+            return;
+        }
+        for (int y = 0; y < area.Height; y++)
+            for (int x = 0; x < area.Width; x++)
+            {
+                int sx = area.X + x, sy = area.Y + y;
+                destination[y * area.Width + x] = (uint)sx < (uint)raster.Width && (uint)sy < (uint)raster.Height ? raster.Pixels[sy * raster.Width + sx] : default;
+            }
+    }
+
+    SoftwareRasterizer? RasterizerFor(RenderTarget? target)
+    {
+        if (_screen == null)
+            return null;
+        if (target == null)
+        {
+            _screen.Resize(FramebufferWidth, FramebufferHeight);
+            return _screen;
+        }
+        var raster = _targets.GetValue(target, static _ => new SoftwareRasterizer());
+        raster.Resize(target.Width, target.Height);
+        return raster;
+    }
 
     public void QueueRelease(DeviceTexture texture)
     {

@@ -24,20 +24,41 @@ public sealed partial class RenderSystem
         // Stable by depth: equal depths keep the order the cameras were enabled in.
         StableSort.Sort(_cameraOrder, static (a, b) => a.Depth.CompareTo(b.Depth));
         _worldBuffer.Clear();
-        bool screenCleared = false;
+        if (!AnyCameraClearsTheScreen())
+            ClearScreen(device);
         foreach (var camera in _cameraOrder)
         {
             if (!camera.IsAlive || !camera.IsActiveAndEnabled)
                 continue;
             _context.RunBeforeRender(camera);
             if (camera.IsAlive && camera.IsActiveAndEnabled)
-            {
                 RenderCamera(camera, device);
-                screenCleared |= camera.TargetTexture == null;
-            }
             _context.RunAfterRender(camera);
         }
-        RenderOverlay(device, clear: !screenCleared);
+        RenderOverlay(device);
+    }
+
+    /// <summary>Whether a camera clears the whole screen to a colour (else the frame starts from a black screen).</summary>
+    bool AnyCameraClearsTheScreen()
+    {
+        foreach (var camera in _cameraOrder)
+        {
+            var r = camera.ViewportRect;
+            if (camera.TargetTexture == null && camera.ClearMode == ClearMode.SolidColor
+                && r.X <= 0 && r.Y <= 0 && r.X + r.Width >= 1 && r.Y + r.Height >= 1)
+                return true;
+        }
+        return false;
+    }
+
+    void ClearScreen(IRenderDevice device)
+    {
+        var pass = _pass;
+        pass.Reset();
+        pass.Viewport = new RectInt(0, 0, device.FramebufferWidth, device.FramebufferHeight);
+        pass.Clear = ClearMode.SolidColor;
+        pass.ClearColor = Color.Black;
+        Execute(pass, device);
     }
 
     void RenderCamera(Camera camera, IRenderDevice device)
@@ -70,7 +91,7 @@ public sealed partial class RenderSystem
         Execute(pass, device);
     }
 
-    void RenderOverlay(IRenderDevice device, bool clear)
+    void RenderOverlay(IRenderDevice device)
     {
         var pass = _pass;
         pass.Reset();
@@ -78,12 +99,10 @@ public sealed partial class RenderSystem
         pass.View = Matrix4x4.Identity;
         pass.Projection = ProjectionMatrix.Orthographic(0, width, 0, height, -100000f, 100000f);
         pass.Viewport = new RectInt(0, 0, width, height);
-        pass.Clear = clear ? ClearMode.SolidColor : ClearMode.Nothing;
-        pass.ClearColor = Color.Black;
         SortCanvases(null);
         foreach (var canvas in _canvasOrder)
             canvas.Submit(pass, null);
-        if (clear || pass.Commands.Count > 0)
+        if (pass.Commands.Count > 0)
             Execute(pass, device);
     }
 

@@ -81,7 +81,8 @@ public sealed partial class RenderSystem
             _dirty.Clear();
             foreach (var graphic in _rebuilding)
             {
-                if (!graphic.IsAlive)
+                // An inactive graphic stays dirty; enabling it again asks for the rebuild.
+                if (!graphic.IsAlive || !graphic.IsActiveAndEnabled)
                     continue;
                 try
                 {

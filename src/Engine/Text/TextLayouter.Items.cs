@@ -139,15 +139,23 @@ public static partial class TextLayouter
                 bold++;
                 return true;
             case MarkupKind.BoldClose:
-                return bold > 0 && bold-- > 0;
+                return Close(ref bold);
             case MarkupKind.ItalicOpen:
                 italic++;
                 return true;
             case MarkupKind.ItalicClose:
-                return italic > 0 && italic-- > 0;
+                return Close(ref italic);
             default:
                 return true;
         }
+    }
+
+    static bool Close(ref int depth)
+    {
+        if (depth == 0)
+            return false;
+        depth--;
+        return true;
     }
 
     static bool Pop<T>(List<T> stack)

@@ -86,6 +86,13 @@ internal sealed unsafe class TrueTypeFont : Font
         return placed;
     }
 
+    protected override void ReleaseResources()
+    {
+        _info.Dispose();
+        EngineObject.DestroyImmediate(_atlas.Texture);
+        base.ReleaseResources();
+    }
+
     ReadOnlySpan<byte> Rasterise(int glyph, int size, int width, int height, int bold)
     {
         int outWidth = width + bold;

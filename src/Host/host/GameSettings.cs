@@ -13,17 +13,22 @@ public sealed class GameSettings
     public const string PrivacyHostKey = "privacy_host";
     public const string DefaultPrivacyHost = "privacy.moonhost.example";
 
-    private static GameSettings? sCurrent;
+    private static (string Package, GameSettings Settings)? sCurrent;
 
     public GameSettings(string privacyHost) => PrivacyHost = privacyHost;
 
     public string PrivacyHost { get; }
 
-    /// <summary>The settings of the running package, read on first use.</summary>
+    /// <summary>The settings of the running package, read on first use (again when the package changes).</summary>
     public static GameSettings Current
     {
-        get => sCurrent ??= Load(NativeAppUtils.ReadFile(PackageUrl(FileName)));
-        internal set => sCurrent = value;
+        get
+        {
+            string package = Application.PackagePath;
+            if (sCurrent is not { } current || current.Package != package)
+                sCurrent = current = (package, Load(NativeAppUtils.ReadFile(PackageUrl(FileName))));
+            return current.Settings;
+        }
     }
 
     /// <summary>URL of a file at the root of the application package (a zip or a folder).</summary>

@@ -84,6 +84,8 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Moon)] internal static partial void luaS_setvaluemeta(nint L, int kind);
     [LibraryImport(Moon)] internal static partial void luaS_pushvalue4(nint L, int kind, float a, float b, float c, float d);
     [LibraryImport(Moon)] internal static partial int luaS_tovalue4(nint L, int idx, int kind, float* result);
+    [LibraryImport(Moon), SuppressGCTransition] internal static partial int luaS_toslot(nint L, int idx);
+    [LibraryImport(Moon), SuppressGCTransition] internal static partial int luaS_pushslot(nint L, int weakRef, int slot);
 
     /// <summary>Mirror of the native MoonState record; the state's extra space points at it.</summary>
     [StructLayout(LayoutKind.Sequential)]

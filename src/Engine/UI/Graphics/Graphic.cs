@@ -6,7 +6,8 @@ namespace Moonhost.Engine;
 /// A drawable UI element: it builds a mesh of UI vertices in its rectangle's local space (relative to
 /// the pivot), which mesh modifiers on the same object may rewrite. Changes mark it dirty; the mesh
 /// is rebuilt once, in the frame's canvas update. Override <see cref="OnPopulateMesh"/> to draw
-/// something else than a plain quad.
+/// something else than a plain quad. In editor data the settings of graphics, canvases and
+/// renderers are named as their properties in camel case ("color", "raycastTarget", "fillAmount").
 /// </summary>
 public abstract class Graphic : Behaviour
 {
@@ -73,8 +74,10 @@ public abstract class Graphic : Behaviour
     {
         _dirty = true;
         if (IsAlive && SceneObject is { } o && o.IsAlive)
-            RenderSystem.For(Context).MarkDirty(this);
+            (_system ??= RenderSystem.For(Context)).MarkDirty(this);
     }
+
+    RenderSystem? _system;
 
     /// <summary>Builds the mesh and runs the mesh modifiers now.</summary>
     public void Rebuild()

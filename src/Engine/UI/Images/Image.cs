@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Moonhost.Engine;
 
-/// <summary>Draws a sprite (or, without one, a flat colour) as a simple, sliced, tiled or filled image.</summary>
+/// <summary>
+/// Draws a sprite (or, without one, a flat colour) as a simple, sliced, tiled or filled image. In
+/// editor data the type is "imageType", because "type" names the component itself.
+/// </summary>
 public class Image : Graphic
 {
     [EditorField] Sprite? sprite;
