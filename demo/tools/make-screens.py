@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the demo's screens: the two built-in scenes and the screen prefabs of the UI bundle.
+"""Writes the demo's screens: the two built-in scenes and the screen scenes of the UI bundle.
 
 Screens are editor data (docs/editor-data.md); they are alike enough to be generated. Run this after
 changing it, then commit what it wrote:
@@ -111,9 +111,16 @@ def input_field(path, name, r, placeholder):
     ])
 
 
+def canvas(name, children, order):
+    return {"name": name, "layer": L,
+            "components": [{"type": "Canvas", "renderMode": "ScreenSpaceOverlay", "scaleMode": "ScaleWithScreenSize",
+                            "referenceResolution": [W, H], "matchWidthOrHeight": 0.5, "sortingOrder": order}],
+            "children": children}
+
+
 def screen(name, children, color=NIGHT):
-    """A screen prefab: fills the canvas, blocks the screens beneath it."""
-    return obj(name, fill(), [image(color, raycast=True)], children)
+    """A screen: a scene of one canvas named after it, whose background blocks the screens beneath."""
+    return {"objects": [canvas(name, [obj("Background", fill(), [image(color, raycast=True)])] + children, 10)]}
 
 
 def header(words, sub=None):
@@ -130,31 +137,33 @@ def back(path):
 def splash_scene():
     return {"objects": [
         {"name": "Splash", "components": [{"type": "SplashScene"}]},
-        {"name": "SplashCanvas", "layer": L,
-         "components": [{"type": "Canvas", "renderMode": "ScreenSpaceOverlay", "scaleMode": "ScaleWithScreenSize",
-                         "referenceResolution": [W, H], "matchWidthOrHeight": 0.5}],
-         "children": [
+        canvas("SplashCanvas", [
              obj("Background", fill(), [image(NIGHT)]),
              obj("Logo", at(0, 90, 170, 170), [image(MOON)], [text("Glyph", fill(), "月", 120, NIGHT)]),
              text("Title", at(0, -70, 900, 70), "Moonhost", 64, WHITE),
              text("Subtitle", at(0, -130, 900, 36), "Lua games on the desktop  ·  桌面上的 Lua 游戏", 26, MUTED),
-         ]},
+         ], 0),
     ]}
 
 
 def entry_scene():
+    """The scene carrying the game entry; its canvas shows until the scripts put up their first screen."""
     return {"objects": [
         {"name": "GameEntry", "components": [{"type": "GameEntry"}]},
-        {"name": "UIRoot", "layer": L,
-         "components": [{"type": "Canvas", "renderMode": "ScreenSpaceOverlay", "scaleMode": "ScaleWithScreenSize",
-                         "referenceResolution": [W, H], "matchWidthOrHeight": 0.5}],
-         "children": [
-             obj("Background", fill(), [image(NIGHT)]),
-             text("Loading", at(0, 0, 600, 40), "Loading…  加载中…", 26, MUTED),
-             obj("Screens", fill(), []),
-             obj("Toasts", fill(), []),
-         ]},
+        canvas("Boot", [
+            obj("Background", fill(), [image(NIGHT)]),
+            text("Loading", at(0, 0, 600, 40), "Loading…  加载中…", 26, MUTED),
+        ], 0),
     ]}
+
+
+def hud():
+    """Drawn over every screen: the toast."""
+    return {"objects": [canvas("Hud", [
+        obj("Toast", rect((0.5, 0), (0.5, 0), (0, 80), (640, 56)), [image("#000000d0")], [
+            text("Message", fill(10), "", 22, WHITE),
+        ], active=False),
+    ], 50)]}
 
 
 def login():
@@ -200,7 +209,7 @@ def shop_row(i):
     p = f"Shop/List/Row{i}"
     return obj(f"Row{i}", at(0, 170 - i * 72, 760, 62), [image(PANEL if i % 2 == 0 else PANEL_LIGHT)], [
         obj("Icon", rect((0, 0.5), (0, 0.5), (40, 0), (40, 40)), [image(MOON)]),
-        text("Name", rect((0, 0), (1, 1), (40, 0), (-260, 0)), "Item", 22, WHITE, "MiddleLeft"),
+        text("Name", rect((0, 0), (1, 1), (-70, 0), (-300, 0)), "Item", 22, WHITE, "MiddleLeft"),
         text("Price", rect((1, 0.5), (1, 0.5), (-230, 0), (140, 40)), "0", 22, MOON, "MiddleRight"),
         button(p, "Buy", rect((1, 0.5), (1, 0.5), (-80, 0), (120, 46)), "Buy 购买", GREEN, 20),
     ])
@@ -238,8 +247,9 @@ def play():
         text("Score", rect((0, 1), (0, 1), (330, -100), (300, 40)), "Score 得分: 0 / 10", 26, WHITE, "MiddleLeft"),
         text("Timer", rect((1, 1), (1, 1), (-180, -100), (300, 40)), "Time 时间: 20.0", 26, WHITE, "MiddleRight"),
         obj("Field", at(0, -60, 1000, 480), [image(PANEL, raycast=True), {"type": "Button", "targetGraphic": ref(f"{p}/Field", "Image")}], [
-            obj("Target", at(0, 0, 90, 90), [image(MOON, raycast=True), {"type": "Button", "targetGraphic": ref(f"{p}/Field/Target", "Image")}], [
-                text("Label", fill(), "★", 40, NIGHT),
+            obj("Target", at(0, 0, 96, 96), [
+                {"type": "RawImage", "texture": {"asset": "Art/Moon"}, "color": WHITE, "raycastTarget": True},
+                {"type": "Button", "targetGraphic": ref(f"{p}/Field/Target", "RawImage")},
             ]),
         ]),
         obj("Result", at(0, -60, 600, 300), [image("#0b1020f0", raycast=True)], [
@@ -264,13 +274,8 @@ def ease():
     return screen(p, header("Eases  缓动", "Tweens from the tweening library") + [
         back(p),
         button(p, "Replay", rect((1, 1), (1, 1), (-110, -60), (160, 52)), "Replay 重播", GREEN),
+        text("Note", rect((0.5, 0), (0.5, 0), (0, 40), (1000, 30)), "", 18, MUTED),
     ] + rows)
-
-
-def toast():
-    return obj("Toast", rect((0.5, 0), (0.5, 0), (0, 80), (560, 56)), [image("#000000cc")], [
-        text("Message", fill(10), "", 22, WHITE),
-    ])
 
 
 def write(path, data):
@@ -285,6 +290,6 @@ def write(path, data):
 here = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 write(os.path.join(here, "scenes", "Splash.scene"), splash_scene())
 write(os.path.join(here, "scenes", "GameEntry.scene"), entry_scene())
-for make in (login, menu, shop, settings, play, ease, toast):
-    prefab = make()
-    write(os.path.join(here, "assets", "UI", prefab["name"] + ".prefab"), prefab)
+for make in (login, menu, shop, settings, play, ease, hud):
+    scene = make()
+    write(os.path.join(here, "assets", "UI", scene["objects"][0]["name"] + ".scene"), scene)

@@ -39,11 +39,11 @@ public sealed class PlayerOptions
           --frames N               stop after N frames
           --fixed-dt SECONDS       use a fixed frame time instead of the clock
           --input FILE             scripted pointer and key input by frame (see docs/input-script.md)
-          --screenshot FILE        save a PNG screenshot (at the last frame, or at --at-frame)
+          --screenshot FILE        save a PNG screenshot (at --at-frame, else the last of --frames, else frame 60)
           --at-frame N             the frame at which --screenshot is taken
           --call-in OBJECT METHOD TEXT
                                    deliver TEXT to METHOD of scene object OBJECT, as the mobile OS would
-                                   (may be given several times; delivered before the first frame)
+                                   (may be given several times; sent as soon as OBJECT exists)
           --lua-api DIR            write the Lua API reference (language-server annotations) and exit
           --log-level LEVEL        info, warning or error: the least level printed on the console
           --watch                  repack and restart the scripts when the game source folder changes

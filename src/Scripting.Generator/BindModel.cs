@@ -70,7 +70,7 @@ internal sealed class BindModel
                     attr.ApplicationSyntaxReference?.GetSyntax().GetLocation() ?? Location.None, list, t.ToDisplayString());
                 continue;
             }
-            string? luaName = attr.NamedArguments.FirstOrDefault(a => a.Key == "LuaName").Value.Value as string;
+            string? luaName = NamedLuaName(attr);
             bool own = SymbolEqualityComparer.Default.Equals(t.ContainingAssembly, compilation.Assembly);
             Add(new BoundClass(t, luaName ?? LuaNameRule.ClassName(t), list, own, false));
         }
@@ -83,7 +83,7 @@ internal sealed class BindModel
                 switch (attr.AttributeClass?.ToDisplayString())
                 {
                     case Ns + "CustomLuaClassAttribute":
-                        Add(new BoundClass(type, LuaNameRule.ClassName(type), "BindCustom", true, false));
+                        Add(new BoundClass(type, NamedLuaName(attr) ?? LuaNameRule.ClassName(type), "BindCustom", true, false));
                         break;
                     case Ns + "StaticExportAttribute":
                         Add(new BoundClass(type, LuaNameRule.ClassName(type), "BindCustom", true, true));
@@ -132,6 +132,9 @@ internal sealed class BindModel
         }
         return model;
     }
+
+    private static string? NamedLuaName(AttributeData attr) =>
+        attr.NamedArguments.FirstOrDefault(a => a.Key == "LuaName").Value.Value as string;
 
     private static bool IsList(string name) => Lists.Any(l => l.Name == name);
 

@@ -6,8 +6,10 @@ namespace Moonhost.Scripting.Generator;
 /// <summary>
 /// The one rule that maps C# names to the names scripts use; grep a Lua name through it.
 /// <list type="bullet">
-/// <item>Classes: the full name without the leading "Moonhost.&lt;Project&gt;." namespace; nested types
-/// and remaining namespaces become dotted nested tables ("AssetBundles.AssetBundleSet").</item>
+/// <item>Classes: the full name without the leading "Moonhost.&lt;Project&gt;." namespace; remaining
+/// namespaces and containing types become dotted nested tables (a class in the namespace
+/// Moonhost.Host.AssetBundles is "AssetBundles.AssetBundleSet"; one in Moonhost.Host is its plain
+/// name). <c>LuaName</c> on <c>CustomLuaClass</c> or <c>LuaBindType</c> overrides the result.</item>
 /// <item>Host classes (marked <c>CustomLuaClass</c>, declared in the compiled project) keep every member
 /// name exactly as written.</item>
 /// <item>Types from other assemblies (the engine, listed by <c>LuaBindType</c>): properties and fields in
@@ -21,13 +23,11 @@ internal static class LuaNameRule
     {
         var parts = new List<string>();
         for (var t = type; t != null; t = t.ContainingType) parts.Insert(0, t.Name);
-        var ns = type.ContainingNamespace;
-        var nsParts = new List<string>();
-        for (; ns != null && !ns.IsGlobalNamespace; ns = ns.ContainingNamespace) nsParts.Insert(0, ns.Name);
-        if (nsParts.Count >= 2 && nsParts[0] == "Moonhost") nsParts.RemoveRange(0, 2);
-        else if (nsParts.Count == 1 && nsParts[0] == "Moonhost") nsParts.Clear();
-        nsParts.AddRange(parts);
-        return string.Join(".", nsParts);
+        var ns = new List<string>();
+        for (var n = type.ContainingNamespace; n != null && !n.IsGlobalNamespace; n = n.ContainingNamespace) ns.Insert(0, n.Name);
+        if (ns.Count > 0 && ns[0] == "Moonhost") ns.RemoveRange(0, Math.Min(2, ns.Count));
+        ns.AddRange(parts);
+        return string.Join(".", ns);
     }
 
     public static string WrapperName(string luaClassName) => "Lua_" + luaClassName.Replace('.', '_');

@@ -30,7 +30,8 @@ internal sealed class MemberSet
         }
 
         bool instances = !c.StaticOnly && !type.IsStatic && type.IsReferenceType;
-        if (instances && !type.IsAbstract)
+        // Components live on scene objects and are made with AddComponent; a detached one is meaningless.
+        if (instances && !type.IsAbstract && !IsComponent(type))
         {
             foreach (var ctor in type.InstanceConstructors)
                 if (ctor.DeclaredAccessibility == Accessibility.Public && !Hidden(ctor) && Supported(ctor, diagnostics, c))
@@ -137,4 +138,11 @@ internal sealed class MemberSet
 
     private static void Skip(DiagnosticSink diagnostics, BoundClass c, ISymbol m, string reason) =>
         diagnostics.Add(Diagnostics.SkippedMember, diagnostics.Of(m), c.Type.Name, m.Name, reason);
+
+    private static bool IsComponent(INamedTypeSymbol type)
+    {
+        for (var t = type.BaseType; t != null; t = t.BaseType)
+            if (t.Name == "Component" && t.ContainingNamespace?.ToDisplayString() == "Moonhost.Engine") return true;
+        return false;
+    }
 }

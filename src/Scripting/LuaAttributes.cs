@@ -9,7 +9,11 @@ public sealed class LuaBinderAttribute(int order) : Attribute
 
 /// <summary>A host class for which wrappers are generated (bound by <c>BindCustom</c> unless listed elsewhere).</summary>
 [AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct | AttributeTargets.Enum)]
-public sealed class CustomLuaClassAttribute : Attribute;
+public sealed class CustomLuaClassAttribute : Attribute
+{
+    /// <summary>The script name when it is not the type name, e.g. "AssetBundles.AssetBundleSet".</summary>
+    public string? LuaName { get; set; }
+}
 
 /// <summary>A member or type left out of the wrappers.</summary>
 [AttributeUsage(AttributeTargets.All)]

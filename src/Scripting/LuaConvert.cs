@@ -208,8 +208,6 @@ public static unsafe class LuaConvert
         PushAny(L, value);
     }
 
-    public static void PushString(LuaState L, string? s) => L.PushString(s);
-
     /// <summary>Pushes a host object as its handle (nil for null).</summary>
     public static void PushObject(LuaState L, object? obj)
     {

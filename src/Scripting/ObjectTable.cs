@@ -9,7 +9,10 @@ namespace Moonhost.Scripting;
 /// </summary>
 internal sealed unsafe class ObjectTable
 {
-    /// <summary>Layout of every handle userdata; the magic tells ours from other modules' userdata.</summary>
+    /// <summary>
+    /// Layout of every handle userdata; the magic tells ours from other modules' userdata. The native
+    /// library reads the same layout (native/src/handles.c).
+    /// </summary>
     [StructLayout(LayoutKind.Sequential)]
     internal struct Handle
     {
@@ -25,6 +28,9 @@ internal sealed unsafe class ObjectTable
     private int _used;
     private readonly Dictionary<object, int> _slotOf = new(ReferenceEqualityComparer.Instance);
     private readonly int _weakTableRef;
+    // The slot whose new userdata is being made: a GC step inside that allocation may finalise the
+    // slot's previous userdata, and that finaliser must not free the slot being re-used.
+    private int _slotInCreation = -1;
 
     internal ObjectTable(LuaState L)
     {
@@ -36,37 +42,27 @@ internal sealed unsafe class ObjectTable
         _weakTableRef = L.Ref();
     }
 
-    internal int Count => _slotOf.Count;
-
     internal object? Get(int slot) => (uint)slot < (uint)_used ? _slots[slot] : null;
 
     /// <summary>The host object of the handle at <paramref name="idx"/>, or null when it is not a handle.</summary>
     internal object? ToObject(LuaState L, int idx)
     {
-        var h = (Handle*)L.ToUserdata(idx);
-        // Light userdata has no length, so the length test also rules it out.
-        if (h == null || L.RawLen(idx) != sizeof(Handle) || h->Magic != Handle.MagicValue)
-            return null;
-        return Get(h->Slot);
+        int slot = Interop.LuaNative.luaS_toslot(L, idx);
+        return slot < 0 ? null : Get(slot);
     }
 
     internal void Push(LuaState L, object obj, TypeRegistry types)
     {
         if (_slotOf.TryGetValue(obj, out int slot))
         {
-            L.RawGetI(LuaState.RegistryIndex, _weakTableRef);
-            if (L.RawGetI(-1, slot) == LuaType.Userdata)
-            {
-                L.Remove(-2);
-                return;
-            }
-            L.Pop(2);
+            if (Interop.LuaNative.luaS_pushslot(L, _weakTableRef, slot) != 0) return;
         }
         else
         {
             slot = Allocate(obj);
         }
         // The userdata of this slot was collected (or never existed): make a new one.
+        _slotInCreation = slot;
         var h = (Handle*)Interop.LuaNative.lua_newuserdata(L, (nuint)sizeof(Handle));
         h->Magic = Handle.MagicValue;
         h->Slot = slot;
@@ -77,6 +73,7 @@ internal sealed unsafe class ObjectTable
         L.PushValue(-2);
         L.RawSetI(-2, slot);
         L.Pop(1);
+        _slotInCreation = -1;
     }
 
     /// <summary>
@@ -93,7 +90,7 @@ internal sealed unsafe class ObjectTable
         L.RawGetI(LuaState.RegistryIndex, _weakTableRef);
         bool replaced = L.RawGetI(-1, slot) == LuaType.Userdata;
         L.Pop(2);
-        if (!replaced) Free(slot);
+        if (!replaced && slot != _slotInCreation) Free(slot);
     }
 
     private int Allocate(object obj)

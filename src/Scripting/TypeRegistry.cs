@@ -103,8 +103,6 @@ internal sealed class TypeRegistry
         return L.Ref();
     }
 
-    internal bool IsBound(Type type) => _types.TryGetValue(type, out var i) && i.Bound;
-
     internal void Clear()
     {
         _types.Clear();

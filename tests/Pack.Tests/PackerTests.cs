@@ -119,6 +119,9 @@ public sealed class PackerTests : IDisposable
         var package = GamePackage.Open(zip);
         Assert.Equal(("sample", "Sample Game", 3), (package.Game.Id, package.Game.Name, package.Game.Version));
         Assert.Equal(["Boot", "Main"], package.Game.Scenes);
+        // The host's own settings in game.json reach the package unchanged.
+        Assert.Equal("\"privacy.sample.example\"", package.Game.Settings["privacy_host"]);
+        Assert.Contains("\"xor\": \"0x5a\"", package.Game.Settings["tls"]);
         Assert.Contains("\"MainRoot\"", Encoding.UTF8.GetString(package.ReadScene("Main")));
         using (var bundle = BundleArchive.Open(package.InnerSetUrl("Linux") + "ui.login.abd"))
             Assert.NotNull(bundle.Find("LoginPanel"));

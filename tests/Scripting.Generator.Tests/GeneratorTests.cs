@@ -34,7 +34,7 @@ public class GeneratorTests
                 public static int Sum(params int[] values) => 0;
             }
 
-            [CustomLuaClass]
+            [CustomLuaClass(LuaName = "UI.SwipeDirection")]
             public enum SwipeDirection { Left = 1, Right = 2 }
 
             [ExtendLuaClass(typeof(UISwipeView))]
@@ -61,7 +61,7 @@ public class GeneratorTests
         Assert.Empty(result.CompileErrors);
         Assert.DoesNotContain(result.GeneratorDiagnostics, d => d.Severity == DiagnosticSeverity.Error);
         var names = result.Files.Select(f => f.Name).OrderBy(n => n, StringComparer.Ordinal).ToList();
-        Assert.Equal(["BindLists.g.cs", "LuaApiReference.g.cs", "Lua_AssetBundles_AssetBundleSet.g.cs", "Lua_SwipeDirection.g.cs", "Lua_UISwipeView.g.cs"], names);
+        Assert.Equal(["BindLists.g.cs", "LuaApiReference.g.cs", "Lua_AssetBundles_AssetBundleSet.g.cs", "Lua_UISwipeView.g.cs", "Lua_UI_SwipeDirection.g.cs"], names);
         bool update = Environment.GetEnvironmentVariable("MOONHOST_UPDATE_GOLDEN") == "1";
         string source = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "Golden");
         foreach (var (name, text) in result.Files)
@@ -110,6 +110,27 @@ public class GeneratorTests
         var lists = result.Files.Single(f => f.Name == "BindLists.g.cs").Text;
         Assert.Contains("[global::Moonhost.Scripting.LuaBinder(0)]\npublic static class BindEngine", lists);
         Assert.Contains("Lua_Thing.reg,", lists);
+    }
+
+    [Fact]
+    public void ComponentsGetNoConstructorWhilePlainClassesDo()
+    {
+        var engine = GeneratorHarness.Compile("Moonhost.Engine", """
+            namespace Moonhost.Engine
+            {
+                public abstract class Component { }
+                public class Widget : Component { public Widget() { } }
+                public class Plain { public Plain() { } }
+            }
+            """);
+        var host = GeneratorHarness.Compile("Moonhost.Host", """
+            using Moonhost.Scripting;
+            [assembly: LuaBindType(typeof(Moonhost.Engine.Widget), "BindEngine")]
+            [assembly: LuaBindType(typeof(Moonhost.Engine.Plain), "BindEngine")]
+            """, engine.ToMetadataReference());
+        var result = GeneratorHarness.Run(host);
+        Assert.DoesNotContain("b.Constructor(", result.Files.Single(f => f.Name == "Lua_Widget.g.cs").Text);
+        Assert.Contains("b.Constructor(&_New);", result.Files.Single(f => f.Name == "Lua_Plain.g.cs").Text);
     }
 
     [Theory]

@@ -10,6 +10,8 @@ public class BindingTests
     [InlineData("Calc.Pick(7)", "int")]
     [InlineData("Calc.Pick('x')", "string")]
     [InlineData("Calc.Pick(1, 2)", "two")]
+    [InlineData("Calc.Twice(4)", 8L)]
+    [InlineData("Calc.Twice('ab')", "abab")]
     [InlineData("Calc.Join(',', 'a', 'b', 'c')", "a,b,c")]
     [InlineData("select(2, Calc.TryHalf(8, LuaOut))", 4L)]
     [InlineData("Calc.TryHalf(7, LuaOut)", false)]
@@ -32,6 +34,8 @@ public class BindingTests
 
     [Theory]
     [InlineData("Calc.Pick(1, 2, 3)", "No matched override function to call")]
+    [InlineData("Calc.Twice()", "No matched override function to call")]
+    [InlineData("Calc.Twice(true)", "No matched override function to call")]
     [InlineData("Calc.Join()", "No matched override function to call")]
     [InlineData("local d = Dog(); d.Fetch('ball')", "call the method with ':'")]
     [InlineData("Dog().Fetch(Animal(), 'ball')", "Argument 1 must be the Dog object but is a Animal")]
@@ -70,6 +74,22 @@ public class BindingTests
         lua.Run("assert(rawequal(w:Self(), w)); collectgarbage(); assert(rawequal(w:Self(), w))");
         var w = (Widget)lua.Context.GetObject("w")!;
         Assert.Same(w, lua.Context.GetObject("w"));
+    }
+
+    [Fact]
+    public void HandlesKeepIdentityAndTargetUnderCollectorStressWithSlotReuse()
+    {
+        using var lua = new LuaFixture();
+        lua.Run("""
+            collectgarbage('setpause', 100)
+            collectgarbage('setstepmul', 1000)
+            for i = 1, 50000 do
+              assert(Widget.Shared():IsShared(), 'the shared widget resolved to another object')
+              local other = Widget.Make()
+              assert(not other:IsShared() and other:Self() == other)
+              local garbage = { i, i + 1, tostring(i) }
+            end
+            """);
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using System.Text;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Moonhost.Engine;
-using StbImageSharp;
 using StbImageWriteSharp;
 
 namespace Moonhost.Bench.Assets;
@@ -56,13 +55,20 @@ public class BundleLoadBenchmarks
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("texture 1024x1024")]
-    public int PlainFilePng() => ImageResult.FromMemory(File.ReadAllBytes(_pngFile), StbImageSharp.ColorComponents.RedGreenBlueAlpha).Data.Length;
+    public int PlainFilePng()
+    {
+        var texture = Texture.FromImageBytes(File.ReadAllBytes(_pngFile), "Image");
+        EngineObject.DestroyImmediate(texture);
+        return texture.Width;
+    }
 
     [Benchmark, BenchmarkCategory("texture 1024x1024")]
     public int BundlePng()
     {
-        using var archive = BundleArchive.Open(_bundle);
-        return ImageResult.FromMemory(archive.Read(archive.Find("Image")!), StbImageSharp.ColorComponents.RedGreenBlueAlpha).Data.Length;
+        var bundle = AssetBundle.Open(_bundle);
+        int width = bundle.LoadAsset<Texture>("Image")!.Width;
+        bundle.Unload(true);
+        return width;
     }
 
     /// <summary>Lua-like source: repeated keywords with varied identifiers and numbers, compressible as real scripts are.</summary>

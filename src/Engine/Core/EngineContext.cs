@@ -1,10 +1,12 @@
+using System.Buffers;
+
 namespace Moonhost.Engine;
 
 /// <summary>
 /// Owns the scene, time, frame loop and back end of one main thread. The constructor makes it the current
 /// context of the creating thread, so several engines can run side by side on different threads (tests).
 /// </summary>
-public sealed partial class EngineContext : IDisposable
+public sealed class EngineContext : IDisposable
 {
     [ThreadStatic] private static EngineContext? current;
 
@@ -205,7 +207,10 @@ public sealed partial class EngineContext : IDisposable
     /// <summary>Calls the after-render hooks for <paramref name="camera"/>.</summary>
     public void RunAfterRender(Camera camera) => Behaviours.RunAfterRender(camera);
 
-    private void DeliverRectSizeChanges()
+    /// <summary>Calls the rectangle-size-changed hooks of every rectangle whose size changed since the last
+    /// delivery (once per rectangle). The frame does this at the start of the canvas update; a layout pass that
+    /// resizes rectangles calls it again so that the affected meshes rebuild in the same frame.</summary>
+    public void DeliverRectSizeChanges()
     {
         // A hook may resize more rectangles; they are delivered in the same pass, up to a bound that stops
         // two rectangles that resize each other from looping forever.
@@ -217,12 +222,17 @@ public sealed partial class EngineContext : IDisposable
             foreach (var rect in batch)
             {
                 if (!rect.TakeSizeChange() || !rect.SceneObject.activeInHierarchy) continue;
-                foreach (var c in rect.SceneObject.components)
+                var components = rect.SceneObject.components;
+                int count = components.Count;
+                var snapshot = ArrayPool<Component>.Shared.Rent(count);
+                components.CopyTo(snapshot);
+                for (int i = 0; i < count; i++)
                 {
-                    if (c is not Behaviour { running: true } b || (b.hooks & BehaviourHooks.OnRectSizeChanged) == 0) continue;
+                    if (snapshot[i] is not Behaviour { running: true } b || (b.hooks & BehaviourHooks.OnRectSizeChanged) == 0) continue;
                     try { b.OnRectSizeChanged(); }
                     catch (Exception e) { Log.Exception(e, b); }
                 }
+                ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
             }
             batch.Clear();
         }

@@ -136,7 +136,7 @@ internal sealed class EditorDataLoader
     private int ReadLayer(JsonElement layer, string path)
     {
         if (layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out int number) && (uint)number <= 31) return number;
-        if (layer.ValueKind == JsonValueKind.String && Layers.NameToLayer(layer.GetString()!) is >= 0 and var named) return named;
+        if (layer.ValueKind == JsonValueKind.String && Layers.Find(layer.GetString()!) is >= 0 and var named) return named;
         throw new EditorDataException(FileName, path, "layer", "\"layer\" must be a number 0 to 31 or a known layer name.");
     }
 
@@ -159,15 +159,10 @@ internal sealed class EditorDataLoader
         if (type is null)
             throw new EditorDataException(FileName, path, "type", $"no component type is named '{name}'.");
         Component component;
-        if (type == typeof(Transform) || type == typeof(RectTransform))
-            component = o.AddComponentUnactivated(type);
-        else
+        try { component = o.AddComponentUnactivated(type); }
+        catch (Exception e) when (e is ArgumentException or MissingMethodException or System.Reflection.TargetInvocationException)
         {
-            try { component = o.AddComponentUnactivated(type); }
-            catch (Exception e) when (e is ArgumentException or MissingMethodException or System.Reflection.TargetInvocationException)
-            {
-                throw new EditorDataException(FileName, path, "type", $"a '{name}' could not be created: {e.InnerException?.Message ?? e.Message}", e);
-            }
+            throw new EditorDataException(FileName, path, "type", $"a '{name}' could not be created: {e.InnerException?.Message ?? e.Message}", e);
         }
         if (json.TryGetProperty("id", out var id)) RegisterId(id, component, path);
         if (json.TryGetProperty("enabled", out var enabled))

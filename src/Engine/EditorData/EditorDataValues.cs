@@ -96,7 +96,7 @@ internal sealed class EditorDataValues
     private static float[] Floats(JsonElement json, int min, int max, EditorDataReadContext cx, string names)
     {
         var parts = names.Split(", ");
-        var result = new float[Math.Max(min, max)];
+        var result = new float[max];
         int count = 0;
         if (json.ValueKind == JsonValueKind.Array)
         {
@@ -121,7 +121,7 @@ internal sealed class EditorDataValues
             throw cx.Fail(min == max
                 ? $"expected an array of {max} numbers [{names}] or an object with {names}."
                 : $"expected an array of {min} to {max} numbers [{names}] or an object with {names}.");
-        return count == result.Length ? result : result[..Math.Max(count, min)];
+        return count == result.Length ? result : result[..count];
     }
 
     private static Quaternion ReadQuaternion(JsonElement json, EditorDataReadContext cx)

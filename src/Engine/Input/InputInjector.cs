@@ -64,6 +64,9 @@ public sealed class InputInjector
 
     public void SetFocus(bool focused) => _focused = focused;
 
+    /// <summary>The focus set through <see cref="SetFocus"/>, or null when the injector never set one.</summary>
+    internal bool? FocusOverride => _focused;
+
     /// <summary>Lays the injected state over <paramref name="snapshot"/> and consumes the pending events.</summary>
     internal void ApplyTo(InputSnapshot snapshot)
     {

@@ -20,10 +20,22 @@ public sealed partial class InputState
         if (PerContext.TryGetValue(context, out var old))
             old._detached = true;
         PerContext.AddOrUpdate(context, state);
+        // The engine follows the window's focus itself; focus that only the injected input changes
+        // (a test, an input script) reaches the behaviours' focus hooks from here, once per change.
+        bool windowFocus = context.IsFocused;
+        bool seen = windowFocus;
         context.AddPhaseHandler(FramePhase.PollInput, () =>
         {
-            if (!state._detached)
-                state.Poll();
+            if (state._detached)
+                return;
+            if (context.IsFocused != windowFocus)
+                seen = windowFocus = context.IsFocused;
+            state.Poll();
+            if (state.Injector.FocusOverride is { } injected && injected != seen)
+            {
+                seen = injected;
+                context.Behaviours.RunFocus(injected);
+            }
         });
         return state;
     }

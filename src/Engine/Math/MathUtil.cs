@@ -30,10 +30,10 @@ public static class MathUtil
     /// <summary>Where <paramref name="value"/> lies between a and b, clamped to 0..1; 0 when a equals b.</summary>
     public static float InverseLerp(float a, float b, float value) => a == b ? 0f : Clamp01((value - a) / (b - a));
 
-    public static bool Approximately(float a, float b) =>
+    public static bool NearlyEqual(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), Epsilon * 8f);
 
-    public static float MoveTowards(float current, float target, float maxDelta) =>
+    public static float StepTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
     /// <summary>Wraps <paramref name="t"/> into [0, length).</summary>
@@ -59,7 +59,7 @@ public static class MathUtil
         return length > 1e-5f ? v / length : Vector3.Zero;
     }
 
-    public static Vector2 ClampMagnitude(Vector2 v, float maxLength)
+    public static Vector2 ClampLength(Vector2 v, float maxLength)
     {
         float squared = v.LengthSquared();
         if (squared > maxLength * maxLength && squared > 0f)
@@ -78,7 +78,7 @@ public static class MathUtil
         float omega = 2f / smoothTime;
         float x = omega * deltaTime;
         float e = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        Vector2 change = ClampMagnitude(current - target, maxSpeed * smoothTime);
+        Vector2 change = ClampLength(current - target, maxSpeed * smoothTime);
         Vector2 clampedTarget = current - change;
         Vector2 temp = (velocity + omega * change) * deltaTime;
         velocity = (velocity - omega * temp) * e;
@@ -151,7 +151,7 @@ public static class MathUtil
     }
 
     /// <summary>Rotation turning +z onto <paramref name="forward"/> and +y as close as possible onto <paramref name="up"/>.</summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    public static Quaternion RotationLookingAlong(Vector3 forward, Vector3 up)
     {
         Vector3 z = SafeNormalize(forward);
         if (z == Vector3.Zero) return Quaternion.Identity;
@@ -170,10 +170,10 @@ public static class MathUtil
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
-    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+    public static Quaternion RotationLookingAlong(Vector3 forward) => RotationLookingAlong(forward, Vector3.UnitY);
 
     /// <summary>Shortest rotation turning direction <paramref name="from"/> onto <paramref name="to"/>.</summary>
-    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    public static Quaternion RotationBetween(Vector3 from, Vector3 to)
     {
         Vector3 a = SafeNormalize(from), b = SafeNormalize(to);
         if (a == Vector3.Zero || b == Vector3.Zero) return Quaternion.Identity;

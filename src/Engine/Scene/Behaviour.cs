@@ -13,7 +13,7 @@ namespace Moonhost.Engine;
 /// <see cref="Update"/>, <see cref="LateUpdate"/>, <see cref="OnGui"/> per frame, <see cref="OnDisable"/> on
 /// every transition out (also before destruction) and <see cref="OnDestroy"/> last (only if it was created).
 /// </remarks>
-public abstract partial class Behaviour : Component
+public abstract class Behaviour : Component
 {
     private bool enabled = true;
     internal bool running;

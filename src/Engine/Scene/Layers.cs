@@ -16,14 +16,14 @@ public static class Layers
         names[5] = "UI";
     }
 
-    public static string LayerToName(int layer)
+    public static string NameOf(int layer)
     {
         if ((uint)layer > 31) return "";
         lock (gate) return names[layer] ?? "";
     }
 
     /// <summary>The layer with that name, or −1.</summary>
-    public static int NameToLayer(string name)
+    public static int Find(string name)
     {
         lock (gate)
         {
@@ -41,12 +41,12 @@ public static class Layers
     }
 
     /// <summary>Bit mask of the named layers; unknown names are ignored.</summary>
-    public static int GetMask(params string[] layerNames)
+    public static int MaskOf(params string[] layerNames)
     {
         int mask = 0;
         foreach (var n in layerNames)
         {
-            int layer = NameToLayer(n);
+            int layer = Find(n);
             if (layer >= 0) mask |= 1 << layer;
         }
         return mask;

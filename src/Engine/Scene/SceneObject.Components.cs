@@ -11,7 +11,7 @@ public sealed partial class SceneObject
     {
         ThrowIfDead();
         var component = AddComponentUnactivated(type);
-        if (activeInHierarchy && component is not Engine.Transform) component.OnHierarchyActivated();
+        if (activeInHierarchy && component != Transform) component.OnHierarchyActivated();
         return component;
     }
 

@@ -156,12 +156,12 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>Offset of the rectangle's min corner from the min anchor point.</summary>
-    public Vector2 OffsetMin
+    public Vector2 MinCornerOffset
     {
         get => anchoredPosition - sizeDelta * pivot;
         set
         {
-            var offset = value - OffsetMin;
+            var offset = value - MinCornerOffset;
             sizeDelta -= offset;
             anchoredPosition += offset * (Vector2.One - pivot);
             Changed();
@@ -169,12 +169,12 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>Offset of the rectangle's max corner from the max anchor point.</summary>
-    public Vector2 OffsetMax
+    public Vector2 MaxCornerOffset
     {
         get => anchoredPosition + sizeDelta * (Vector2.One - pivot);
         set
         {
-            var offset = value - OffsetMax;
+            var offset = value - MaxCornerOffset;
             sizeDelta += offset;
             anchoredPosition += offset * pivot;
             Changed();

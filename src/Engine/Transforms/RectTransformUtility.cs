@@ -50,7 +50,4 @@ public static class RectTransformUtility
         var s = camera.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }
-
-    /// <summary>Rounds a screen point to whole pixels relative to a canvas (halves to even).</summary>
-    public static Vector2 PixelAdjustPoint(Vector2 point) => new(MathUtil.RoundToEven(point.X), MathUtil.RoundToEven(point.Y));
 }

@@ -71,7 +71,7 @@ public partial class Transform
         return t;
     }
 
-    public bool IsChildOf(Transform ancestor)
+    public bool IsDescendantOf(Transform ancestor)
     {
         for (var t = this; t is not null; t = t.parent)
             if (t == ancestor) return true;
@@ -85,7 +85,7 @@ public partial class Transform
         ThrowIfDead();
         newParent?.ThrowIfDead();
         if (newParent == parent && (newParent is not null || SceneObject.inScene)) return;
-        if (newParent is not null && newParent.IsChildOf(this))
+        if (newParent is not null && newParent.IsDescendantOf(this))
             throw new InvalidOperationException(
                 $"Cannot parent '{SceneObject.Name}' to '{newParent.SceneObject.Name}': that is itself or one of its descendants.");
         if (newParent is not null && newParent.Context != Context)
@@ -139,7 +139,7 @@ public partial class Transform
     internal void RemoveChild(Transform child) => children.Remove(child);
 
     /// <summary>Moves every child to the root level, keeping world placement.</summary>
-    public void DetachChildren()
+    public void UnparentChildren()
     {
         ThrowIfDead();
         foreach (var child in children.ToArray()) child.SetParent(null, keepWorld: true);

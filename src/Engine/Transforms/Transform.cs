@@ -139,21 +139,21 @@ public partial class Transform : Component
     public Vector3 Right
     {
         get => Vector3.Transform(Vector3.UnitX, Rotation);
-        set => Rotation = MathUtil.FromToRotation(Vector3.UnitX, value);
+        set => Rotation = MathUtil.RotationBetween(Vector3.UnitX, value);
     }
 
     /// <summary>World +y; setting turns the transform so +y points along the value.</summary>
     public Vector3 Up
     {
         get => Vector3.Transform(Vector3.UnitY, Rotation);
-        set => Rotation = MathUtil.FromToRotation(Vector3.UnitY, value);
+        set => Rotation = MathUtil.RotationBetween(Vector3.UnitY, value);
     }
 
     /// <summary>World +z; setting turns the transform to look along the value with world +y up.</summary>
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
-        set => Rotation = MathUtil.LookRotation(value, Vector3.UnitY);
+        set => Rotation = MathUtil.RotationLookingAlong(value, Vector3.UnitY);
     }
 
     /// <summary>Row-vector matrix: world point = local point × LocalToWorldMatrix.</summary>
@@ -168,12 +168,6 @@ public partial class Transform : Component
 
     public Matrix4x4 WorldToLocalMatrix =>
         Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : default;
-
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        Position = position;
-        Rotation = rotation;
-    }
 
     public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorldMatrix);
 
@@ -213,7 +207,7 @@ public partial class Transform : Component
     /// <summary>Turns the transform so +z points at <paramref name="target"/> with +y toward world up.</summary>
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
 
-    public void LookAt(Vector3 target, Vector3 worldUp) => Rotation = MathUtil.LookRotation(target - Position, worldUp);
+    public void LookAt(Vector3 target, Vector3 worldUp) => Rotation = MathUtil.RotationLookingAlong(target - Position, worldUp);
 
     public void LookAt(Transform target) => LookAt(target.Position);
 

@@ -47,6 +47,8 @@ public static partial class AssetBundleManager
         SpriteAtlas.AtlasRequested -= RequestAtlas;
         SpriteAtlas.AtlasRequested += RequestAtlas;
 
+        sInnerSet = null;
+        sExternalSet = null;
         string innerPath = AssetBundleConst.inner_path;
         _LogWarning("Initialize:" + innerPath);
         var inner = new AssetBundleSet(innerPath);
@@ -56,13 +58,10 @@ public static partial class AssetBundleManager
             inner.ReadManifest();
             sInnerSet = inner;
         }
-        else
-            sInnerSet = null;
 
         var external = new AssetBundleSet(AssetBundleConst.external_path);
         // Without a package set there is nothing to compare against; a readable update set is then the only content.
         int innerVersion = sInnerSet?.svn_version_ ?? int.MinValue;
-        sExternalSet = null;
         if (external.ReadVersion() && external.svn_version_ > innerVersion)
         {
             external.ReadSet();
@@ -140,8 +139,9 @@ public static partial class AssetBundleManager
         }
         if (_sLoadOKList.Count > 0)
         {
+            var entry = GameEntry.Instance;
             foreach (var operation in _sLoadOKList)
-                _Report(operation);
+                _Report(operation, entry);
             _sLoadOKList.Clear();
         }
         _TryClearUnusedRes();
@@ -258,13 +258,15 @@ public static partial class AssetBundleManager
     /// Callback, then hook, then the direct event. A failing callback or hook is logged and the
     /// remaining reports go on, so no load is reported twice or lost.
     /// </summary>
-    private static void _Report(ABLoadOptBase operation)
+    private static void _Report(ABLoadOptBase operation, GameEntry? entry)
     {
         try
         {
             var asset = operation.asset;
             operation.callback?.Invoke(asset);
             OnAssetLoadOk?.Invoke(operation, asset);
+            if (EngineObject.IsLive(entry) && entry!.is_inited)
+                GameEventMgr.GetInstance().GenerateEvent(GameEventMgr.ET_Resource, null, [operation, asset]);
         }
         catch (Exception e)
         {

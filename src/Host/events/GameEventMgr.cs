@@ -15,11 +15,11 @@ public sealed partial class GameEventMgr
 
     private List<GameEvent>? _events_;
 
-    /// <summary>From now on every finished asynchronous load is reported as <see cref="ET_Resource"/>.</summary>
-    private GameEventMgr()
-    {
+    private GameEventMgr() => InstallLoadCompleteHook();
+
+    /// <summary>From now on every finished asynchronous load is reported as <see cref="ET_Resource"/>; replaces any earlier hook.</summary>
+    internal void InstallLoadCompleteHook() =>
         AssetBundleManager.OnAssetLoadOk = (operation, asset) => GenerateEvent(ET_Resource, null, [operation, asset]);
-    }
 
     /// <summary>The single manager, created on first use and kept for the life of the process.</summary>
     public static GameEventMgr GetInstance() => _sEventMgr ??= new GameEventMgr();

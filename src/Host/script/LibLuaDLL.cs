@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 using Moonhost.Engine;
 using Moonhost.Scripting;
@@ -10,10 +9,10 @@ namespace Moonhost.Host;
 /// names to their open functions, hands the library the callback for its debug output, and carries
 /// the watchdog's break signal.
 /// </summary>
-public static unsafe partial class LibLuaDLL
+public static unsafe class LibLuaDLL
 {
     /// <summary>File name of the native script library that the entry points below bind to.</summary>
-    public const string LUADLL = "moonlua";
+    public const string LUADLL = LuaNativeLibrary.Name;
 
     private static readonly string[] NativeOpenFunctions =
     [
@@ -21,8 +20,7 @@ public static unsafe partial class LibLuaDLL
         "luaopen_socket_core", "luaopen_mime_core", "luaopen_utf8",
     ];
 
-    private static int _sIsInitedLuaLog;
-    private static nint _sLibrary;
+    private static bool _sIsInitedLuaLog;
 
     /// <summary>Installs the module opener, then hands over the debug print callback (once per process).</summary>
     public static void DoInit()
@@ -33,12 +31,13 @@ public static unsafe partial class LibLuaDLL
 
     public static void InitLuaDllLogFunc()
     {
-        if (Interlocked.Exchange(ref _sIsInitedLuaLog, 1) != 0)
+        if (_sIsInitedLuaLog)
             return;
-        SetDebugPrintFunc(&LuaDllLogStrNative);
+        _sIsInitedLuaLog = true;
+        LuaNativeLibrary.SetDebugPrintFunc(&LuaDllLogStrNative);
     }
 
-    public static bool IsInitedLuaLog => Volatile.Read(ref _sIsInitedLuaLog) != 0;
+    public static bool IsInitedLuaLog => _sIsInitedLuaLog;
 
     /// <summary>Writes one debug line of the native library to the engine log; runs on any thread.</summary>
     public static void LuaDllLogStr(string text) => Log.Info(text);
@@ -52,7 +51,7 @@ public static unsafe partial class LibLuaDLL
     {
         if (!IsNativeModule(name))
             return 0;
-        return NativeLibrary.TryGetExport(Library(), OpenFunctionName(name!), out nint open) ? open : 0;
+        return LuaNativeLibrary.FindExport(OpenFunctionName(name!));
     }
 
     /// <summary>"luaopen_" followed by the module name with every "." replaced by "_".</summary>
@@ -62,11 +61,7 @@ public static unsafe partial class LibLuaDLL
         !string.IsNullOrEmpty(name) && Array.IndexOf(NativeOpenFunctions, OpenFunctionName(name)) >= 0;
 
     /// <summary>Asks the native library to break the watched script call running on <paramref name="L"/>; safe from any thread.</summary>
-    [LibraryImport(LUADLL)]
-    public static partial void luaS_SetBreakSig(nint L);
-
-    [LibraryImport(LUADLL)]
-    private static partial void SetDebugPrintFunc(delegate* unmanaged<byte*, int> callback);
+    public static void luaS_SetBreakSig(nint L) => LuaNativeLibrary.SetBreakSig(L);
 
     [UnmanagedCallersOnly]
     private static int LuaDllLogStrNative(byte* text)
@@ -81,13 +76,5 @@ public static unsafe partial class LibLuaDLL
             Log.Exception(e);
         }
         return 0;
-    }
-
-    /// <summary>The loaded native library; the open functions of its linked modules resolve through it.</summary>
-    private static nint Library()
-    {
-        if (_sLibrary == 0)
-            _sLibrary = NativeLibrary.Load(LUADLL, typeof(LibLuaDLL).Assembly, DllImportSearchPath.AssemblyDirectory);
-        return _sLibrary;
     }
 }

@@ -1,5 +1,3 @@
-using Moonhost.Engine;
-
 namespace Moonhost.Host.Tweening;
 
 public sealed partial class TweenManager

@@ -9,9 +9,9 @@ namespace Moonhost.Host.Tweening;
 /// </summary>
 /// <remarks>
 /// There is one manager per engine context, found through the context of the calling thread; a program
-/// has one main thread with one context and therefore one manager. Removal only clears a slot; the array is compacted lazily at the
-/// start of the next pass or registration, grows by doubling the tweener share and never shrinks, so a
-/// pass allocates nothing unless tweens are killed.
+/// has one main thread with one context and therefore one manager. Removal only clears a slot; the array
+/// is compacted lazily at the start of the next pass or registration, grows by doubling the tweener share
+/// and never shrinks, so a pass allocates nothing unless tweens are killed.
 /// </remarks>
 public sealed partial class TweenManager
 {

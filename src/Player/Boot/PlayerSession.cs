@@ -34,8 +34,6 @@ public sealed class PlayerSession : IDisposable
         Location = location;
         PlayerBackend.Attach(_context, backend);
         ScriptedInput.Attach(_context, options.InputScript);
-        foreach (var call in options.CallIns)
-            CallInQueue.For(_context).Send(call.Object, call.Method, call.Text);
     }
 
     public string DataFolder { get; }

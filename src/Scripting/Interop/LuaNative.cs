@@ -18,7 +18,6 @@ internal static unsafe partial class LuaNative
     internal const int LUA_OK = 0;
     internal const int LUA_RIDX_GLOBALS = 2;
     internal const int LUA_NOREF = -2;
-    internal const int LUA_REFNIL = -1;
 
     // --- stack ---
     [LibraryImport(Lua), SuppressGCTransition] internal static partial int lua_gettop(nint L);
@@ -69,7 +68,6 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Lua)] internal static partial int luaL_loadbufferx(nint L, byte* buff, nuint sz, byte* name, byte* mode);
     [LibraryImport(Lua)] internal static partial int luaL_ref(nint L, int t);
     [LibraryImport(Lua)] internal static partial void luaL_unref(nint L, int t, int r);
-    [LibraryImport(Lua)] internal static partial int lua_gc(nint L, int what, int data);
 
     // --- native script library ---
     [LibraryImport(Moon)] internal static partial nint luaS_newstate(int hostId);
@@ -84,6 +82,8 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Moon)] internal static partial void luaS_setvaluemeta(nint L, int kind);
     [LibraryImport(Moon)] internal static partial void luaS_pushvalue4(nint L, int kind, float a, float b, float c, float d);
     [LibraryImport(Moon)] internal static partial int luaS_tovalue4(nint L, int idx, int kind, float* result);
+    [LibraryImport(Moon), SuppressGCTransition] internal static partial int luaS_toslot(nint L, int idx);
+    [LibraryImport(Moon), SuppressGCTransition] internal static partial int luaS_pushslot(nint L, int weakRef, int slot);
 
     /// <summary>Mirror of the native MoonState record; the state's extra space points at it.</summary>
     [StructLayout(LayoutKind.Sequential)]

@@ -173,3 +173,43 @@ public class EditorDataLoadTests
         Assert.Null(ComponentTypes.Find("Padding"));   // not a component
     }
 }
+
+public class ComponentTypeEdgeTests
+{
+    public sealed class Fragile : Behaviour
+    {
+        public Fragile() => throw new InvalidOperationException("cannot be built today");
+    }
+
+    public static class First
+    {
+        public sealed class Twin : Behaviour { }
+    }
+
+    public static class Second
+    {
+        public sealed class Twin : Behaviour { }
+    }
+
+    [Fact]
+    public void AComponentThatCannotBeBuiltIsAnErrorOfTheFile()
+    {
+        using var engine = new EngineFixture();
+        var e = Assert.Throws<EditorDataException>(() =>
+            Data.Instantiate("""{ "name": "A", "components": [ { "type": "Fragile" } ] }""", "fragile.json"));
+        Assert.Contains("a 'Fragile' could not be created: cannot be built today", e.Message);
+        Assert.Empty(engine.Context.Roots);
+    }
+
+    [Fact]
+    public void AnAmbiguousShortNameMustBeWrittenInFull()
+    {
+        using var engine = new EngineFixture();
+        ComponentTypes.Register(typeof(First).Assembly);
+        var e = Assert.Throws<EditorDataException>(() =>
+            Data.Instantiate("""{ "name": "A", "components": [ { "type": "Twin" } ] }""", "twin.json"));
+        Assert.Contains("The component name 'Twin' is ambiguous", e.Message);
+        var roots = Data.Instantiate($$"""{ "name": "A", "components": [ { "type": "{{typeof(Second.Twin).FullName}}" } ] }""", "twin.json");
+        Assert.NotNull(roots[0].GetComponent<Second.Twin>());
+    }
+}

@@ -88,3 +88,27 @@ public class InputStateTests
         Assert.False(_input.FocusChanged);
     }
 }
+
+public class InjectedFocusTests
+{
+    private sealed class FocusLog : Behaviour
+    {
+        public readonly List<bool> Seen = new();
+
+        protected internal override void OnApplicationFocus(bool focused) => Seen.Add(focused);
+    }
+
+    [Fact]
+    public void InjectedFocusReachesTheBehavioursOncePerChange()
+    {
+        using var context = new EngineContext(new HeadlessBackend());
+        var input = InputState.For(context);
+        var log = new SceneObject("watcher").AddComponent<FocusLog>();
+        context.RunFrame();
+        input.Injector.SetFocus(false);
+        context.RunFrames(3);
+        input.Injector.SetFocus(true);
+        context.RunFrames(2);
+        Assert.Equal(new[] { false, true }, log.Seen);
+    }
+}

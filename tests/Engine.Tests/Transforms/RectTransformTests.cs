@@ -38,8 +38,8 @@ public class RectTransformTests
         Assert.Equal(new Rect(0, -310, 780, 310), child.Rect);
         // parent min + parent size · lerp(anchorMin, anchorMax, pivot) + anchored = (−400, −300) + (0, 300) + (5, 7)
         Assert.Equal(new Vector3(-395, 7, 0), child.LocalPosition);
-        Assert.Equal(new Vector2(5, -3), child.OffsetMin);
-        Assert.Equal(new Vector2(-15, 7), child.OffsetMax);
+        Assert.Equal(new Vector2(5, -3), child.MinCornerOffset);
+        Assert.Equal(new Vector2(-15, 7), child.MaxCornerOffset);
     }
 
     [Fact]
@@ -126,5 +126,30 @@ public class RectTransformTests
         child.AnchoredPosition = new Vector2(1, 1);   // a move is not a size change
         engine.Context.RunFrame();
         Assert.Equal(afterFirst + 1, watcher.Calls);
+    }
+}
+
+public class RectSizeHookTests
+{
+    private sealed class Grower : Behaviour
+    {
+        public int Calls;
+        protected internal override void OnRectSizeChanged()
+        {
+            Calls++;
+            if (Calls == 1) SceneObject.AddComponent<Grower>();   // changing the component list inside the hook
+        }
+    }
+
+    [Fact]
+    public void AHookMayChangeTheComponentList()
+    {
+        using var engine = new EngineFixture();
+        var r = new SceneObject("r").AddComponent<RectTransform>();
+        var g = r.SceneObject.AddComponent<Grower>();
+        r.SizeDelta = new System.Numerics.Vector2(10, 10);
+        engine.Context.RunFrame();
+        Assert.Equal(1, g.Calls);
+        Assert.Equal(2, r.SceneObject.GetComponents<Grower>().Length);
     }
 }

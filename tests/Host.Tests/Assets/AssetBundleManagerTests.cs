@@ -4,7 +4,7 @@ using Moonhost.Host.AssetBundles;
 
 namespace Moonhost.Tests.Host.Assets;
 
-[Collection(AssetManagerCollection.Name)]
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class AssetBundleManagerTests : IDisposable
 {
     private readonly AssetsTestEnvironment _env = new();
@@ -197,6 +197,26 @@ public sealed class AssetBundleManagerTests : IDisposable
         Assert.Equal("a", TextOf(sub.asset));
         AssetBundleManager.Update();
         Assert.Equal(5, reports.Count);
+    }
+
+    [Fact]
+    public void A_load_started_and_finished_within_one_frame_is_reported_by_the_next_update()
+    {
+        new BundleSetBuilder().Text("a.abd", "A", "a").Write(_env.InnerFolder, 1);
+        AssetBundleManager.Initialize();
+        AssetBundleManager.LoadAssetSync("a.abd", "A", typeof(TextAsset));
+        bool reported = false, started = false;
+        _env.Engine.AddPhaseHandler(FramePhase.Update, () =>
+        {
+            if (!started)
+                AssetBundleManager.LoadAssetAsync("a.abd", "A", typeof(TextAsset), _ => reported = true);
+            started = true;
+            AssetBundleManager.Update();
+        });
+        _env.Engine.RunFrame();
+        Assert.False(reported);
+        _env.Engine.RunFrame();
+        Assert.True(reported);
     }
 
     [Fact]

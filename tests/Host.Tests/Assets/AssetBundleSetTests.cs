@@ -4,7 +4,7 @@ using Moonhost.Host.AssetBundles;
 
 namespace Moonhost.Tests.Host.Assets;
 
-[Collection(AssetManagerCollection.Name)]
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class AssetBundleSetTests : IDisposable
 {
     private readonly AssetsTestEnvironment _env = new();

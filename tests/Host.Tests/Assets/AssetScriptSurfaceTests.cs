@@ -6,7 +6,7 @@ using Moonhost.Host.AssetBundles;
 namespace Moonhost.Tests.Host.Assets;
 
 /// <summary>The asset classes as the scripts see them, through the real binding layer.</summary>
-[Collection(AssetManagerCollection.Name)]
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class AssetScriptSurfaceTests : IDisposable
 {
     private readonly AssetsTestEnvironment _env = new();
@@ -40,7 +40,7 @@ public sealed class AssetScriptSurfaceTests : IDisposable
     public void Scripts_build_write_and_read_sets_and_see_the_constants()
     {
         string folder = Path.Combine(_env.Root, "scripted") + "/";
-        Directory.CreateDirectory(folder);
+        new BundleSetBuilder().Text("a.abd", "A", "a").Text("b.abd", "B", "b").DependsOn("a.abd", "b.abd").Write(folder, 1);
         Run($$"""
             local set = AssetBundles.AssetBundleSet("{{folder}}")
             set.svn_version_ = 12
@@ -58,15 +58,18 @@ public sealed class AssetScriptSurfaceTests : IDisposable
             missing = back:GetMD5("b.abd")
             local list = back:GetList()
             listed = list["a.abd"].name .. "," .. list["a.abd"].md5 .. "," .. list["a.abd"].size
-            empty_list = next(AssetBundles.AssetBundleSet("{{folder}}"):GetList()) == nil
+            empty_list = next(AssetBundles.AssetBundleSet("{{folder}}none/"):GetList()) == nil
             platform = AssetBundles.AssetBundleConst.GetPlatformName()
             set_file = AssetBundles.AssetBundleConst.set_filename
             first_lang = AssetBundles.AssetBundleConst.lang_abname[1]
+            back:ReadManifest()
+            dependencies = #back.manifest_:GetAllDependencies("a.abd")
             """);
         Assert.Equal(true, Global("version_ok"));
         Assert.Equal(12L, Global("version"));
         Assert.Equal(("d1", 5L, ""), (Global("md5"), Global("size"), Global("missing")));
         Assert.Equal(("a.abd,d1,5", true), (Global("listed"), Global("empty_list")));
+        Assert.Equal(1L, Global("dependencies"));
         Assert.Equal(("Linux", "_AssetBundleSet.txt", "uireslanguage"), (Global("platform"), Global("set_file"), Global("first_lang")));
     }
 
@@ -77,6 +80,8 @@ public sealed class AssetScriptSurfaceTests : IDisposable
         AssetBundleManager.Initialize();
         Run("""
             sync = GameResourceMgr.LoadAssetSync("Config", "TextAsset")
+            text = sync.text
+            byte_count = #sync.bytes
             unknown = GameResourceMgr.LoadAssetSync("Config", "NoSuchType")
             op = GameResourceMgr.LoadAssetAsync("Config", "TextAsset")
             done_at_start = op.isDone
@@ -86,6 +91,7 @@ public sealed class AssetScriptSurfaceTests : IDisposable
             simulate_mode = GameResourceMgr.IsSimulateMode()
             """);
         Assert.IsType<TextAsset>(Global("sync"));
+        Assert.Equal(("hello", 5L), (Global("text"), Global("byte_count")));
         Assert.Null(Global("unknown"));
         Assert.Equal(false, Global("done_at_start"));
         Assert.Equal((true, true, false), (Global("simulated_done"), Global("simulated_active"), Global("simulate_mode")));

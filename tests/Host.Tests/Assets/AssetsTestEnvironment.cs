@@ -4,16 +4,11 @@ using Moonhost.Host.AssetBundles;
 
 namespace Moonhost.Tests.Host.Assets;
 
-/// <summary>Tests that touch the process-wide asset bundle manager run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AssetManagerCollection
-{
-    public const string Name = "AssetBundleManager";
-}
-
 /// <summary>
 /// An engine context with a package folder and a data folder, a log capture, and a clean asset
 /// bundle manager. <see cref="InnerFolder"/> and <see cref="ExternalFolder"/> are where the two sets go.
+/// The manager is process-wide and its loads feed the event queue, so its tests run in the
+/// process-wide state collection; the event manager's load hook is restored afterwards.
 /// </summary>
 public sealed class AssetsTestEnvironment : IDisposable
 {
@@ -23,6 +18,8 @@ public sealed class AssetsTestEnvironment : IDisposable
         Directory.CreateDirectory(DataPath);
         Engine = new EngineContext(new EngineOptions { PackagePath = PackagePath, DataPath = DataPath });
         Log.MessageLogged += (text, _, kind) => Messages.Add((kind, text));
+        GameEventMgr.GetInstance();
+        _eventHook = AssetBundleManager.OnAssetLoadOk;
         Reset();
         // A clear requests a sweep of unused assets; let it run so each test starts with none pending.
         for (int i = 0; i < 10 && !AssetBundleManager.IsClearUnusedResOK(); i++)
@@ -39,6 +36,7 @@ public sealed class AssetsTestEnvironment : IDisposable
     public string InnerFolder => Path.Combine(PackagePath, "assets", "Linux");
     public string ExternalFolder => Path.Combine(DataPath, "Linux");
     public EngineContext Engine { get; }
+    private readonly AssetBundleManager.AssetLoadOkFuncType? _eventHook;
     public List<(LogKind Kind, string Text)> Messages { get; } = [];
 
     public IEnumerable<string> Texts(LogKind kind) => Messages.Where(m => m.Kind == kind).Select(m => m.Text);
@@ -58,13 +56,14 @@ public sealed class AssetsTestEnvironment : IDisposable
     {
         AssetBundleManager.ClearAll();
         AssetBundleManager.lang_variant = null;
-        AssetBundleManager.OnAssetLoadOk = null;
         AssetBundleConst.lang_abname = ["uireslanguage", "soundlanguage"];
     }
 
     public void Dispose()
     {
         Reset();
+        AssetBundleManager.OnAssetLoadOk = _eventHook;
+        GameEventMgr.GetInstance().GetAllEvents();
         Engine.Dispose();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }

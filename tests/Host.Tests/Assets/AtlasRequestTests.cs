@@ -5,7 +5,7 @@ using StbImageWriteSharp;
 
 namespace Moonhost.Tests.Host.Assets;
 
-[Collection(AssetManagerCollection.Name)]
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class AtlasRequestTests : IDisposable
 {
     private readonly AssetsTestEnvironment _env = new();

@@ -4,7 +4,7 @@ using Moonhost.Host.AssetBundles;
 
 namespace Moonhost.Tests.Host.Assets;
 
-[Collection(AssetManagerCollection.Name)]
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class GameResourceMgrTests : IDisposable
 {
     private readonly AssetsTestEnvironment _env = new();
@@ -53,6 +53,10 @@ public sealed class GameResourceMgrTests : IDisposable
         _env.RunUntil(() => op.IsDone());
         Assert.NotNull(SceneObject.Find("LoginRoot"));
         Assert.Equal(1f, op.progress);
+
+        GameResourceMgr.LoadSceneSync("Scenes/Login", true);
+        _env.Engine.RunFrame();
+        Assert.Equal(2, _env.Engine.Roots.Count(r => r.SceneObject.Name == "LoginRoot"));
     }
 
     [Fact]

@@ -84,6 +84,18 @@ public sealed class GameEventMgrScriptTests : IDisposable
     }
 
     [Fact]
+    public void ColourParametersBecomeColourValues()
+    {
+        _mgr.GenerateEvent(GameEventMgr.ET_EffectEvent, "LightAnim", [3, new Color(1f, 0.5f, 0f, 1f)]);
+
+        string result = Run(Describe + """
+            out = describe(GameEventMgr.GetInstance():GetAllEvents())
+            """);
+
+        Assert.Equal("#1; 501 tag=LightAnim n=2 [1]=3 [2]={a=1.0,b=0.0,g=0.5,r=1.0}", result);
+    }
+
+    [Fact]
     public void TheIdsAreClassConstantsAndScriptsCannotRaiseEvents()
     {
         string result = Run("""

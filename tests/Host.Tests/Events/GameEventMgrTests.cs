@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moonhost.Engine;
+using Moonhost.Host.AssetBundles;
 using Moonhost.Host;
 using Moonhost.Host.Events;
 using Moonhost.Tests.Host;
@@ -55,6 +56,24 @@ public sealed class GameEventMgrTests : IDisposable
         var queued = Assert.Single(_mgr.GetAllEvents());
         Assert.Equal(tag, queued.event_tag_);
         Assert.Equal(reported, _engine.Errors.Contains(TagMessage));
+    }
+
+    [Fact]
+    public void FinishedLoadsArriveAsResourceEventsThroughTheHook()
+    {
+        // Other tests replace the process-wide hook, so it is put back here as the manager's constructor does.
+        _mgr.InstallLoadCompleteHook();
+        var asset = new TextAsset("config", [1]);
+        var operation = new ABLoadSimulationOpt(asset, true);
+
+        AssetBundleManager.OnAssetLoadOk!(operation, asset);
+        AssetBundleManager.OnAssetLoadOk!(operation, null);
+
+        var events = _mgr.GetAllEvents();
+        Assert.Equal([401, 401], events.Select(e => e.event_type_));
+        Assert.All(events, e => Assert.Null(e.event_tag_));
+        Assert.Equal([operation, asset], events[0].params_!);
+        Assert.Equal([operation, null], events[1].params_!);
     }
 
     [Fact]

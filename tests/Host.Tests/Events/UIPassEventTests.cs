@@ -90,4 +90,19 @@ public sealed class UIPassEventTests : IDisposable
 
         Assert.True(Moonhost.Host.GameEventInput.IsPositionOnUI(new Vector3(10, 20, 0)));
     }
+
+    [Fact]
+    public void ATouchIsOnTheUserInterfaceWhenTheLastDispatchSawItsFingerOverAnElement()
+    {
+        var input = UIEventSystem.For(_engine.Context).Input;
+        input.Injector.SetTouch(3, new Vector2(10, 20));
+        _engine.Context.RunFrame();
+        var touch = new Touch(3, new Vector2(10, 20), Vector2.Zero, TouchPhase.Began);
+        Assert.False(Moonhost.Host.GameEventInput.IsTouchOnUI(touch));
+
+        _raycaster.Hits.Add(_label);
+        _engine.Context.RunFrame();
+
+        Assert.True(Moonhost.Host.GameEventInput.IsTouchOnUI(touch));
+    }
 }

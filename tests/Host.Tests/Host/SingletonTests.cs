@@ -93,3 +93,25 @@ public sealed class SingletonTests : IDisposable
         Assert.Same(bound, SceneBound.Instance);
     }
 }
+
+public sealed class SplashSceneTests : IDisposable
+{
+    private readonly HostEngine _engine = new(frameTime: 0.25f);
+
+    public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void TheEntrySceneReplacesTheSplashTwoSecondsAfterItStarts()
+    {
+        _engine.Context.SceneSources.Register("GameEntry", () => """{ "objects": [ { "name": "Loaded" } ] }""", "GameEntry");
+        new SceneObject("Splash").AddComponent<SplashScene>();
+
+        _engine.Context.RunFrames(8);
+        Assert.NotNull(SceneObject.Find("Splash"));
+        Assert.Null(SceneObject.Find("Loaded"));
+
+        _engine.Context.RunFrame();
+        Assert.NotNull(SceneObject.Find("Loaded"));
+        Assert.Null(SceneObject.Find("Splash"));
+    }
+}

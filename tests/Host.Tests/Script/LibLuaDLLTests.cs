@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Moonhost.Host;
 
 namespace Moonhost.Tests.Script;
@@ -49,5 +50,33 @@ public class LibLuaDLLTests
     public void OpenFunctionNameReplacesEveryDot()
     {
         Assert.Equal("luaopen_a_b_c", LibLuaDLL.OpenFunctionName("a.b.c"));
+    }
+}
+
+public class DebugPrintHookTests
+{
+    [DllImport("moonlua")]
+    private static extern void luaS_DebugPrint(string format);
+
+    [Fact]
+    public void TheLibrarysDebugLinesFromAnyThreadBecomeLogLines()
+    {
+        var seen = new System.Collections.Concurrent.ConcurrentQueue<(string, Moonhost.Engine.LogKind)>();
+        Moonhost.Engine.LogMessageHandler sink = (text, _, kind) => seen.Enqueue((text, kind));
+        Moonhost.Engine.Log.AddSink(sink);
+        try
+        {
+            LibLuaDLL.InitLuaDllLogFunc();
+            var worker = new Thread(() => luaS_DebugPrint("debug line from a worker"));
+            worker.Start();
+            worker.Join();
+        }
+        finally
+        {
+            Moonhost.Engine.Log.RemoveSink(sink);
+        }
+
+        Assert.Contains(("debug line from a worker", Moonhost.Engine.LogKind.Info), seen);
+        Assert.True(LibLuaDLL.IsInitedLuaLog);
     }
 }

@@ -241,4 +241,15 @@ public sealed class LuaSvrTests : IDisposable
         Assert.Equal(new Color(1, 0.5f, 0, 1), ((Image)Global("image")!).Color);
         Assert.Equal(0.5, Global("seen.g"));
     }
+
+    [Fact]
+    public void HostClassesAppearUnderTheirOwnNames()
+    {
+        StartGame("""
+            sdk_type = type(SDK)
+            debugger_type = type(Debugger.Log)
+            """);
+        Assert.Equal("table", Global("sdk_type"));
+        Assert.Equal("function", Global("debugger_type"));
+    }
 }

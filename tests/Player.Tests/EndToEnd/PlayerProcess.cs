@@ -15,11 +15,12 @@ public sealed class PlayerProcess
 
     public static string PlayerDll => Path.Combine(AppContext.BaseDirectory, "moonhost.dll");
 
-    /// <summary>Starts the player; <paramref name="display"/> keeps the test's DISPLAY for window runs,
-    /// otherwise the child gets none, so a headless run cannot open a window by mistake.</summary>
+    /// <summary>Starts the player. A window run (<paramref name="display"/>) uses the test's DISPLAY, or a
+    /// virtual one of its own when there is none; any other run gets no DISPLAY, so it cannot open a window.</summary>
     public static Process Start(IEnumerable<string> args, bool display = false)
     {
-        var info = new ProcessStartInfo("dotnet")
+        bool ownDisplay = display && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var info = new ProcessStartInfo(ownDisplay ? "xvfb-run" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -27,6 +28,11 @@ public sealed class PlayerProcess
             StandardOutputEncoding = Encoding.UTF8,
             StandardErrorEncoding = Encoding.UTF8,
         };
+        if (ownDisplay)
+        {
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
+                info.ArgumentList.Add(a);
+        }
         info.ArgumentList.Add(PlayerDll);
         foreach (var a in args)
             info.ArgumentList.Add(a);

@@ -38,6 +38,8 @@ public class Calc
     public static string Pick(string s) => "string";
     public static string Pick(int a, int b) => "two";
     public static int Sum(params int[] values) => values.Sum();
+    public static int Twice(int n) => 2 * n;
+    public static string Twice(string s) => s + s;
     public static bool TryHalf(int n, out int half)
     {
         half = n / 2;
@@ -74,6 +76,9 @@ public class Widget
     public bool Test(string s) => Filter?.Invoke(s) ?? false;
     public int ClickCount() => OnClick?.GetInvocationList().Length ?? 0;
     public static Widget Make() => new();
+    public static readonly Widget SharedOne = new();
+    public static Widget Shared() => SharedOne;
+    public bool IsShared() => ReferenceEquals(this, SharedOne);
     public static void Keep(Widget w) => Survivors.Add(w);
 }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Text;
 using K4os.Compression.LZ4;
@@ -59,19 +60,36 @@ public sealed class BundleArchive : IDisposable
     public byte[] Read(BundleEntry entry)
     {
         ObjectDisposedException.ThrowIf(_handle.IsClosed, this);
-        var stored = entry.Codec == BundleFormat.CodecStored ? new byte[entry.RawLength] : new byte[entry.StoredLength];
-        _region.ReadExactly(_handle, _dataStart + entry.Offset, stored);
-        byte[] raw = stored;
-        if (entry.Codec == BundleFormat.CodecLz4)
+        // Entries can be megabytes: the result is not zeroed before it is overwritten, and the
+        // compressed block lives in a pooled buffer only while it is checked and decoded.
+        byte[] raw = GC.AllocateUninitializedArray<byte>(entry.RawLength);
+        if (entry.Codec == BundleFormat.CodecStored)
         {
-            raw = new byte[entry.RawLength];
-            int decoded = LZ4Codec.Decode(stored, raw);
-            if (decoded != entry.RawLength)
-                throw new AssetFormatException(Source, $"the compressed block of entry '{entry.Name}' is damaged.");
+            _region.ReadExactly(_handle, _dataStart + entry.Offset, raw);
+            Verify(entry, raw);
+            return raw;
         }
-        if (Crc32C.Compute(raw) != entry.Crc)
+        byte[] stored = ArrayPool<byte>.Shared.Rent(entry.StoredLength);
+        try
+        {
+            var block = stored.AsSpan(0, entry.StoredLength);
+            _region.ReadExactly(_handle, _dataStart + entry.Offset, block);
+            Verify(entry, block);
+            if (LZ4Codec.Decode(block, raw) != entry.RawLength)
+                throw new AssetFormatException(Source, $"the compressed block of entry '{entry.Name}' does not decode to its announced length.");
+            return raw;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(stored);
+        }
+    }
+
+    /// <summary>The checksum covers the bytes as stored, so damaged data never reaches the decoder.</summary>
+    private void Verify(BundleEntry entry, ReadOnlySpan<byte> stored)
+    {
+        if (Crc32C.Compute(stored) != entry.Crc)
             throw new AssetFormatException(Source, $"the entry '{entry.Name}' does not match its checksum (damaged data).");
-        return raw;
     }
 
     public void Dispose() => _handle.Dispose();

@@ -19,11 +19,12 @@ namespace Moonhost.Engine;
 ///     8  offset of the entry's block in the data section
 ///     4  stored length
 ///     4  raw (decoded) length
-///     4  CRC-32C of the raw bytes
+///     4  CRC-32C of the stored bytes (checked before decoding)
 ///  data section: the blocks, in table order
 /// </code>
 /// Every length and offset is checked against the file before anything is decoded, and every entry
 /// against its checksum when it is read, so a damaged file is refused instead of half-loaded.
+/// Changing any of this needs a new format version.
 /// </summary>
 internal static class BundleFormat
 {

@@ -52,7 +52,7 @@ public sealed class BundleWriter
             BinaryPrimitives.WriteInt64LittleEndian(fixedPart[1..], offset);
             BinaryPrimitives.WriteInt32LittleEndian(fixedPart[9..], stored.Length);
             BinaryPrimitives.WriteInt32LittleEndian(fixedPart[13..], raw.Length);
-            BinaryPrimitives.WriteUInt32LittleEndian(fixedPart[17..], Crc32C.Compute(raw));
+            BinaryPrimitives.WriteUInt32LittleEndian(fixedPart[17..], Crc32C.Compute(stored));
             toc.Write(fixedPart);
             offset += stored.Length;
         }

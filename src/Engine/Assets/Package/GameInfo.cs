@@ -5,11 +5,17 @@ namespace Moonhost.Engine;
 
 /// <summary>
 /// A game's "game.json": id, display name, content version and the built-in scenes in start order
-/// (the first one starts the game).
+/// (the first one starts the game). Other keys (the host's settings, such as the privacy pages' host or the
+/// TLS pin) are kept as they stand and written back into the package.
 /// </summary>
 public sealed record GameInfo(string Id, string Name, int Version, IReadOnlyList<string> Scenes)
 {
     public const string FileName = "game.json";
+
+    private static readonly string[] OwnKeys = ["id", "name", "version", "scenes"];
+
+    /// <summary>The keys of game.json that are not the packer's own, as JSON text by key.</summary>
+    public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
 
     /// <exception cref="InvalidDataException">The text is not JSON or lacks a required field; the message names <paramref name="file"/>.</exception>
     public static GameInfo Parse(ReadOnlySpan<byte> json, string file)
@@ -36,7 +42,10 @@ public sealed record GameInfo(string Id, string Name, int Version, IReadOnlyList
                         : throw new InvalidDataException($"'{file}': every entry of \"scenes\" must be a scene name."));
                 }
             }
-            return new GameInfo(id, name, version, scenes);
+            var settings = root.EnumerateObject()
+                .Where(p => !OwnKeys.Contains(p.Name))
+                .ToDictionary(p => p.Name, p => p.Value.GetRawText());
+            return new GameInfo(id, name, version, scenes) { Settings = settings };
         }
         catch (JsonException e)
         {
@@ -44,13 +53,19 @@ public sealed record GameInfo(string Id, string Name, int Version, IReadOnlyList
         }
     }
 
-    public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(new JsonObject
+    public byte[] ToJson()
     {
-        ["id"] = Id,
-        ["name"] = Name,
-        ["version"] = Version,
-        ["scenes"] = new JsonArray(Scenes.Select(s => (JsonNode?)JsonValue.Create(s)).ToArray()),
-    }, new JsonSerializerOptions { WriteIndented = true });
+        var json = new JsonObject
+        {
+            ["id"] = Id,
+            ["name"] = Name,
+            ["version"] = Version,
+            ["scenes"] = new JsonArray(Scenes.Select(s => (JsonNode?)JsonValue.Create(s)).ToArray()),
+        };
+        foreach (var (key, value) in Settings.OrderBy(s => s.Key, StringComparer.Ordinal))
+            json[key] = JsonNode.Parse(value);
+        return JsonSerializer.SerializeToUtf8Bytes(json, new JsonSerializerOptions { WriteIndented = true });
+    }
 
     private static string RequiredString(JsonElement root, string key, string file) =>
         root.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } text

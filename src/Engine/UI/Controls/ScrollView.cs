@@ -122,7 +122,8 @@ public partial class ScrollView : Behaviour, IPotentialDragReceiver, IBeginDragR
         set => SetNormalizedPosition(value, 1);
     }
 
-    private RectTransform ViewRect => Viewport ?? UIRect.Require(this);
+    /// <summary>The rect the content is seen through: the viewport, or the scroll view's own rect without one.</summary>
+    public RectTransform ViewRect => Viewport ?? UIRect.Require(this);
 
     public void StopMovement() => _velocity = Vector2.Zero;
 

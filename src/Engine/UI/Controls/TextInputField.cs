@@ -147,8 +147,13 @@ public partial class TextInputField : Selectable, ISelectedUpdateReceiver
         }
         if (!ReadOnly && input.TypedText.Length > 0 && _buffer.Insert(input.TypedText))
             CommitEdit();
-        Composition = ReadOnly ? "" : input.Composition;
-        ShowText();
+        string composition = ReadOnly ? "" : input.Composition;
+        // Keys may have moved the caret without changing the text; quiet frames leave the label alone.
+        if (input.KeyPresses.Count > 0 || composition != Composition)
+        {
+            Composition = composition;
+            ShowText();
+        }
     }
 
     private void CommitEdit()
@@ -189,5 +194,6 @@ public partial class TextInputField : Selectable, ISelectedUpdateReceiver
             label.Text = Composition.Length == 0 ? text : text.Insert(Math.Min(_buffer.Caret, text.Length), Composition);
         if (Placeholder is { } placeholder && placeholder.IsAlive)
             placeholder.Enabled = text.Length == 0 && Composition.Length == 0;
+        UpdateCaret();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Moonhost.Engine;
 
@@ -17,7 +18,9 @@ namespace Moonhost.Engine;
 public sealed class GraphicRaycaster : IUIRaycaster
 {
     private readonly EngineContext _context;
-    private readonly List<Entry> _entries = new();
+    // Bounds apart from the graphics: the scan reads 16 contiguous bytes per graphic.
+    private readonly List<Vector4> _bounds = new();
+    private readonly List<(Graphic Graphic, Camera? Camera)> _entries = new();
     private readonly List<Canvas> _roots = new();
     private readonly Func<int> _dispatchSerial;
     private int _builtFor = -1;
@@ -35,20 +38,22 @@ public sealed class GraphicRaycaster : IUIRaycaster
         if (serial < 0 || serial != _builtFor)
             Build();
         _builtFor = serial;
-        var entries = _entries;
-        for (int i = 0; i < entries.Count; i++)
+        var bounds = CollectionsMarshal.AsSpan(_bounds);
+        for (int i = 0; i < bounds.Length; i++)
         {
-            var e = entries[i];
-            if (screenPoint.X < e.Min.X || screenPoint.Y < e.Min.Y || screenPoint.X > e.Max.X || screenPoint.Y > e.Max.Y)
+            var b = bounds[i];
+            if (screenPoint.X < b.X || screenPoint.Y < b.Y || screenPoint.X > b.Z || screenPoint.Y > b.W)
                 continue;
-            if (e.Graphic.IsAlive && e.Graphic.Raycast(screenPoint, e.Camera))
-                results.Add(new UIRaycastHit(e.Graphic.SceneObject, e.Camera, screenPoint));
+            var (graphic, camera) = _entries[i];
+            if (graphic.IsAlive && graphic.Raycast(screenPoint, camera))
+                results.Add(new UIRaycastHit(graphic.SceneObject, camera, screenPoint));
         }
     }
 
     private void Build()
     {
         _entries.Clear();
+        _bounds.Clear();
         _roots.Clear();
         var canvases = RenderSystem.For(_context).Canvases;
         for (int i = 0; i < canvases.Count; i++)
@@ -63,6 +68,7 @@ public sealed class GraphicRaycaster : IUIRaycaster
             int start = _entries.Count;
             Collect(_roots[i].Transform, _roots[i].EventCamera);
             _entries.Reverse(start, _entries.Count - start);
+            _bounds.Reverse(start, _bounds.Count - start);
         }
     }
 
@@ -86,7 +92,10 @@ public sealed class GraphicRaycaster : IUIRaycaster
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } graphic)
-                _entries.Add(Bound(graphic, camera));
+            {
+                _entries.Add((graphic, camera));
+                _bounds.Add(Bound(graphic, camera));
+            }
         }
         var children = t.children;
         for (int i = 0; i < children.Count; i++)
@@ -96,7 +105,8 @@ public sealed class GraphicRaycaster : IUIRaycaster
         }
     }
 
-    private static Entry Bound(Graphic graphic, Camera? camera)
+    /// <summary>The screen bounds (min x, min y, max x, max y) of the graphic's rect.</summary>
+    private static Vector4 Bound(Graphic graphic, Camera? camera)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         graphic.RectTransform.GetWorldCorners(corners);
@@ -109,8 +119,6 @@ public sealed class GraphicRaycaster : IUIRaycaster
             max = Vector2.Max(max, screen);
         }
         // A pixel of slack: the exact test decides, the bound only has to contain the rect.
-        return new Entry(graphic, camera, min - Vector2.One, max + Vector2.One);
+        return new Vector4(min.X - 1, min.Y - 1, max.X + 1, max.Y + 1);
     }
-
-    private readonly record struct Entry(Graphic Graphic, Camera? Camera, Vector2 Min, Vector2 Max);
 }

@@ -11,13 +11,13 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutController
     public FitMode HorizontalFit
     {
         get => horizontalFit;
-        set => Set(ref horizontalFit, value);
+        set => LayoutRebuilder.Set(this, ref horizontalFit, value);
     }
 
     public FitMode VerticalFit
     {
         get => verticalFit;
-        set => Set(ref verticalFit, value);
+        set => LayoutRebuilder.Set(this, ref verticalFit, value);
     }
 
     public void ApplyLayout(int axis)
@@ -30,23 +30,9 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutController
         rect.SetSizeWithCurrentAnchors(axis == 0 ? RectAxis.Horizontal : RectAxis.Vertical, size);
     }
 
-    protected internal override void OnEnable() => SetDirty();
+    protected internal override void OnEnable() => LayoutRebuilder.MarkDirty(this);
 
-    protected internal override void OnDisable() => SetDirty();
+    protected internal override void OnDisable() => LayoutRebuilder.MarkDirty(this);
 
-    protected internal override void OnRectSizeChanged() => SetDirty();
-
-    private void SetDirty()
-    {
-        if (IsAlive && SceneObject.RectTransform is { } rect)
-            LayoutRebuilder.MarkDirty(rect);
-    }
-
-    private void Set(ref FitMode field, FitMode value)
-    {
-        if (field == value)
-            return;
-        field = value;
-        SetDirty();
-    }
+    protected internal override void OnRectSizeChanged() => LayoutRebuilder.MarkDirty(this);
 }

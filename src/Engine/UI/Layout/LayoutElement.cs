@@ -20,22 +20,22 @@ public sealed class LayoutElement : Behaviour, ILayoutSizeSource, ILayoutIgnorer
     public bool IgnoreLayout
     {
         get => ignoreLayout;
-        set => Set(ref ignoreLayout, value);
+        set => LayoutRebuilder.Set(this, ref ignoreLayout, value);
     }
 
-    public float MinWidth { get => minWidth; set => Set(ref minWidth, value); }
+    public float MinWidth { get => minWidth; set => LayoutRebuilder.Set(this, ref minWidth, value); }
 
-    public float MinHeight { get => minHeight; set => Set(ref minHeight, value); }
+    public float MinHeight { get => minHeight; set => LayoutRebuilder.Set(this, ref minHeight, value); }
 
-    public float PreferredWidth { get => preferredWidth; set => Set(ref preferredWidth, value); }
+    public float PreferredWidth { get => preferredWidth; set => LayoutRebuilder.Set(this, ref preferredWidth, value); }
 
-    public float PreferredHeight { get => preferredHeight; set => Set(ref preferredHeight, value); }
+    public float PreferredHeight { get => preferredHeight; set => LayoutRebuilder.Set(this, ref preferredHeight, value); }
 
-    public float FlexibleWidth { get => flexibleWidth; set => Set(ref flexibleWidth, value); }
+    public float FlexibleWidth { get => flexibleWidth; set => LayoutRebuilder.Set(this, ref flexibleWidth, value); }
 
-    public float FlexibleHeight { get => flexibleHeight; set => Set(ref flexibleHeight, value); }
+    public float FlexibleHeight { get => flexibleHeight; set => LayoutRebuilder.Set(this, ref flexibleHeight, value); }
 
-    public int LayoutPriority { get => layoutPriority; set => Set(ref layoutPriority, value); }
+    public int LayoutPriority { get => layoutPriority; set => LayoutRebuilder.Set(this, ref layoutPriority, value); }
 
     public void ComputeLayoutInput(int axis)
     {
@@ -47,21 +47,7 @@ public sealed class LayoutElement : Behaviour, ILayoutSizeSource, ILayoutIgnorer
 
     public float GetFlexibleSize(int axis) => axis == 0 ? flexibleWidth : flexibleHeight;
 
-    protected internal override void OnEnable() => SetDirty();
+    protected internal override void OnEnable() => LayoutRebuilder.MarkDirty(this);
 
-    protected internal override void OnDisable() => SetDirty();
-
-    private void SetDirty()
-    {
-        if (IsAlive && SceneObject.RectTransform is { } rect)
-            LayoutRebuilder.MarkDirty(rect);
-    }
-
-    private void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-            return;
-        field = value;
-        SetDirty();
-    }
+    protected internal override void OnDisable() => LayoutRebuilder.MarkDirty(this);
 }

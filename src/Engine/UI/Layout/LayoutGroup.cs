@@ -50,11 +50,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutSizeSource, ILayoutGroup
     public float GetFlexibleSize(int axis) => _totals[axis].Z;
 
     /// <summary>Asks for a layout pass at the next canvas update.</summary>
-    public void SetDirty()
-    {
-        if (IsAlive && SceneObject.RectTransform is { } rect)
-            LayoutRebuilder.MarkDirty(rect);
-    }
+    public void SetDirty() => LayoutRebuilder.MarkDirty(this);
 
     protected internal override void OnEnable()
     {
@@ -158,11 +154,5 @@ public abstract class LayoutGroup : Behaviour, ILayoutSizeSource, ILayoutGroup
         }
     }
 
-    protected void Set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-            return;
-        field = value;
-        SetDirty();
-    }
+    protected void Set<T>(ref T field, T value) => LayoutRebuilder.Set(this, ref field, value);
 }

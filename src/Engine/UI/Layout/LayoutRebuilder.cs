@@ -32,6 +32,22 @@ public sealed class LayoutRebuilder
             For(context)._dirty.Add(rect);
     }
 
+    /// <summary>Marks the layout of <paramref name="component"/>'s object, when it is alive and a UI object.</summary>
+    public static void MarkDirty(Component component)
+    {
+        if (component.IsAlive && component.SceneObject.RectTransform is { } rect)
+            MarkDirty(rect);
+    }
+
+    /// <summary>Sets a layout input and marks the layout when the value changes.</summary>
+    internal static void Set<T>(Component owner, ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        MarkDirty(owner);
+    }
+
     /// <summary>Lays out the layout root of <paramref name="rect"/> now, so its sizes can be read at once.</summary>
     public static void RebuildImmediate(RectTransform rect) => Rebuild(FindRoot(rect));
 

@@ -13,8 +13,14 @@ public sealed class MockSsl
 {
     private const int recv_buff_size = 102400;
 
-    /// <summary>The pin every channel checks; set from the game's settings at start-up.</summary>
-    public static TlsPinSettings PinSettings { get; set; } = TlsPinSettings.None;
+    private static TlsPinSettings? sPinSettings;
+
+    /// <summary>The pin every channel checks: the game's setting unless set explicitly.</summary>
+    public static TlsPinSettings PinSettings
+    {
+        get => sPinSettings ??= GameSettings.Current.TlsPin;
+        set => sPinSettings = value;
+    }
 
     private MockSocketStream? sock;
     private SslStream? ssl;

@@ -167,4 +167,30 @@ public class ControlTests
         Assert.Equal("start", field.Text);
         Assert.False(field.IsFocused);
     }
+
+    [Fact]
+    public void InputMethodCompositionShowsAtTheCaretUntilItIsCommitted()
+    {
+        var events = UIEventSystem.For(_context);
+        var input = events.Input;
+        var field = Make<TextInputField>("field");
+        var label = Make<TextLabel>("label", field.SceneObject);
+        field.TextComponent = label;
+        var changes = new List<string>();
+        field.OnValueChanged.AddListener(changes.Add);
+        field.Text = "ab";
+        field.Select();
+        input.Injector.TapKey(KeyCode.Left);
+        input.Injector.SetComposition("かな");
+        _context.RunFrame();
+        Assert.Equal("aかなb", label.Text);
+        Assert.Equal("ab", field.Text);
+
+        input.Injector.SetComposition("");
+        input.Injector.TypeText("仮名");
+        _context.RunFrame();
+        Assert.Equal("a仮名b", field.Text);
+        Assert.Equal("a仮名b", label.Text);
+        Assert.Equal(new[] { "ab", "a仮名b" }, changes);
+    }
 }

@@ -133,6 +133,17 @@ public class ScrollViewTests
         Assert.Single(f.Changes);
     }
 
+    [Theory]
+    [InlineData(ScrollMovement.Elastic, -1f, 30f)]
+    [InlineData(ScrollMovement.Clamped, 1f, 0f)]
+    [InlineData(ScrollMovement.Clamped, -20f, 300f)]
+    public void TheWheelMovesTheContentBySensitivityPerStep(ScrollMovement movement, float wheel, float contentY)
+    {
+        var f = new Fixture(movement);
+        f.View.OnScroll(new PointerEvent(0) { ScrollDelta = new Vector2(0, wheel) });
+        Assert.Equal(contentY, f.Y, 3);
+    }
+
     [Fact]
     public void PressingStopsCoastingThroughThePotentialDragHandler()
     {

@@ -125,4 +125,28 @@ public class UiControlsSampleTests
         Assert.Equal(1, clicks);
         Assert.Equal(SelectionState.Disabled, button.State);
     }
+
+    [Fact]
+    public void PressingInTheTypedTextPlacesTheCaretThereAndItBlinks()
+    {
+        var field = Find<TextInputField>("Controls/Input");
+        Play("0 mouse-move 170 314\n1 mouse-down\n2 mouse-up\n3 text \"Moon\"");
+        Assert.True(field.IsCaretVisible);
+        var caret = _canvas.Find("Controls/Input/Text/Caret")!;
+        float atEnd = caret.Position.X;
+        Assert.Equal(4, field.CaretPosition);
+
+        Play("0 mouse-move 41 314\n1 mouse-down\n2 mouse-up\n3 text \"X\"");
+        Assert.Equal("XMoon", field.Text);
+        Assert.Equal(1, field.CaretPosition);
+        Assert.True(caret.Position.X < atEnd);
+
+        int shown = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            _context.RunFrame();
+            shown += field.IsCaretVisible ? 1 : 0;
+        }
+        Assert.InRange(shown, 20, 40);
+    }
 }

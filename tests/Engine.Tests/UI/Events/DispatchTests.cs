@@ -141,3 +141,40 @@ public class DispatchTests
         Assert.False(f.Events.IsPointerOverUI(InputState.MousePointerId));
     }
 }
+
+public class DispatchWithControlsTests
+{
+    [Fact]
+    public void ADragStartedOnAButtonInsideAScrollViewScrollsAndDoesNotClick()
+    {
+        var f = new DispatchFixture();
+        var view = new SceneObject("view", typeof(RectTransform));
+        view.RectTransform!.SizeDelta = new System.Numerics.Vector2(200, 200);
+        view.RectTransform.AnchoredPosition = new System.Numerics.Vector2(100, 100);
+        var content = new SceneObject("content", typeof(RectTransform));
+        content.Transform.SetParent(view.Transform, false);
+        content.RectTransform!.SizeDelta = new System.Numerics.Vector2(0, 600);
+        content.RectTransform.AnchorMin = new System.Numerics.Vector2(0, 1);
+        content.RectTransform.AnchorMax = new System.Numerics.Vector2(1, 1);
+        content.RectTransform.Pivot = new System.Numerics.Vector2(0.5f, 1);
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.Content = content.RectTransform;
+        scroll.Horizontal = false;
+        scroll.Inertia = false;
+        var buttonObject = new SceneObject("button", typeof(RectTransform));
+        buttonObject.Transform.SetParent(content.Transform, false);
+        var button = buttonObject.AddComponent<Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        f.Raycaster.Add(buttonObject, 0, 150, 200, 50);
+        f.Raycaster.Add(view, 0, 0, 200, 200);
+
+        f.Run("down 100 170", "up");
+        Assert.Equal(1, clicks);
+
+        f.Run("down 100 170", "move 100 190", "move 100 230", "up");
+        Assert.Equal(1, clicks);
+        Assert.Equal(40, content.RectTransform.AnchoredPosition.Y, 3);
+        Assert.Equal(SelectionState.Normal, button.State);
+    }
+}

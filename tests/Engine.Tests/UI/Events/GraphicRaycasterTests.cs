@@ -88,3 +88,37 @@ public class GraphicRaycasterTests
         Assert.True(_events.IsScreenPointOverUI(new Vector2(160, 10)));
     }
 }
+
+public class DispatchAllocationTests
+{
+    [Fact]
+    public void PointerMovesOverAScreenOfGraphicsAllocateNothingOnceWarm()
+    {
+        using var context = new EngineContext(new HeadlessBackend(400, 300));
+        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        for (int i = 0; i < 40; i++)
+        {
+            var o = new SceneObject($"cell{i}", typeof(RectTransform), typeof(Image), typeof(Button));
+            o.Transform.SetParent(canvas.Transform, false);
+            var r = o.RectTransform!;
+            r.AnchorMin = r.AnchorMax = r.Pivot = Vector2.Zero;
+            r.SizeDelta = new Vector2(45, 45);
+            r.AnchoredPosition = new Vector2(i % 8 * 50, i / 8 * 50);
+        }
+        var events = UIEventSystem.For(context);
+        context.RunFrame();
+        void Moves(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                events.Input.Injector.MoveMouse(new Vector2(i * 37 % 400, i * 23 % 250));
+                events.Input.Poll();
+                events.Dispatch();
+            }
+        }
+        Moves(50);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Moves(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,46 @@
+-- The demo game's main chunk: the host runs it, then calls GameInit once and the other entry
+-- functions every frame, fixed step and late frame (see docs/writing-a-game.md).
+local events = require "demo.events"
+local screens = require "demo.screens"
+local toast = require "demo.toast"
+local settings = require "demo.settings"
+local moon = require "demo.moon"
+
+function GameInit()
+  Log.Info("demo: GameInit, scripts from " .. require("demo.build_info").pack)
+  settings.load()
+  toast.init()
+  moon.start()
+  screens.register("Login", require "demo.screens.login")
+  screens.register("Menu", require "demo.screens.menu")
+  screens.register("Shop", require "demo.screens.shop")
+  screens.register("Settings", require "demo.screens.settings")
+  screens.register("Play", require "demo.screens.play")
+  screens.register("Ease", require "demo.screens.ease")
+  screens.show("Login")
+  events.on(GameEventMgr.ET_SDK, function(e)
+    Log.Info("demo: call-in " .. tostring(e[1]) .. " " .. tostring(e[2]))
+    -- Lets a test (or a curious player) see how a script error looks: --call-in GameEntry CallLua '{"cmd":"crash"}'
+    if e[1] == "CallLua" and string.find(e[2] or "", '"crash"', 1, true) then
+      error("demo: crash requested through CallLua")
+    end
+  end)
+end
+
+function GameUpdate(dt, unscaled_dt)
+  events.dispatch()
+  screens.update(dt)
+  toast.update(unscaled_dt)
+end
+
+function GameFixedUpdate(step)
+end
+
+function GameLateUpdate(dt)
+end
+
+function GameDestroy()
+  Log.Info("demo: GameDestroy")
+  screens.destroy_all()
+  toast.destroy()
+end

@@ -1,0 +1,67 @@
+-- Screens are scenes in the UI bundle (assets/UI/<Name>.scene), each one canvas named after the
+-- screen. A screen is loaded additively the first time it is shown and kept, hidden, afterwards.
+-- Scene loads finish at the end of a frame, so a screen opens one frame after it was asked for.
+local M = {}
+
+local modules = {}   -- name -> { open(root), show(root), hide(root), update(root, dt) }
+local roots = {}     -- name -> the screen's root scene object, once loaded
+local current, pending
+
+function M.register(name, module)
+  modules[name] = module
+end
+
+local function call(name, fn, ...)
+  local f = modules[name][fn]
+  if f then f(roots[name], ...) end
+end
+
+function M.show(name)
+  if current and roots[current] then
+    call(current, "hide")
+    roots[current]:SetActive(false)
+  end
+  current = name
+  if roots[name] then
+    roots[name]:SetActive(true)
+    call(name, "show")
+    Log.Info("demo: screen " .. name)
+  else
+    pending = name
+    GameResourceMgr.LoadSceneSync("UI/" .. name, true)
+  end
+end
+
+function M.current()
+  return current
+end
+
+function M.update(dt)
+  if pending then
+    local root = SceneObject.Find(pending)
+    if root then
+      local name = pending
+      pending = nil
+      roots[name] = root
+      call(name, "open")
+      if current == name then
+        call(name, "show")
+        Log.Info("demo: screen " .. name)
+      else
+        root:SetActive(false)
+      end
+    end
+  end
+  if current and roots[current] then call(current, "update", dt) end
+end
+
+-- Before a restart the next script state loads the screens anew, so these go.
+function M.destroy_all()
+  for name, root in pairs(roots) do
+    EngineObject.Destroy(root)
+    roots[name] = nil
+  end
+  current, pending = nil, nil
+end
+
+return M

@@ -1,0 +1,41 @@
+-- Login: a name of 3 to 12 letters or digits, checked when the button is pressed.
+local events = require "demo.events"
+local screens = require "demo.screens"
+local state = require "demo.state"
+local toast = require "demo.toast"
+local ui = require "demo.ui"
+
+local M = {}
+
+local field, error_label
+
+-- nil when the name is fine, else the reason.
+function M.validate(name)
+  if #name < 3 then return "Too short: 3 to 12 letters or digits  太短" end
+  if #name > 12 then return "Too long: 3 to 12 letters or digits  太长" end
+  if not string.match(name, "^[%w]+$") then return "Letters and digits only  只能用字母和数字" end
+  return nil
+end
+
+function M.open(root)
+  field = ui.find(root, "Card/Name"):GetComponent("TextInputField")
+  error_label = ui.label(root, "Card/Error")
+  events.on_ui(field.sceneObject, GameEventMgr.ET_UIInputFieldValueChange, function()
+    error_label.text = ""
+  end)
+  events.on_click(ui.find(root, "Card/LoginButton"), function()
+    local name = field.text
+    local problem = M.validate(name)
+    if problem then
+      error_label.text = problem
+      Log.Info("demo: login rejected '" .. name .. "': " .. problem)
+      toast.show(problem)
+      return
+    end
+    state.player = name
+    Log.Info("demo: login " .. name)
+    screens.show("Menu")
+  end)
+end
+
+return M

@@ -1,0 +1,98 @@
+-- Catch the moon: click the moon ten times before the 20 seconds run out. A click beside it costs
+-- a second. The moon hops through a fixed round of places, so a recorded run can replay it.
+local events = require "demo.events"
+local screens = require "demo.screens"
+local settings = require "demo.settings"
+local text = require "demo.text"
+local ui = require "demo.ui"
+
+local M = {}
+
+M.GOAL = 10
+M.SECONDS = 20
+M.PRIZE = 5
+-- Places of the moon, from the centre of the field, in canvas pixels.
+M.PLACES = {
+  { 0, 0 }, { -300, 120 }, { 320, -110 }, { -380, -150 }, { 150, 160 },
+  { 400, 90 }, { -120, -60 }, { 250, 20 }, { -420, 40 }, { 60, -170 },
+}
+
+local root, target, result
+local score, left, running, hop
+
+local function place()
+  local p = M.PLACES[(hop - 1) % #M.PLACES + 1]
+  target.anchoredPosition = Vector2(p[1], p[2])
+end
+
+local function refresh()
+  ui.set_text(root, "Score", text.get("score", score, M.GOAL))
+  ui.set_text(root, "Timer", text.get("time", math.max(0, left)))
+end
+
+local function finish(won)
+  running = false
+  result:SetActive(true)
+  if won then
+    settings.values.coins = settings.values.coins + M.PRIZE
+    settings.save()
+    ui.set_text(root, "Result/Message", text.get("win"))
+    ui.set_text(root, "Result/Detail", string.format("%.1f s left, +%d coins  剩余 %.1f 秒, +%d 金币", left, M.PRIZE, left, M.PRIZE))
+    Log.Info(string.format("demo: play won with %.1f s left", left))
+  else
+    ui.set_text(root, "Result/Message", text.get("lose"))
+    ui.set_text(root, "Result/Detail", string.format("%d of %d caught  抓住 %d / %d", score, M.GOAL, score, M.GOAL))
+    Log.Info(string.format("demo: play lost with %d of %d", score, M.GOAL))
+  end
+end
+
+local function start()
+  score, left, running, hop = 0, M.SECONDS, true, 1
+  result:SetActive(false)
+  place()
+  refresh()
+  Log.Info("demo: play started")
+end
+
+function M.open(r)
+  root = r
+  target = ui.find(root, "Field/Target").rectTransform
+  result = ui.find(root, "Result")
+  events.on_click(ui.find(root, "Back"), function() screens.show("Menu") end)
+  events.on_click(ui.find(root, "Result/Again"), start)
+  events.on_click(target.sceneObject, function()
+    if not running then return end
+    score = score + 1
+    hop = hop + 1
+    Log.Info(string.format("demo: play hit %d of %d", score, M.GOAL))
+    if score >= M.GOAL then
+      refresh()
+      finish(true)
+    else
+      place()
+      refresh()
+    end
+  end)
+  events.on_click(ui.find(root, "Field"), function()
+    if not running then return end
+    left = left - 1
+    Log.Info("demo: play missed")
+    refresh()
+  end)
+end
+
+M.show = start
+
+function M.update(_, dt)
+  if not running then return end
+  left = left - dt
+  if left <= 0 then
+    left = 0
+    refresh()
+    finish(false)
+  else
+    refresh()
+  end
+end
+
+return M

@@ -1,0 +1,47 @@
+-- Settings: two toggles and a slider, saved to the data folder on every change.
+local events = require "demo.events"
+local screens = require "demo.screens"
+local settings = require "demo.settings"
+local text = require "demo.text"
+local ui = require "demo.ui"
+
+local M = {}
+
+local sound, chinese, volume
+
+local function changed(root)
+  settings.save()
+  ui.set_text(root, "Card/Saved", text.get("saved"))
+  Log.Info(string.format("demo: settings saved (sound=%s chinese=%s volume=%d)",
+    tostring(settings.values.sound), tostring(settings.values.chinese), settings.values.volume))
+end
+
+function M.open(root)
+  sound = ui.find(root, "Card/Sound"):GetComponent("Toggle")
+  chinese = ui.find(root, "Card/Chinese"):GetComponent("Toggle")
+  volume = ui.find(root, "Card/Volume"):GetComponent("Slider")
+  events.on_click(ui.find(root, "Back"), function() screens.show("Menu") end)
+  events.on_ui(sound.sceneObject, GameEventMgr.ET_UIToggle, function(e)
+    settings.values.sound = e[1]
+    changed(root)
+  end)
+  events.on_ui(chinese.sceneObject, GameEventMgr.ET_UIToggle, function(e)
+    settings.values.chinese = e[1]
+    changed(root)
+  end)
+  events.on_ui(volume.sceneObject, GameEventMgr.ET_UISliderValueChange, function(e)
+    settings.values.volume = math.floor(e[1] + 0.5)
+    ui.set_text(root, "Card/VolumeLabel", "Volume  音量: " .. settings.values.volume)
+    changed(root)
+  end)
+end
+
+function M.show(root)
+  sound.isOn = settings.values.sound
+  chinese.isOn = settings.values.chinese
+  volume.value = settings.values.volume
+  ui.set_text(root, "Card/VolumeLabel", "Volume  音量: " .. settings.values.volume)
+  ui.set_text(root, "Card/Saved", "")
+end
+
+return M

@@ -1,0 +1,2 @@
+-- What the screens share during one run of the scripts.
+return { player = nil }

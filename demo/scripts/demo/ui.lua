@@ -1,0 +1,19 @@
+-- Small helpers over the bound scene and UI classes.
+local M = {}
+
+-- The scene object at `path` below `root` ("Card/Name"); an error names what is missing.
+function M.find(root, path)
+  local t = root.transform:Find(path)
+  if t == nil then error("the screen " .. root.name .. " has no object " .. path, 2) end
+  return t.sceneObject
+end
+
+function M.label(root, path)
+  return M.find(root, path):GetComponent("TextLabel")
+end
+
+function M.set_text(root, path, text)
+  M.label(root, path).text = text
+end
+
+return M

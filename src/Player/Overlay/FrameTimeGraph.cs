@@ -1,0 +1,48 @@
+using System.Numerics;
+using Moonhost.Engine;
+
+namespace Moonhost.Player;
+
+/// <summary>
+/// Bars of the last frame times, newest on the right, scaled so that the height of the rectangle is
+/// <see cref="ScaleMilliseconds"/>; bars over one 60 Hz frame turn red. One mesh for all bars.
+/// </summary>
+public sealed class FrameTimeGraph : Graphic
+{
+    public const int Samples = 120;
+    public const float ScaleMilliseconds = 33.3f;
+    private const float BudgetMilliseconds = 1000f / 60f;
+
+    private static readonly Color32 Fast = new(80, 200, 120, 255);
+    private static readonly Color32 Slow = new(230, 80, 80, 255);
+
+    private readonly float[] _milliseconds = new float[Samples];
+    private int _next;
+
+    public void Add(float milliseconds)
+    {
+        _milliseconds[_next] = milliseconds;
+        _next = (_next + 1) % Samples;
+        MarkDirty();
+    }
+
+    protected override void OnPopulateMesh(UiMesh mesh)
+    {
+        var r = RectTransform.Rect;
+        float width = r.Width / Samples;
+        for (int i = 0; i < Samples; i++)
+        {
+            float ms = _milliseconds[(_next + i) % Samples];
+            float h = Math.Clamp(ms / ScaleMilliseconds, 0, 1) * r.Height;
+            if (h <= 0)
+                continue;
+            Color32 c = ms > BudgetMilliseconds ? Slow : Fast;
+            float x0 = r.X + i * width, x1 = x0 + Math.Max(1, width - 1), y0 = r.Y, y1 = r.Y + h;
+            mesh.AddQuad(
+                UiVertex.At(new Vector3(x0, y1, 0), c, Vector2.Zero),
+                UiVertex.At(new Vector3(x1, y1, 0), c, Vector2.Zero),
+                UiVertex.At(new Vector3(x1, y0, 0), c, Vector2.Zero),
+                UiVertex.At(new Vector3(x0, y0, 0), c, Vector2.Zero));
+        }
+    }
+}

@@ -1,0 +1,1 @@
+return { pack = "from sctexture_d" }
