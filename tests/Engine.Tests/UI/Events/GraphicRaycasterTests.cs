@@ -116,10 +116,6 @@ public class DispatchAllocationTests
                 events.Dispatch();
             }
         }
-        // Warm up over the very same path, so every lazily grown buffer has reached its size first.
-        Moves(200);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Moves(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.BytesPerRound(() => Moves(200)));
     }
 }
