@@ -80,10 +80,12 @@ public sealed class MockSslLuaTests : IDisposable
             ok_before, err_before = pcall(function() return ssl:MockServerRecv() end)
             dot_ok = pcall(function() return ssl.Update() end)
             ssl:Init("moonhost.test")
-            ssl:MockServerSend("\0\1\2\255")
             local hello
-            for i = 1, 100000 do hello = ssl:MockServerRecv(); if hello then break end end
+            local deadline = os.time() + 15
+            repeat hello = ssl:MockServerRecv() until hello or os.time() > deadline
             first_byte = hello and hello:byte(1)
+            has_zero = hello ~= nil and hello:find("\0", 1, true) ~= nil
+            ssl:MockServerSend("\0\1\2\255")
             ssl:Destroy()
             """);
         var lua = svr.luaState!;
@@ -91,6 +93,7 @@ public sealed class MockSslLuaTests : IDisposable
         Assert.Contains("call Init(host) first", (string)lua.GetObject("err_before")!);
         Assert.Equal(false, lua.GetObject("dot_ok"));
         Assert.Equal(0x16L, lua.GetObject("first_byte"));
+        Assert.Equal(true, lua.GetObject("has_zero")); // the record's length fields hold zero bytes
     }
 
     private LuaSvr Run(string main)
