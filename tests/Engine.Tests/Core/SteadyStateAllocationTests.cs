@@ -49,12 +49,10 @@ public class SteadyStateAllocationTests
         engine.Context.AddPhaseHandler(FramePhase.LateUpdate, () => pooled.SetActive(!pooled.ActiveSelf));
         engine.Context.RunFrames(10);   // starts, snapshots, list growth
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        engine.Context.RunFrames(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-        Assert.Equal(110, handlerCalls);
+        Assert.Equal(0, SteadyAllocation.BytesPerRound(() => engine.Context.RunFrames(100)));
+        // The phase handler ran once in every frame of the warm-up and the measured rounds.
+        Assert.True(handlerCalls >= 210);
+        Assert.Equal(0, (handlerCalls - 10) % 100);
         Assert.True(pooled.ActiveSelf);
     }
 }

@@ -125,6 +125,7 @@ public sealed partial class Canvas
         _buffer.Clear();
         _commands.Clear();
         _drawn.Clear();
+        _materialValues = default;
         for (int i = 0; i < _entryCount; i++)
         {
             _drawn.Add(_entries[i].Graphic);
@@ -132,16 +133,38 @@ public sealed partial class Canvas
         }
     }
 
+    /// <summary>Material values read once per run of graphics sharing a material (property reads are lookups by name).</summary>
+    struct MaterialValues
+    {
+        public Material? Material;
+        public int Version;
+        public Color Tint;
+        public Vector2 UvScale, UvOffset;
+        public bool Fog;
+    }
+
+    MaterialValues _materialValues;
+
     void Append(in BatchEntry entry)
     {
         var mesh = entry.Graphic.Mesh;
         if (mesh.IndexCount == 0)
             return;
         var material = entry.Material;
-        var tint = material.Color;
+        ref var m = ref _materialValues;
+        if (!ReferenceEquals(m.Material, material) || m.Version != material.Version)
+        {
+            m.Material = material;
+            m.Version = material.Version;
+            m.Tint = material.Color;
+            m.UvScale = material.MainTextureScale;
+            m.UvOffset = material.MainTextureOffset;
+            m.Fog = material.Shader.TakesFog || material.GetFloat("_UseFog") >= 0.5f;
+        }
+        var tint = m.Tint;
         tint.A *= entry.Alpha;
-        var uvScale = material.MainTextureScale;
-        var uvOffset = material.MainTextureOffset;
+        var uvScale = m.UvScale;
+        var uvOffset = m.UvOffset;
         bool plainUv = uvScale == Vector2.One && uvOffset == Vector2.Zero;
         bool plainTint = tint == Color.White;
 
@@ -159,8 +182,7 @@ public sealed partial class Canvas
         int firstIndex = _buffer.IndexCount;
         _buffer.AddIndices(mesh.Indices, baseVertex);
 
-        bool fog = material.Shader.TakesFog || material.GetFloat("_UseFog") >= 0.5f;
-        var command = new DrawCommand(_buffer, firstIndex, mesh.IndexCount, entry.Texture, material.Blend, entry.Clip, false, fog);
+        var command = new DrawCommand(_buffer, firstIndex, mesh.IndexCount, entry.Texture, material.Blend, entry.Clip, false, m.Fog);
         if (_commands.Count > 0)
         {
             var last = _commands[^1];

@@ -48,12 +48,6 @@ public class Selectable : Behaviour, IPointerDownReceiver, IPointerUpReceiver, I
     /// <summary>The state shown now.</summary>
     public SelectionState State { get; private set; } = SelectionState.Normal;
 
-    protected bool IsPointerInside => _pointerInside;
-
-    protected bool IsPointerDown => _pointerDown;
-
-    protected bool HasSelection => _hasSelection;
-
     /// <summary>Usable: its own flag, and no canvas group above it (up to one that ignores its parents) forbids it.</summary>
     public bool IsInteractable() => interactable && CanvasGroup.AllowsInteraction(Transform);
 

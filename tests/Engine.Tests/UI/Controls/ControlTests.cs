@@ -193,4 +193,49 @@ public class ControlTests
         Assert.Equal("a仮名b", label.Text);
         Assert.Equal(new[] { "ab", "a仮名b" }, changes);
     }
+
+    [Fact]
+    public void ColourTintMultipliesTheTargetsOwnColourPerStateAndFadesIn()
+    {
+        var button = Make<Button>("button");
+        var image = button.SceneObject.AddComponent<Image>();
+        image.Color = new Color(1, 0.5f, 0, 1);
+        button.TargetGraphic = image;
+        button.Colors.Pressed = new Color(0.5f, 0.5f, 0.5f, 1);
+        button.Colors.FadeDuration = 0.1f;
+        _context.RunFrame();
+        var e = new PointerEvent(0);
+
+        button.OnPointerDown(e);
+        Assert.Equal(SelectionState.Pressed, button.State);
+        _context.RunFrames(10);
+        Assert.Equal(new Color(0.5f, 0.25f, 0, 1), image.Color);
+
+        button.OnPointerUp(e);
+        button.Interactable = false;
+        _context.RunFrames(10);
+        var d = button.Colors.Disabled;
+        Assert.Equal(new Color(d.R, 0.5f * d.G, 0, d.A), image.Color);
+
+        button.Enabled = false;
+        Assert.Equal(new Color(1, 0.5f, 0, 1), image.Color);
+    }
+
+    [Fact]
+    public void SpriteSwapShowsTheStateSpriteAndRestoresTheImagesOwn()
+    {
+        var toggle = Make<Toggle>("toggle");
+        var image = toggle.SceneObject.AddComponent<Image>();
+        var own = Sprite.FromTexture(new Texture(4, 4));
+        var pressed = Sprite.FromTexture(new Texture(4, 4));
+        image.Sprite = own;
+        toggle.TargetGraphic = image;
+        toggle.Transition = SelectableTransition.SpriteSwap;
+        toggle.Sprites.Pressed = pressed;
+        var e = new PointerEvent(0);
+        toggle.OnPointerDown(e);
+        Assert.Same(pressed, image.Sprite);
+        toggle.OnPointerUp(e);
+        Assert.Same(own, image.Sprite);
+    }
 }

@@ -116,9 +116,6 @@ public class DispatchAllocationTests
                 events.Dispatch();
             }
         }
-        Moves(50);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Moves(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.BytesPerRound(() => Moves(200)));
     }
 }

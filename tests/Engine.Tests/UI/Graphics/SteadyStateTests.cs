@@ -21,15 +21,14 @@ public class SteadyStateTests
         scene.Frame();
         scene.Frame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        Assert.Equal(0, SteadyAllocation.BytesPerRound(() =>
         {
-            scene.Render.UpdateCanvases();
-            scene.Render.Render();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+            for (int i = 0; i < 10; i++)
+            {
+                scene.Render.UpdateCanvases();
+                scene.Render.Render();
+            }
+        }));
         Assert.Equal(2, scene.Device.LastFrame.Count); // the images and the mask merge; the clipped label is its own draw
     }
 }
