@@ -6,10 +6,10 @@ public class DemoHeadlessTests
     public static string Input(string name) => Path.Combine(AppContext.BaseDirectory, "EndToEnd", "Inputs", name);
 
     [Fact]
-    public void Scripted_input_logs_in_plays_a_round_and_the_game_log_shows_each_step()
+    public void Scripted_input_logs_in_plays_a_round_changes_settings_and_the_next_run_keeps_them()
     {
         using var demo = new DemoCopy();
-        var result = PlayerProcess.Run(["--headless", "--frames", "320", "--data", demo.Data, "--input", Input("login-menu-play.txt"), demo.Source]);
+        var result = PlayerProcess.Run(["--headless", "--frames", "360", "--data", demo.Data, "--input", Input("login-menu-play.txt"), demo.Source]);
 
         Assert.True(result.ExitCode == 0, result.All);
         GameLogAssert.InOrder(demo.GameLog,
@@ -24,10 +24,16 @@ public class DemoHeadlessTests
             "demo: play hit 10 of 10",
             "demo: play won with",
             "demo: screen Menu",
+            "demo: screen Settings",
+            "demo: settings saved (sound=true chinese=true volume=80)",
+            "demo: settings saved (sound=true chinese=true volume=90)",
             "demo: GameDestroy");
         Assert.Contains("demo: moon picture loaded asynchronously", demo.GameLog);
-        // The prize is kept in the settings the device utilities wrote into the data folder.
-        Assert.Contains("coins=5", File.ReadAllText(Path.Combine(demo.Data, "demo-settings.txt")));
+
+        // The settings and the prize went through the device utilities into the data folder.
+        var again = PlayerProcess.Run(["--headless", "--frames", "130", "--data", demo.Data, demo.Source]);
+        Assert.True(again.ExitCode == 0, again.All);
+        Assert.Contains("demo: settings loaded (sound=true chinese=true volume=90 coins=5)", demo.GameLog);
     }
 
     [Fact]
