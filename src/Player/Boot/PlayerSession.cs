@@ -29,11 +29,13 @@ public sealed class PlayerSession : IDisposable
         {
             throw new PlayerBootException($"The data folder '{DataFolder}' cannot be created: {e.Message}");
         }
+        // Read before the window opens, so a bad file fails without one.
+        var script = ScriptedInput.Load(options.InputScript);
         var backend = PlayerBackend.Create(options, _package.Game.Name);
         _context = new EngineContext(new EngineOptions { Backend = backend, PackagePath = _package.PackagePath, DataPath = DataFolder });
         Location = location;
         PlayerBackend.Attach(_context, backend);
-        ScriptedInput.Attach(_context, options.InputScript);
+        InputState.For(_context).Script = script;
     }
 
     public string DataFolder { get; }

@@ -37,6 +37,17 @@ public class ExitCodeTests
     }
 
     [Fact]
+    public void A_bad_input_script_exits_with_1_and_names_the_line()
+    {
+        using var demo = new DemoCopy();
+        string script = Path.Combine(demo.Root, "bad.txt");
+        File.WriteAllText(script, "10 mouse-move 1 2\n12 fly-away\n");
+        var result = PlayerProcess.Run(["--headless", "--data", demo.Data, "--input", script, demo.Source]);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains($"moonhost: {script}:2:", result.Error);
+    }
+
+    [Fact]
     public void Help_lists_every_option_and_exits_with_0()
     {
         var result = PlayerProcess.Run(["--help"]);
