@@ -50,7 +50,13 @@ public class PlayerFrameBenchmarks
 
         _empty = new EngineContext(new HeadlessBackend());
         PlayerBackend.Attach(_empty, _empty.Backend);
-        _session.Context.MakeCurrent();
+
+        // One measured operation must play a whole new round, or the figure would be of an idle screen.
+        PlayScreenFrame();
+        string log = File.ReadAllText(Path.Combine(_demo.Data, "gamelog.txt"));
+        static int Count(string log, string line) => log.Split(line).Length - 1;
+        if (Count(log, "demo: play started") != 2 || Count(log, "demo: play lost") != 2)
+            throw new InvalidOperationException("The play round did not restart and end within one operation; the benchmark would measure an idle screen.");
     }
 
     [GlobalCleanup]
