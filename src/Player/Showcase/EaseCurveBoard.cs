@@ -86,10 +86,13 @@ public sealed class EaseCurveBoard : Behaviour
         }
     }
 
+    /// <summary>A child rectangle that exactly spans its anchors (a new rectangle has a size of its own).</summary>
     private static RectTransform Child(Transform parent, string name, Type component)
     {
         var o = new SceneObject(name, typeof(RectTransform), component);
         o.Transform.SetParent(parent, false);
-        return o.RectTransform!;
+        var rect = o.RectTransform!;
+        rect.SizeDelta = Vector2.Zero;
+        return rect;
     }
 }

@@ -65,4 +65,25 @@ public class EaseCurveBoardTests
         Assert.NotEqual(stopped, marker.AnchoredPosition);
         Assert.Equal(Enum.GetValues<Ease>().Length, holder.Transform.ChildCount); // built once
     }
+
+    [Fact]
+    public void Each_plot_spans_its_part_of_the_cell_and_is_drawn_across_it()
+    {
+        using var context = new EngineContext(new HeadlessBackend(1280, 720, 0.01f));
+        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        var holder = new SceneObject("Board", typeof(RectTransform));
+        holder.Transform.SetParent(canvas.Transform, false);
+        holder.RectTransform!.AnchorMin = Vector2.Zero;
+        holder.RectTransform!.AnchorMax = Vector2.One;
+        holder.AddComponent<EaseCurveBoard>();
+        context.RunFrames(3);
+
+        var cell = (RectTransform)holder.Transform.GetChild(0);
+        var plot = (RectTransform)cell.Find("Plot")!;
+        float width = cell.Rect.Width * (0.92f - 0.08f);
+        Assert.InRange(plot.Rect.Width, width - 0.5f, width + 0.5f);
+        var xs = plot.GetComponent<EaseCurvePlot>()!.Mesh.Vertices.ToArray().Select(v => v.Position.X).ToArray();
+        Assert.InRange(xs.Min(), -width / 2 - 2, -width / 2 + 2);
+        Assert.InRange(xs.Max(), width / 2 - 2, width / 2 + 2);
+    }
 }
