@@ -29,6 +29,7 @@ MOON_API lua_State *luaS_newstate(int host_id) {
   live_states = s;
   pthread_mutex_unlock(&watch_lock);
   luaL_openlibs(L);
+  moon_initvalues(L, s);
   return L;
 }
 
