@@ -7,6 +7,8 @@
 
 #define MOON_API __attribute__((visibility("default")))
 
+typedef struct MoonPool MoonPool;
+
 enum { VALUE_KIND_COUNT = 5, VALUE_KEY_COUNT = 8 };
 
 /* Per-state data kept by the library; a pointer to it lives in the state's extra space, so every
@@ -19,10 +21,16 @@ typedef struct MoonState {
   int member_epoch;      /* bumped whenever member tables change; main thread only */
   int value_key_ref[VALUE_KEY_COUNT];    /* registry references of the value tables' field names */
   int value_meta_ref[VALUE_KIND_COUNT];  /* registry references of the value tables' metatables */
+  MoonPool *pool;        /* the state's small-block allocator */
   struct MoonState *next;
 } MoonState;
 
 MoonState *moon_state(lua_State *L);
+
+/* A new bare state that allocates through its own pool (alloc.c); the pool outlives the state
+   and is released by moon_freepool after lua_close. */
+lua_State *moon_newstate(MoonPool **pool);
+void moon_freepool(MoonPool *pool);
 
 /* Interns the value tables' field names in a new state (values.c). */
 void moon_initvalues(lua_State *L, MoonState *s);

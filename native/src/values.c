@@ -53,27 +53,23 @@ static int take_field(lua_State *L, int kind, int i, float *out) {
 }
 
 /* Reads a value table (named fields, or positional ones as a fallback) into out[0..n-1] without
-   running any metamethod or allocating, so it never re-enters the host. Returns 1 when read, 0 when
-   the value is not a table or a field is not a number, and -1 when only a read through metamethods
-   can tell (a foreign metatable, or a named field missing from a table whose __index may supply it):
-   then luaS_tovalue4 must be used. */
+   running any metamethod or allocating, so it never re-enters the host. A field that is present
+   reads the same raw as through metamethods (__index only answers for absent keys), so only an
+   absent field of a table with a metatable needs the full read. Returns 1 when read, 0 when the
+   value is not a table or a field is not a number, and -1 when luaS_tovalue4 must decide. */
 MOON_API int luaS_tovalue4raw(lua_State *L, int idx, int kind, float *out) {
   if (lua_type(L, idx) != LUA_TTABLE) return 0;
   const MoonState *s = moon_state(L);
-  idx = lua_absindex(L, idx);
-  int has_meta = lua_getmetatable(L, idx);
-  if (has_meta) {
-    lua_rawgeti(L, LUA_REGISTRYINDEX, s->value_meta_ref[kind]);
-    int ours = lua_rawequal(L, -1, -2);
-    lua_pop(L, 2);
-    if (!ours) return -1;
-  }
+  if (idx < 0) idx = lua_absindex(L, idx);
   int n = field_counts[kind];
   for (int i = 0; i < n; i++) {
     lua_rawgeti(L, LUA_REGISTRYINDEX, s->value_key_ref[key_of(kind, i)]);
     if (lua_rawget(L, idx) == LUA_TNIL) {
+      if (lua_getmetatable(L, idx)) {
+        lua_pop(L, 2);
+        return -1;
+      }
       lua_pop(L, 1);
-      if (has_meta) return -1;
       lua_rawgeti(L, idx, i + 1);
     }
     if (!take_field(L, kind, i, out)) return 0;
