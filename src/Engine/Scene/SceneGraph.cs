@@ -7,9 +7,27 @@ internal sealed class SceneGraph
 
     public IReadOnlyList<Transform> Roots => roots;
 
-    public void AddRoot(Transform t) => roots.Add(t);
+    /// <summary>
+    /// Grows with every change that can move, show, hide, reorder or restyle something: transforms,
+    /// hierarchy and sibling order, activation, enabling, components, names and the UI and camera
+    /// settings. Caches derived from the scene (hit-test bounds, canvas batches) compare it instead of
+    /// re-reading what they were built from; an unchanged value means nothing they read has changed.
+    /// </summary>
+    public int Version { get; private set; }
 
-    public void RemoveRoot(Transform t) => roots.Remove(t);
+    public void Changed() => Version++;
+
+    public void AddRoot(Transform t)
+    {
+        roots.Add(t);
+        Changed();
+    }
+
+    public void RemoveRoot(Transform t)
+    {
+        roots.Remove(t);
+        Changed();
+    }
 
     public SceneObject? Find(string name)
     {

@@ -33,6 +33,7 @@ public sealed partial class SceneObject
             ?? throw new InvalidOperationException($"Could not create a '{type.Name}' for '{base.Name}'."));
         component.Attach(this);
         components.Add(component);
+        Context.Scene.Changed();
         return component;
     }
 
@@ -153,5 +154,6 @@ public sealed partial class SceneObject
         c.BeginDestroy();
         c.FinishDestroy();
         components.Remove(c);
+        Context.Scene.Changed();
     }
 }

@@ -233,6 +233,7 @@ public partial class Transform : Component
     {
         worldDirty = true;
         HasChanged = true;
+        owner?.Context.Scene.Changed();
         var list = children;
         for (int i = 0; i < list.Count; i++) list[i].InvalidateFromParent();
     }

@@ -26,12 +26,15 @@ public sealed partial class Canvas
     readonly List<Graphic> _drawn = [];
     bool _batchInvalid = true;
     Camera? _batchCamera;
+    UiSceneStamp _submittedFor = UiSceneStamp.None;
 
     /// <summary>Forces the next frame to batch again (group alpha, masks and enabling change what is drawn).</summary>
     internal void InvalidateBatch()
     {
-        if (IsAlive)
-            RootCanvas._batchInvalid = true;
+        if (!IsAlive)
+            return;
+        RootCanvas._batchInvalid = true;
+        SceneChanged();
     }
 
     /// <summary>The graphics drawn in the last frame, in draw order (bottom first); hit testing walks it backwards.</summary>
@@ -40,8 +43,31 @@ public sealed partial class Canvas
     /// <summary>Draw commands of the last batch.</summary>
     internal IReadOnlyList<DrawCommand> Commands => _commands;
 
-    /// <summary>Collects the graphics to draw for <paramref name="camera"/>, batches them if anything changed, and adds the draws.</summary>
+    /// <summary>
+    /// Adds the draws of this canvas for <paramref name="camera"/>. While the scene stamp, the camera
+    /// and the batch are as last time, nothing the draws were made from has changed and the last
+    /// batch is submitted as it is; otherwise the graphics are collected, compared with the last
+    /// ones and batched again if any differ.
+    /// </summary>
     internal void Submit(DrawPass pass, Camera? camera)
+    {
+        var stamp = UiSceneStamp.Of(Context);
+        bool unchanged = stamp == _submittedFor && camera == _batchCamera && !_batchInvalid;
+        if (!unchanged || CacheChecks.Enabled)
+        {
+            CollectAll(camera);
+            if (unchanged && _entriesChanged)
+                throw new StaleCacheException(
+                    $"The draws of canvas '{Name}' kept for scene version {stamp.Scene} no longer match its graphics; a change of what is drawn did not record a scene change.");
+            if (_batchInvalid || camera != _batchCamera || _entriesChanged)
+                Rebatch(camera);
+        }
+        _submittedFor = stamp;
+        foreach (var command in _commands)
+            pass.Add(command);
+    }
+
+    void CollectAll(Camera? camera)
     {
         int previousCount = _entryCount;
         _entryCount = 0;
@@ -53,10 +79,6 @@ public sealed partial class Canvas
             if (_entryCount < previousCount)
                 Array.Clear(_entries, _entryCount, previousCount - _entryCount); // let go of graphics no longer drawn
         }
-        if (_batchInvalid || camera != _batchCamera || _entriesChanged)
-            Rebatch(camera);
-        foreach (var command in _commands)
-            pass.Add(command);
     }
 
     /// <summary>
