@@ -34,6 +34,9 @@ public class DemoHeadlessTests
         var again = PlayerProcess.Run(["--headless", "--frames", "130", "--data", demo.Data, demo.Source]);
         Assert.True(again.ExitCode == 0, again.All);
         Assert.Contains("demo: settings loaded (sound=true chinese=true volume=90 coins=5)", demo.GameLog);
+        // They are kept as one sproto message, with the name the player logged in with.
+        Assert.True(File.Exists(Path.Combine(demo.Data, "demo-profile.sp")));
+        Assert.Contains("demo: profile of abcd", demo.GameLog);
     }
 
     [Fact]
