@@ -18,7 +18,7 @@ MOON_API int luaS_toslot(lua_State *L, int idx) {
 MOON_API int luaS_pushslot(lua_State *L, int weak_ref, int slot) {
   lua_rawgeti(L, LUA_REGISTRYINDEX, weak_ref);
   if (lua_rawgeti(L, -1, slot) == LUA_TUSERDATA) {
-    lua_remove(L, -2);
+    lua_replace(L, -2);
     return 1;
   }
   lua_pop(L, 2);

@@ -17,11 +17,13 @@ MoonState *moon_state(lua_State *L) {
 }
 
 MOON_API lua_State *luaS_newstate(int host_id) {
-  lua_State *L = luaL_newstate();
+  MoonPool *pool;
+  lua_State *L = moon_newstate(&pool);
   if (L == NULL) return NULL;
   MoonState *s = (MoonState *)calloc(1, sizeof(MoonState));
-  if (s == NULL) { lua_close(L); return NULL; }
+  if (s == NULL) { lua_close(L); moon_freepool(pool); return NULL; }
   s->L = L;
+  s->pool = pool;
   s->host_id = host_id;
   *(MoonState **)lua_getextraspace(L) = s;
   pthread_mutex_lock(&watch_lock);
@@ -29,6 +31,7 @@ MOON_API lua_State *luaS_newstate(int host_id) {
   live_states = s;
   pthread_mutex_unlock(&watch_lock);
   luaL_openlibs(L);
+  moon_initvalues(L, s);
   return L;
 }
 
@@ -45,6 +48,7 @@ MOON_API void luaS_close(lua_State *L) {
   pthread_mutex_unlock(&watch_lock);
   /* Finalisers run inside lua_close and still read the record, so it is freed afterwards. */
   lua_close(L);
+  moon_freepool(s->pool);
   free(s);
 }
 

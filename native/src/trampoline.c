@@ -4,19 +4,32 @@
    raises the message on failure, so errors are only ever raised here, in C. */
 #include "moonlua.h"
 
-typedef int (*moon_managed_fn)(lua_State *L);
+/* Success leaves the flag where it is: a C function's results are the top values of its stack, so
+   returning one value fewer than was pushed drops it without moving the results. */
+int moon_finish(lua_State *L, int n) {
+  if (n > 0) {
+    int first = lua_gettop(L) - n + 1;
+    if (lua_toboolean(L, first)) return n - 1;
+    if (n >= 2) {
+      lua_settop(L, first + 1);
+      return lua_error(L);
+    }
+  }
+  lua_pushstring(L, "A host function failed without giving a reason.");
+  return lua_error(L);
+}
 
 static int trampoline(lua_State *L) {
   moon_managed_fn fn = (moon_managed_fn)lua_touserdata(L, lua_upvalueindex(1));
-  int n = fn(L);
-  int first = lua_gettop(L) - n + 1;
-  if (n > 0 && lua_toboolean(L, first)) {
-    lua_remove(L, first);
-    return n - 1;
-  }
-  if (n >= 2) lua_settop(L, first + 1);
-  else lua_pushstring(L, "A host function failed without giving a reason.");
-  return lua_error(L);
+  return moon_finish(L, fn(L));
+}
+
+moon_managed_fn moon_tomanaged(lua_State *L, int idx) {
+  if (lua_tocfunction(L, idx) != trampoline) return NULL;
+  lua_getupvalue(L, idx, 1);
+  moon_managed_fn fn = (moon_managed_fn)lua_touserdata(L, -1);
+  lua_pop(L, 1);
+  return fn;
 }
 
 /* Pushes a Lua function that calls the managed function pointer through the trampoline. */

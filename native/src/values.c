@@ -1,54 +1,91 @@
 /* Value tables: vectors, quaternions and colours cross into Lua as small tables with named fields
    and a shared metatable per kind (which scripts use for arithmetic). One native call builds or
-   reads a whole value, so a property read costs one transition instead of one per field. */
+   reads a whole value, so a property read costs one transition instead of one per field.
+
+   The field names and the metatables are kept in the registry under integer references (array
+   reads), so building and reading a value never looks a name up or compares strings. */
 #include "moonlua.h"
 
-enum { KIND_COUNT = 5 };
-static const char *const field_names[KIND_COUNT][4] = {
-  { "x", "y", NULL, NULL },   /* Vector2 */
-  { "x", "y", "z", NULL },    /* Vector3 */
-  { "x", "y", "z", "w" },     /* Vector4 */
-  { "x", "y", "z", "w" },     /* Quaternion */
-  { "r", "g", "b", "a" },     /* Color */
-};
-static const int field_counts[KIND_COUNT] = { 2, 3, 4, 4, 4 };
-static const char metatable_keys[KIND_COUNT] = { 0 };   /* addresses used as registry keys */
+static const char *const key_names[VALUE_KEY_COUNT] = { "x", "y", "z", "w", "r", "g", "b", "a" };
+static const int field_counts[VALUE_KIND_COUNT] = { 2, 3, 4, 4, 4 };
+
+/* Vectors and quaternions use x, y, z, w; colours (kind 4) use r, g, b, a. */
+static int key_of(int kind, int field) { return (kind == 4 ? 4 : 0) + field; }
+
+void moon_initvalues(lua_State *L, MoonState *s) {
+  for (int i = 0; i < VALUE_KEY_COUNT; i++) {
+    lua_pushstring(L, key_names[i]);
+    s->value_key_ref[i] = luaL_ref(L, LUA_REGISTRYINDEX);
+  }
+  for (int k = 0; k < VALUE_KIND_COUNT; k++) s->value_meta_ref[k] = LUA_NOREF;
+}
 
 /* Pops a table and makes it the metatable of every value table of that kind. */
 MOON_API void luaS_setvaluemeta(lua_State *L, int kind) {
-  lua_rawsetp(L, LUA_REGISTRYINDEX, &metatable_keys[kind]);
+  MoonState *s = moon_state(L);
+  luaL_unref(L, LUA_REGISTRYINDEX, s->value_meta_ref[kind]);
+  s->value_meta_ref[kind] = luaL_ref(L, LUA_REGISTRYINDEX);
 }
 
 MOON_API void luaS_pushvalue4(lua_State *L, int kind, float a, float b, float c, float d) {
+  const MoonState *s = moon_state(L);
   const float v[4] = { a, b, c, d };
   int n = field_counts[kind];
   lua_createtable(L, 0, n);
   for (int i = 0; i < n; i++) {
+    lua_rawgeti(L, LUA_REGISTRYINDEX, s->value_key_ref[key_of(kind, i)]);
     lua_pushnumber(L, v[i]);
-    lua_setfield(L, -2, field_names[kind][i]);
+    lua_rawset(L, -3);
   }
-  lua_rawgetp(L, LUA_REGISTRYINDEX, &metatable_keys[kind]);
+  lua_rawgeti(L, LUA_REGISTRYINDEX, s->value_meta_ref[kind]);
   lua_setmetatable(L, -2);
 }
 
-/* Reads a value table (named fields, or positional ones as a fallback) into out[0..n-1].
-   Returns 0 when the value is not a table or a field is not a number. */
+/* Stores field i of the value at top into out[i]; pops it. A colour may leave alpha out (opaque). */
+static int take_field(lua_State *L, int kind, int i, float *out) {
+  int isnum;
+  lua_Number x = lua_tonumberx(L, -1, &isnum);
+  lua_pop(L, 1);
+  if (isnum) out[i] = (float)x;
+  else if (kind == 4 && i == 3) out[i] = 1.0f;
+  else return 0;
+  return 1;
+}
+
+/* Reads a value table (named fields, or positional ones as a fallback) into out[0..n-1] without
+   running any metamethod or allocating, so it never re-enters the host. A field that is present
+   reads the same raw as through metamethods (__index only answers for absent keys), so only an
+   absent field of a table with a metatable needs the full read. Returns 1 when read, 0 when the
+   value is not a table or a field is not a number, and -1 when luaS_tovalue4 must decide. */
+MOON_API int luaS_tovalue4raw(lua_State *L, int idx, int kind, float *out) {
+  if (lua_type(L, idx) != LUA_TTABLE) return 0;
+  const MoonState *s = moon_state(L);
+  if (idx < 0) idx = lua_absindex(L, idx);
+  int n = field_counts[kind];
+  for (int i = 0; i < n; i++) {
+    lua_rawgeti(L, LUA_REGISTRYINDEX, s->value_key_ref[key_of(kind, i)]);
+    if (lua_rawget(L, idx) == LUA_TNIL) {
+      if (lua_getmetatable(L, idx)) {
+        lua_pop(L, 2);
+        return -1;
+      }
+      lua_pop(L, 1);
+      lua_rawgeti(L, idx, i + 1);
+    }
+    if (!take_field(L, kind, i, out)) return 0;
+  }
+  return 1;
+}
+
+/* The same read through metamethods (a field may come from __index). */
 MOON_API int luaS_tovalue4(lua_State *L, int idx, int kind, float *out) {
   if (lua_type(L, idx) != LUA_TTABLE) return 0;
   idx = lua_absindex(L, idx);
   int n = field_counts[kind];
   for (int i = 0; i < n; i++) {
-    int isnum;
-    lua_getfield(L, idx, field_names[kind][i]);
+    lua_getfield(L, idx, key_names[key_of(kind, i)]);
     if (lua_isnil(L, -1)) { lua_pop(L, 1); lua_rawgeti(L, idx, i + 1); }
-    lua_Number x = lua_tonumberx(L, -1, &isnum);
-    lua_pop(L, 1);
-    if (!isnum) {
-      /* A colour may leave alpha out; it then means opaque. */
-      if (kind == 4 && i == 3) { out[i] = 1.0f; continue; }
-      return 0;
-    }
-    out[i] = (float)x;
+    if (!take_field(L, kind, i, out)) return 0;
   }
   return 1;
 }

@@ -98,7 +98,8 @@ public readonly unsafe ref struct LuaClassBuilder
         L.PushValue(StaticGetters);
         L.PushValue(StaticSetters);
         L.PushString(luaName);
-        Interop.LuaNative.luaS_pushmemberaccess(L);
+        // The members side is the base class table, which scripts can change, so its lookups are not cached.
+        Interop.LuaNative.luaS_pushmemberaccess(L, cacheMethods: 0);
         L.SetField(ClassMeta, "__newindex");
         L.SetField(ClassMeta, "__index");
         L.PushValue(ClassMeta);
@@ -164,5 +165,10 @@ public readonly unsafe ref struct LuaClassBuilder
         _L.RawSetField(ClassMeta, "__call");
     }
 
-    public void End() => _L.SetTop(_top);
+    /// <summary>Ends the registration; member lookups cached before it are dropped, so they see what it added.</summary>
+    public void End()
+    {
+        Interop.LuaNative.luaS_memberschanged(_L);
+        _L.SetTop(_top);
+    }
 }

@@ -21,7 +21,11 @@ public static unsafe class LuaValueTables
     public static bool TryRead(LuaState L, int idx, LuaValueKind kind, out Vector4 value)
     {
         Vector4 v = default;
-        bool ok = LuaNative.luaS_tovalue4(L, idx, (int)kind, (float*)&v) != 0;
+        // The raw read runs no metamethod, so it needs no GC transition; only a table it cannot
+        // decide on (a foreign metatable) takes the full read.
+        int read = LuaNative.luaS_tovalue4raw(L, idx, (int)kind, (float*)&v);
+        if (read < 0) read = LuaNative.luaS_tovalue4(L, idx, (int)kind, (float*)&v);
+        bool ok = read != 0;
         value = v;
         return ok;
     }

@@ -43,7 +43,7 @@ internal sealed class TypeRegistry
         L.PushValue(top + 2);
         L.PushValue(top + 3);
         L.PushString(LuaNames.Of(type));
-        Interop.LuaNative.luaS_pushmemberaccess(L);
+        Interop.LuaNative.luaS_pushmemberaccess(L, cacheMethods: 1);
         L.SetField(top + 4, "__newindex");
         L.SetField(top + 4, "__index");
         info.MetaRef = Ref(L, top + 4);

@@ -78,10 +78,12 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Moon)] internal static partial void SetDebugPrintFunc(delegate* unmanaged<byte*, int> fn);
     [LibraryImport(Moon)] internal static partial void luaS_pushmanaged(nint L, delegate* unmanaged<nint, int> fn);
     [LibraryImport(Moon)] internal static partial void luaS_pushlimitadd(nint L);
-    [LibraryImport(Moon)] internal static partial void luaS_pushmemberaccess(nint L);
+    [LibraryImport(Moon)] internal static partial void luaS_pushmemberaccess(nint L, int cacheMethods);
+    [LibraryImport(Moon), SuppressGCTransition] internal static partial void luaS_memberschanged(nint L);
     [LibraryImport(Moon)] internal static partial void luaS_setvaluemeta(nint L, int kind);
     [LibraryImport(Moon)] internal static partial void luaS_pushvalue4(nint L, int kind, float a, float b, float c, float d);
     [LibraryImport(Moon)] internal static partial int luaS_tovalue4(nint L, int idx, int kind, float* result);
+    [LibraryImport(Moon), SuppressGCTransition] internal static partial int luaS_tovalue4raw(nint L, int idx, int kind, float* result);
     [LibraryImport(Moon), SuppressGCTransition] internal static partial int luaS_toslot(nint L, int idx);
     [LibraryImport(Moon), SuppressGCTransition] internal static partial int luaS_pushslot(nint L, int weakRef, int slot);
 

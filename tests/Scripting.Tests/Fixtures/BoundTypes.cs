@@ -66,6 +66,7 @@ public class Widget
     public static readonly List<Widget> Survivors = new();
 
     public Vector3 Position { get; set; }
+    public int Broken => throw new InvalidOperationException("broken getter");
     public NoParamCallBack? OnClick;
     public IntCallBack? OnValue;
     public TextPredicate? Filter;
