@@ -238,7 +238,7 @@ public partial class Transform : Component
         if (owner is not null)
         {
             var scene = owner.Context.Scene;
-            scene.Changed();
+            scene.Moved();
             changedAt = scene.Version;
         }
         var list = children;

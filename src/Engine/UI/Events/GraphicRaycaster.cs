@@ -12,7 +12,9 @@ namespace Moonhost.Engine;
 /// <para>
 /// The raycaster keeps a flat list of the hittable graphics with their screen bounds for as long as
 /// the scene's change stamp stays the same (across pointers and frames): each raycast then scans
-/// rectangles and runs the exact test only where a bound contains the point.
+/// rectangles and runs the exact test only where a bound contains the point. When only placements
+/// changed, the list keeps its graphics and only the bounds of moved graphics (or of graphics whose
+/// camera moved) are computed again.
 /// </para>
 /// </summary>
 public sealed class GraphicRaycaster : IUIRaycaster
@@ -39,13 +41,17 @@ public sealed class GraphicRaycaster : IUIRaycaster
 
     public void RaycastAll(Vector2 screenPoint, List<UIRaycastHit> results)
     {
+        // Materials do not change what can be hit, so only the scene's versions and the screen count.
         var stamp = UiSceneStamp.Of(_context);
-        if (stamp != _builtFor)
+        if (stamp.Scene != _builtFor.Scene || !stamp.SameStructureAs(_builtFor))
         {
-            Build(_list);
+            if (stamp.SameStructureAs(_builtFor))
+                RefreshMoved(_list, _builtFor.Scene);
+            else
+                Build(_list);
             _builtFor = stamp;
         }
-        else if (CacheChecks.Enabled)
+        if (CacheChecks.Enabled)
         {
             Build(_check ??= new HitList());
             if (!_check.SameAs(_list))
@@ -85,6 +91,19 @@ public sealed class GraphicRaycaster : IUIRaycaster
             Collect(list, _roots[i].Transform, _roots[i].EventCamera);
             list.Entries.Reverse(start, list.Entries.Count - start);
             list.Bounds.Reverse(start, list.Bounds.Count - start);
+        }
+    }
+
+    /// <summary>Only placements changed since <paramref name="builtAt"/>: the same graphics in the same order, new bounds where a graphic or its camera moved.</summary>
+    private static void RefreshMoved(HitList list, int builtAt)
+    {
+        var entries = list.Entries;
+        var bounds = CollectionsMarshal.AsSpan(list.Bounds);
+        for (int i = 0; i < bounds.Length; i++)
+        {
+            var (graphic, camera) = entries[i];
+            if (graphic.IsAlive && (graphic.Transform.ChangedSince(builtAt) || camera is not null && camera.Transform.ChangedSince(builtAt)))
+                bounds[i] = Bound(graphic, camera);
         }
     }
 
