@@ -32,7 +32,8 @@ public sealed class GraphicRaycaster : IUIRaycaster
     private sealed class HitList
     {
         public readonly List<Vector4> Bounds = new();
-        public readonly List<(Graphic Graphic, Camera? Camera)> Entries = new();
+        // The graphic's transform and its camera's, for the change-stamp checks after moves.
+        public readonly List<(Graphic Graphic, Transform Transform, Camera? Camera, Transform? CameraTransform)> Entries = new();
 
         public bool SameAs(HitList other) =>
             CollectionsMarshal.AsSpan(Bounds).SequenceEqual(CollectionsMarshal.AsSpan(other.Bounds))
@@ -66,7 +67,7 @@ public sealed class GraphicRaycaster : IUIRaycaster
         {
             if (!Vector128.GreaterThanOrEqualAll(point, bounds[i].AsVector128()))
                 continue;
-            var (graphic, camera) = entries[i];
+            var (graphic, _, camera, _) = entries[i];
             if (graphic.IsAlive && graphic.Raycast(screenPoint, camera))
                 results.Add(new UIRaycastHit(graphic.SceneObject, camera, screenPoint));
         }
@@ -88,7 +89,8 @@ public sealed class GraphicRaycaster : IUIRaycaster
         for (int i = 0; i < _roots.Count; i++)
         {
             int start = list.Entries.Count;
-            Collect(list, _roots[i].Transform, _roots[i].EventCamera);
+            var camera = _roots[i].EventCamera;
+            Collect(list, _roots[i].Transform, camera, camera?.Transform);
             list.Entries.Reverse(start, list.Entries.Count - start);
             list.Bounds.Reverse(start, list.Bounds.Count - start);
         }
@@ -101,8 +103,8 @@ public sealed class GraphicRaycaster : IUIRaycaster
         var bounds = CollectionsMarshal.AsSpan(list.Bounds);
         for (int i = 0; i < bounds.Length; i++)
         {
-            var (graphic, camera) = entries[i];
-            if (graphic.IsAlive && (graphic.Transform.ChangedSince(builtAt) || camera is not null && camera.Transform.ChangedSince(builtAt)))
+            var (graphic, transform, camera, cameraTransform) = entries[i];
+            if (graphic.IsAlive && (transform.ChangedSince(builtAt) || cameraTransform is not null && cameraTransform.ChangedSince(builtAt)))
                 bounds[i] = Bound(graphic, camera);
         }
     }
@@ -121,14 +123,14 @@ public sealed class GraphicRaycaster : IUIRaycaster
     }
 
     // Draw order: depth-first, components before children, later siblings after earlier ones.
-    private static void Collect(HitList list, Transform t, Camera? camera)
+    private static void Collect(HitList list, Transform t, Camera? camera, Transform? cameraTransform)
     {
         var components = t.SceneObject.components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } graphic)
             {
-                list.Entries.Add((graphic, camera));
+                list.Entries.Add((graphic, t, camera, cameraTransform));
                 list.Bounds.Add(Bound(graphic, camera));
             }
         }
@@ -136,7 +138,7 @@ public sealed class GraphicRaycaster : IUIRaycaster
         for (int i = 0; i < children.Count; i++)
         {
             if (children[i].SceneObject.ActiveSelf)
-                Collect(list, children[i], camera);
+                Collect(list, children[i], camera, cameraTransform);
         }
     }
 
