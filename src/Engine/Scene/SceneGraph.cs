@@ -15,7 +15,21 @@ internal sealed class SceneGraph
     /// </summary>
     public int Version { get; private set; }
 
-    public void Changed() => Version++;
+    /// <summary>
+    /// Grows with every change counted by <see cref="Version"/> except a transform's placement:
+    /// while it holds, the same objects are shown in the same order with the same settings, and
+    /// only transforms stamped after a cache was built can have moved.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
+    public void Changed()
+    {
+        Version++;
+        StructureVersion++;
+    }
+
+    /// <summary>A transform's placement changed (position, rotation, scale, rectangle); the caller stamps the transform.</summary>
+    public void Moved() => Version++;
 
     public void AddRoot(Transform t)
     {

@@ -48,6 +48,7 @@ public sealed partial class SceneObject
         components[0] = rect;
         Transform = rect;
         plain.MarkDead();
+        Context.Scene.Changed();
         return rect;
     }
 

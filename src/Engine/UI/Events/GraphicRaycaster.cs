@@ -12,7 +12,9 @@ namespace Moonhost.Engine;
 /// <para>
 /// The raycaster keeps a flat list of the hittable graphics with their screen bounds for as long as
 /// the scene's change stamp stays the same (across pointers and frames): each raycast then scans
-/// rectangles and runs the exact test only where a bound contains the point.
+/// rectangles and runs the exact test only where a bound contains the point. When only placements
+/// changed, the list keeps its graphics and only the bounds of moved graphics (or of graphics whose
+/// camera moved) are computed again.
 /// </para>
 /// </summary>
 public sealed class GraphicRaycaster : IUIRaycaster
@@ -30,7 +32,8 @@ public sealed class GraphicRaycaster : IUIRaycaster
     private sealed class HitList
     {
         public readonly List<Vector4> Bounds = new();
-        public readonly List<(Graphic Graphic, Camera? Camera)> Entries = new();
+        // The graphic's transform and its camera's, for the change-stamp checks after moves.
+        public readonly List<(Graphic Graphic, Transform Transform, Camera? Camera, Transform? CameraTransform)> Entries = new();
 
         public bool SameAs(HitList other) =>
             CollectionsMarshal.AsSpan(Bounds).SequenceEqual(CollectionsMarshal.AsSpan(other.Bounds))
@@ -39,13 +42,17 @@ public sealed class GraphicRaycaster : IUIRaycaster
 
     public void RaycastAll(Vector2 screenPoint, List<UIRaycastHit> results)
     {
+        // Materials do not change what can be hit, so only the scene's versions and the screen count.
         var stamp = UiSceneStamp.Of(_context);
-        if (stamp != _builtFor)
+        if (stamp.Scene != _builtFor.Scene || !stamp.SameStructureAs(_builtFor))
         {
-            Build(_list);
+            if (stamp.SameStructureAs(_builtFor))
+                RefreshMoved(_list, _builtFor.Scene);
+            else
+                Build(_list);
             _builtFor = stamp;
         }
-        else if (CacheChecks.Enabled)
+        if (CacheChecks.Enabled)
         {
             Build(_check ??= new HitList());
             if (!_check.SameAs(_list))
@@ -60,7 +67,7 @@ public sealed class GraphicRaycaster : IUIRaycaster
         {
             if (!Vector128.GreaterThanOrEqualAll(point, bounds[i].AsVector128()))
                 continue;
-            var (graphic, camera) = entries[i];
+            var (graphic, _, camera, _) = entries[i];
             if (graphic.IsAlive && graphic.Raycast(screenPoint, camera))
                 results.Add(new UIRaycastHit(graphic.SceneObject, camera, screenPoint));
         }
@@ -82,9 +89,23 @@ public sealed class GraphicRaycaster : IUIRaycaster
         for (int i = 0; i < _roots.Count; i++)
         {
             int start = list.Entries.Count;
-            Collect(list, _roots[i].Transform, _roots[i].EventCamera);
+            var camera = _roots[i].EventCamera;
+            Collect(list, _roots[i].Transform, camera, camera?.Transform);
             list.Entries.Reverse(start, list.Entries.Count - start);
             list.Bounds.Reverse(start, list.Bounds.Count - start);
+        }
+    }
+
+    /// <summary>Only placements changed since <paramref name="builtAt"/>: the same graphics in the same order, new bounds where a graphic or its camera moved.</summary>
+    private static void RefreshMoved(HitList list, int builtAt)
+    {
+        var entries = list.Entries;
+        var bounds = CollectionsMarshal.AsSpan(list.Bounds);
+        for (int i = 0; i < bounds.Length; i++)
+        {
+            var (graphic, transform, camera, cameraTransform) = entries[i];
+            if (graphic.IsAlive && (transform.ChangedSince(builtAt) || cameraTransform is not null && cameraTransform.ChangedSince(builtAt)))
+                bounds[i] = Bound(graphic, camera);
         }
     }
 
@@ -102,14 +123,14 @@ public sealed class GraphicRaycaster : IUIRaycaster
     }
 
     // Draw order: depth-first, components before children, later siblings after earlier ones.
-    private static void Collect(HitList list, Transform t, Camera? camera)
+    private static void Collect(HitList list, Transform t, Camera? camera, Transform? cameraTransform)
     {
         var components = t.SceneObject.components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } graphic)
             {
-                list.Entries.Add((graphic, camera));
+                list.Entries.Add((graphic, t, camera, cameraTransform));
                 list.Bounds.Add(Bound(graphic, camera));
             }
         }
@@ -117,7 +138,7 @@ public sealed class GraphicRaycaster : IUIRaycaster
         for (int i = 0; i < children.Count; i++)
         {
             if (children[i].SceneObject.ActiveSelf)
-                Collect(list, children[i], camera);
+                Collect(list, children[i], camera, cameraTransform);
         }
     }
 
