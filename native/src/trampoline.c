@@ -8,10 +8,9 @@
    returning one value fewer than was pushed drops it without moving the results. */
 int moon_finish(lua_State *L, int n) {
   if (n > 0) {
-    int first = lua_gettop(L) - n + 1;
-    if (lua_toboolean(L, first)) return n - 1;
+    if (lua_toboolean(L, -n)) return n - 1;
     if (n >= 2) {
-      lua_settop(L, first + 1);
+      lua_settop(L, 1 - n);   /* the message, right above the flag, becomes the top */
       return lua_error(L);
     }
   }

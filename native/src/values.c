@@ -41,15 +41,22 @@ MOON_API void luaS_pushvalue4(lua_State *L, int kind, float a, float b, float c,
   lua_setmetatable(L, -2);
 }
 
-/* Stores field i of the value at top into out[i]; pops it. A colour may leave alpha out (opaque). */
-static int take_field(lua_State *L, int kind, int i, float *out) {
+/* Reads field i, n - i values below the top, into out[i]. A colour may leave alpha out (opaque). */
+static int take_field(lua_State *L, int kind, int i, int n, float *out) {
   int isnum;
-  lua_Number x = lua_tonumberx(L, -1, &isnum);
-  lua_pop(L, 1);
+  lua_Number x = lua_tonumberx(L, i - n, &isnum);
   if (isnum) out[i] = (float)x;
   else if (kind == 4 && i == 3) out[i] = 1.0f;
   else return 0;
   return 1;
+}
+
+/* Reads the n fields pushed last into out and pops them. */
+static int take_fields(lua_State *L, int kind, int n, float *out) {
+  int ok = 1;
+  for (int i = 0; i < n && ok; i++) ok = take_field(L, kind, i, n, out);
+  lua_pop(L, n);
+  return ok;
 }
 
 /* Reads a value table (named fields, or positional ones as a fallback) into out[0..n-1] without
@@ -66,15 +73,14 @@ MOON_API int luaS_tovalue4raw(lua_State *L, int idx, int kind, float *out) {
     lua_rawgeti(L, LUA_REGISTRYINDEX, s->value_key_ref[key_of(kind, i)]);
     if (lua_rawget(L, idx) == LUA_TNIL) {
       if (lua_getmetatable(L, idx)) {
-        lua_pop(L, 2);
+        lua_pop(L, i + 2);
         return -1;
       }
       lua_pop(L, 1);
       lua_rawgeti(L, idx, i + 1);
     }
-    if (!take_field(L, kind, i, out)) return 0;
   }
-  return 1;
+  return take_fields(L, kind, n, out);
 }
 
 /* The same read through metamethods (a field may come from __index). */
@@ -85,7 +91,6 @@ MOON_API int luaS_tovalue4(lua_State *L, int idx, int kind, float *out) {
   for (int i = 0; i < n; i++) {
     lua_getfield(L, idx, key_names[key_of(kind, i)]);
     if (lua_isnil(L, -1)) { lua_pop(L, 1); lua_rawgeti(L, idx, i + 1); }
-    if (!take_field(L, kind, i, out)) return 0;
   }
-  return 1;
+  return take_fields(L, kind, n, out);
 }

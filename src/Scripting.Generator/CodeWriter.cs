@@ -8,6 +8,17 @@ internal sealed class CodeWriter
     private readonly StringBuilder _sb = new();
     private int _indent;
 
+    public CodeWriter(int indent = 0) => _indent = indent;
+
+    public bool IsEmpty => _sb.Length == 0;
+
+    /// <summary>Appends text written by another writer as it stands (its lines carry their own indentation).</summary>
+    public CodeWriter Raw(string text)
+    {
+        _sb.Append(text);
+        return this;
+    }
+
     public CodeWriter Line(string text = "")
     {
         if (text.Length > 0) _sb.Append(' ', _indent * 4).Append(text);

@@ -53,8 +53,13 @@ public sealed unsafe class LuaContext : IDisposable
     public bool IsClosed => _L == 0;
 
     /// <summary>The context that owns a raw state (or one of its threads).</summary>
-    public static LuaContext FromState(nint L) =>
-        s_contexts[LuaNative.HostId(L)] ?? throw new LuaBindingException($"The Lua state 0x{L:x} does not belong to a live context.");
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static LuaContext FromState(nint L) => s_contexts[LuaNative.HostId(L)] ?? NotLive(L);
+
+    // Kept out of line so that the lookup above stays small enough to inline into every wrapper.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static LuaContext NotLive(nint L) =>
+        throw new LuaBindingException($"The Lua state 0x{L:x} does not belong to a live context.");
 
     /// <summary>Object init: the value-table metatables and the binding layer's own class tables.</summary>
     public void Init()

@@ -26,7 +26,7 @@ internal sealed unsafe class ObjectTable
     private int[] _nextFree = new int[256];
     private int _freeHead = -1;
     private int _used;
-    private readonly Dictionary<object, int> _slotOf = new(ReferenceEqualityComparer.Instance);
+    private readonly IdentityMap _slotOf = new();
     private readonly int _weakTableRef;
     // The slot whose new userdata is being made: a GC step inside that allocation may finalise the
     // slot's previous userdata, and that finaliser must not free the slot being re-used.
@@ -111,7 +111,7 @@ internal sealed unsafe class ObjectTable
             slot = _used++;
         }
         _slots[slot] = obj;
-        _slotOf[obj] = slot;
+        _slotOf.Add(obj, slot);
         return slot;
     }
 
