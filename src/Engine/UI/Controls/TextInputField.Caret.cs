@@ -43,6 +43,7 @@ public partial class TextInputField
     {
         if (TextComponent is not { IsAlive: true } label)
             return;
+        UpdateSelection(label);
         if (!_focused)
         {
             if (_caret is { IsAlive: true } hidden)

@@ -169,6 +169,63 @@ public class ControlTests
     }
 
     [Fact]
+    public void TheSelectionIsShownBehindTheSelectedCharactersAndDraggingExtendsIt()
+    {
+        var events = UIEventSystem.For(_context);
+        var input = events.Input;
+        var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        var field = Make<TextInputField>("field", canvas);
+        field.SceneObject.AddComponent<Image>();
+        var fieldRect = field.SceneObject.RectTransform!;
+        fieldRect.SizeDelta = new Vector2(400, 40);
+        var label = Make<TextLabel>("label", field.SceneObject);
+        label.Font = new FixedMetricFont();
+        label.FontSize = 20;
+        label.RaycastTarget = false;
+        label.SceneObject.RectTransform!.AnchorMin = Vector2.Zero;
+        label.SceneObject.RectTransform!.AnchorMax = Vector2.One;
+        field.TextComponent = label;
+        field.Text = "hello world";
+        field.Select();
+        _context.RunFrame();
+
+        input.Injector.TapKey(KeyCode.End);
+        input.Injector.SetKey(KeyCode.LeftShift, true);
+        for (int i = 0; i < 5; i++) input.Injector.TapKey(KeyCode.Left);
+        _context.RunFrame();
+        input.Injector.SetKey(KeyCode.LeftShift, false);
+
+        var band = label.SceneObject.Transform.Find("Selection")!.SceneObject.GetComponent<TextSelectionBand>()!;
+        Assert.True(band.Enabled);
+        var chars = label.Layout.Characters;
+        var only = Assert.Single(band.Bands);
+        Assert.Equal(chars[6].CursorX, only.X, 3);
+        Assert.Equal(chars[10].CursorX + chars[10].Advance, only.X + only.Width, 3);
+
+        // Press on the text's start and drag right: the selection runs from the press to the pointer.
+        Span<Vector3> corners = stackalloc Vector3[4];
+        fieldRect.GetWorldCorners(corners); // an overlay canvas at scale 1: world units are screen pixels
+        float xMin = label.RectTransform.Rect.XMin;
+        var start = new Vector2(corners[0].X + chars[0].CursorX - xMin + 1, corners[0].Y + 20);
+        input.Injector.MoveMouse(start);
+        input.Injector.SetMouseButton(MouseButton.Left, true);
+        _context.RunFrame();
+        input.Injector.MoveMouse(start + new Vector2(chars[3].CursorX - chars[0].CursorX + 1, 0));
+        _context.RunFrame();
+        input.Injector.MoveMouse(start + new Vector2(chars[4].CursorX - chars[0].CursorX + 1, 0));
+        _context.RunFrame();
+        input.Injector.SetMouseButton(MouseButton.Left, false);
+        _context.RunFrame();
+        Assert.True(field.IsFocused);
+        Assert.True(band.Enabled);
+        Assert.Equal(chars[4].CursorX - chars[0].CursorX, Assert.Single(band.Bands).Width, 3);
+
+        input.Injector.TapKey(KeyCode.Right);
+        _context.RunFrame();
+        Assert.False(band.Enabled);
+    }
+
+    [Fact]
     public void InputMethodCompositionShowsAtTheCaretUntilItIsCommitted()
     {
         var events = UIEventSystem.For(_context);
