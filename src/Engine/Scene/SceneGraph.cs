@@ -108,6 +108,7 @@ internal sealed class SceneGraph
         if (t.parent is { } parent) parent.RemoveChild(t);
         else if (o.inScene) RemoveRoot(t);
         t.parent = null;
+        Changed();
         foreach (var x in subtree)
         {
             x.activeInHierarchy = false;
