@@ -260,22 +260,18 @@ def play():
     ])
 
 
-EASES = ["Linear", "InQuad", "OutQuad", "InOutCubic", "OutBack", "OutBounce", "OutElastic"]
-
-
 def ease():
+    """Every easing curve on a board of real tweens, and one dot the scripts move with a shortcut."""
     p = "Ease"
-    rows = []
-    for i, name in enumerate(EASES):
-        y = 170 - i * 62
-        rows.append(text(f"Name{i}", at(-440, y, 220, 40), name, 22, WHITE, "MiddleRight"))
-        rows.append(obj(f"Track{i}", at(80, y, 760, 8), [image(PANEL_LIGHT)]))
-        rows.append(obj(f"Dot{i}", at(-300, y, 40, 40), [image(MOON)]))
-    return screen(p, header("Eases  缓动", "Tweens from the tweening library") + [
+    return screen(p, header("Eases  缓动", "Every curve of the tweening library, each run by a real tween") + [
         back(p),
-        button(p, "Replay", rect((1, 1), (1, 1), (-110, -60), (160, 52)), "Replay 重播", GREEN),
-        text("Note", rect((0.5, 0), (0.5, 0), (0, 40), (1000, 30)), "", 18, MUTED),
-    ] + rows)
+        obj("Board", rect((0, 0), (1, 1), (0, -25), (-80, -290)), [
+            {"type": "EaseCurveBoard", "columns": 8, "duration": 1.6},
+        ]),
+        text("LuaLabel", rect((0, 0), (0, 0), (170, 50), (260, 30)), "From Lua: DOAnchorPosX", 18, MUTED, "MiddleRight"),
+        obj("LuaTrack", rect((0, 0), (0, 0), (750, 50), (800, 6)), [image(PANEL_LIGHT)]),
+        obj("LuaDot", rect((0, 0), (0, 0), (350, 50), (28, 28)), [image(MOON)]),
+    ])
 
 
 def write(path, data):

@@ -8,9 +8,9 @@ namespace Moonhost.Bench.Input;
 /// One pointer move dispatched by the UI event system over 5,000 raycast-target images (raycast,
 /// hover enter/exit, drag checks), against the limit: a flat scan of the same 5,000 screen
 /// rectangles for the topmost one containing the point. The ratio is the dispatch's mean over
-/// the scan's. The raycaster keeps its list of screen bounds for one dispatch only (nothing tells
-/// it when the scene changes between frames), so a lone move pays for building that list; moves
-/// of several pointers in one frame share it.
+/// the scan's. The raycaster keeps its list of screen bounds while the scene's change stamp
+/// stays the same, so moves over an unchanged scene only scan it; a move after the scene changed
+/// (one image nudged) pays for building the list again once.
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
@@ -25,6 +25,7 @@ public class PointerMoveBenchmarks
     private Vector2[] _rectMax = null!;
     private readonly Vector2[] _points = new Vector2[64];
     private int _next;
+    private RectTransform _nudged = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -56,6 +57,7 @@ public class PointerMoveBenchmarks
                 _rectMax[r * Columns + c] = new Vector2(c * Cell + Cell - 2, r * Cell + Cell - 2);
             }
         }
+        _nudged = canvas.Transform.GetChild(0).GetChild(0).SceneObject.RectTransform!;
         _events = UIEventSystem.For(_context);
         _input = _events.Input;
         _context.RunFrame();
@@ -76,7 +78,15 @@ public class PointerMoveBenchmarks
         return _events.GetPointer(InputState.MousePointerId)!.CurrentObject;
     }
 
-    /// <summary>Ten fingers moving in one frame: the raycaster's list is built once and scanned ten times (divide by 10 per move).</summary>
+    /// <summary>A move after one image moved: the scene stamp changed, so the list is built again before the scan.</summary>
+    [Benchmark(Description = "dispatch one pointer move after an image moved")]
+    public SceneObject? DispatchMoveAfterChange()
+    {
+        _nudged.AnchoredPosition = _nudged.AnchoredPosition with { X = (_next & 1) == 0 ? 0 : 1 };
+        return DispatchMove();
+    }
+
+    /// <summary>Ten fingers moving in one frame: ten scans of the kept list (divide by 10 per move).</summary>
     [Benchmark(Description = "dispatch ten finger moves in one frame")]
     public int DispatchTenFingerMoves()
     {

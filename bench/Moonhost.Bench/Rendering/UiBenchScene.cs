@@ -49,5 +49,13 @@ internal sealed class UiBenchScene : IDisposable
             image.Color = color;
     }
 
+    /// <summary>Nudges one image by a pixel and back on alternate calls: the scene changed, but only in one place.</summary>
+    public void NudgeOne()
+    {
+        _flip = !_flip;
+        var rt = _images[Count / 2].RectTransform;
+        rt.AnchoredPosition += new Vector2(_flip ? 1 : -1, 0);
+    }
+
     public void Dispose() => Context.Dispose();
 }

@@ -7,7 +7,9 @@ namespace Moonhost.Bench.Rendering;
 /// <summary>
 /// The same 10,000-image frame without a GL context: full rebuild + batching + submission and an
 /// unchanged frame against submitting the prebuilt vertex arrays of 10,000 quads to the headless
-/// device. The headless device only counts, so this shows the front end's CPU cost alone.
+/// device. The headless device only counts, so this shows the front end's CPU cost alone. An
+/// unchanged frame submits the kept batch; a frame with one image moved compares every graphic
+/// and batches again.
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
@@ -59,4 +61,12 @@ public class UiFrameHeadlessBenchmarks
 
     [Benchmark]
     public void UnchangedFrame() => _scene!.Context.RunFrame();
+
+    /// <summary>One image of the 10,000 moved: the stamp changed, so the canvas compares its graphics and batches again.</summary>
+    [Benchmark]
+    public void OneImageMovedFrame()
+    {
+        _scene!.NudgeOne();
+        _scene.Context.RunFrame();
+    }
 }

@@ -4,6 +4,7 @@ local ui = require "demo.ui"
 local M = {}
 
 local SHOW_SECONDS = 2.0
+local REST_Y, HIDDEN_Y = 80, -60
 local hud, panel, label
 local left = 0
 
@@ -25,6 +26,10 @@ function M.show(message)
   if not attach() then return end
   label.text = message
   panel:SetActive(true)
+  -- Slides up from below the screen's edge.
+  local rect = panel.rectTransform
+  rect.anchoredPosition = Vector2(0, HIDDEN_Y)
+  rect:DOAnchorPosY(REST_Y, 0.25)
   left = SHOW_SECONDS
 end
 

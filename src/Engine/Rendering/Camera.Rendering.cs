@@ -15,10 +15,10 @@ public partial class Camera
     public Color BackgroundColor { get => backgroundColor; set => backgroundColor = value; }
 
     /// <summary>Layers drawn (bit i = layer i).</summary>
-    public int CullingMask { get => cullingMask; set => cullingMask = value; }
+    public int CullingMask { get => cullingMask; set => Set(ref cullingMask, value); }
 
     /// <summary>The render target drawn into instead of the screen, or none.</summary>
-    public RenderTarget? TargetTexture { get => targetTexture; set => targetTexture = value; }
+    public RenderTarget? TargetTexture { get => targetTexture; set => Set(ref targetTexture, value); }
 
     public int PixelWidth => (int)MathF.Round(PixelRect.Width);
 

@@ -18,34 +18,34 @@ public partial class Camera : Behaviour
     [EditorField] private float depth;
     [EditorField] private bool isMain;
 
-    public bool Orthographic { get => orthographic; set => orthographic = value; }
+    public bool Orthographic { get => orthographic; set => Set(ref orthographic, value); }
 
     /// <summary>Half the vertical extent of the view, in world units (orthographic).</summary>
     public float OrthographicSize
     {
         get => orthographicSize;
-        set => orthographicSize = value;
+        set => Set(ref orthographicSize, value);
     }
 
     /// <summary>Vertical field of view in degrees (perspective).</summary>
     public float FieldOfView
     {
         get => fieldOfView;
-        set => fieldOfView = MathUtil.Clamp(value, 0.00001f, 179f);
+        set => Set(ref fieldOfView, MathUtil.Clamp(value, 0.00001f, 179f));
     }
 
-    public float NearClip { get => nearClip; set => nearClip = value; }
+    public float NearClip { get => nearClip; set => Set(ref nearClip, value); }
 
-    public float FarClip { get => farClip; set => farClip = value; }
+    public float FarClip { get => farClip; set => Set(ref farClip, value); }
 
     /// <summary>The part of the target this camera draws to, in 0..1 of the target size.</summary>
-    public Rect ViewportRect { get => viewportRect; set => viewportRect = value; }
+    public Rect ViewportRect { get => viewportRect; set => Set(ref viewportRect, value); }
 
     /// <summary>Cameras draw in increasing depth order.</summary>
-    public float Depth { get => depth; set => depth = value; }
+    public float Depth { get => depth; set => Set(ref depth, value); }
 
     /// <summary>Candidate for <see cref="Main"/>.</summary>
-    public bool IsMain { get => isMain; set => isMain = value; }
+    public bool IsMain { get => isMain; set => Set(ref isMain, value); }
 
     /// <summary>The first enabled camera marked main, or null.</summary>
     public static Camera? Main
@@ -84,6 +84,13 @@ public partial class Camera : Behaviour
             var p = PixelRect;
             return p.Height > 0 ? p.Width / p.Height : 1f;
         }
+    }
+
+    /// <summary>Every setting moves what the camera shows and where screen points land, so each change counts as a scene change.</summary>
+    private void Set<T>(ref T field, T value)
+    {
+        field = value;
+        SceneChanged();
     }
 
     protected internal override void OnEnable() => Context.EnabledCameras.Add(this);

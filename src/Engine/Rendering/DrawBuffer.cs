@@ -33,6 +33,15 @@ public sealed class DrawBuffer
         return _vertices.AsSpan(baseVertex, count);
     }
 
+    /// <summary>Returns vertices added before for filling again in place; the buffer counts as changed.</summary>
+    public Span<DrawVertex> RewriteVertices(int first, int count)
+    {
+        if (first < 0 || count < 0 || first + count > VertexCount)
+            throw new ArgumentOutOfRangeException(nameof(count), $"Vertices {first}..{first + count} are outside the buffer's {VertexCount} vertices.");
+        Version++;
+        return _vertices.AsSpan(first, count);
+    }
+
     /// <summary>Appends indices relative to <paramref name="baseVertex"/>.</summary>
     public void AddIndices(ReadOnlySpan<int> indices, int baseVertex)
     {

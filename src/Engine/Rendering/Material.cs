@@ -52,7 +52,23 @@ public sealed class Material : EngineObject
         }
     } = BlendMode.Alpha;
 
-    public int Version { get; private set; }
+    public int Version
+    {
+        get;
+        private set
+        {
+            field = value;
+            // Materials are shared between engine threads, so the count is kept atomically.
+            Interlocked.Increment(ref s_changeCount);
+        }
+    }
+
+    static int s_changeCount;
+
+    /// <summary>Grows with every change of any material (and every destruction), so a cache drawn with many can tell none changed.</summary>
+    internal static int ChangeCount => Volatile.Read(ref s_changeCount);
+
+    protected override void ReleaseResources() => Interlocked.Increment(ref s_changeCount);
 
     public Color Color { get => GetColor("_Color"); set => SetColor("_Color", value); }
 

@@ -74,6 +74,7 @@ public abstract class Behaviour : Component
         running = want;
         ticking = want && started;
         var context = Context;
+        context.Scene.Changed();
         if (want)
         {
             context.Behaviours.Register(this);
@@ -93,6 +94,7 @@ public abstract class Behaviour : Component
         if (!running) return;
         running = false;
         ticking = false;
+        Context.Scene.Changed();
         Context.Behaviours.Unregister(this);
         try { OnDisable(); }
         catch (Exception e) { Log.Exception(e, this); }
@@ -105,6 +107,7 @@ public abstract class Behaviour : Component
         {
             running = false;
             ticking = false;
+            context.Scene.Changed();
             context.Behaviours.Unregister(this);
         }
         context.DelayedCalls.CancelAll(this);

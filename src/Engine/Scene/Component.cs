@@ -37,6 +37,9 @@ public abstract class Component : EngineObject
 
     internal EngineContext Context => owner!.Context;
 
+    /// <summary>Records a change of a setting that moves, shows, hides or reorders something (see <see cref="SceneGraph.Version"/>).</summary>
+    internal void SceneChanged() => owner?.Context.Scene.Changed();
+
     internal void Attach(SceneObject o)
     {
         owner = o;

@@ -7,9 +7,41 @@ internal sealed class SceneGraph
 
     public IReadOnlyList<Transform> Roots => roots;
 
-    public void AddRoot(Transform t) => roots.Add(t);
+    /// <summary>
+    /// Grows with every change that can move, show, hide, reorder or restyle something: transforms,
+    /// hierarchy and sibling order, activation, enabling, components, names and the UI and camera
+    /// settings. Caches derived from the scene (hit-test bounds, canvas batches) compare it instead of
+    /// re-reading what they were built from; an unchanged value means nothing they read has changed.
+    /// </summary>
+    public int Version { get; private set; }
 
-    public void RemoveRoot(Transform t) => roots.Remove(t);
+    /// <summary>
+    /// Grows with every change counted by <see cref="Version"/> except a transform's placement:
+    /// while it holds, the same objects are shown in the same order with the same settings, and
+    /// only transforms stamped after a cache was built can have moved.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
+    public void Changed()
+    {
+        Version++;
+        StructureVersion++;
+    }
+
+    /// <summary>A transform's placement changed (position, rotation, scale, rectangle); the caller stamps the transform.</summary>
+    public void Moved() => Version++;
+
+    public void AddRoot(Transform t)
+    {
+        roots.Add(t);
+        Changed();
+    }
+
+    public void RemoveRoot(Transform t)
+    {
+        roots.Remove(t);
+        Changed();
+    }
 
     public SceneObject? Find(string name)
     {

@@ -33,6 +33,7 @@ public sealed partial class SceneObject
             ?? throw new InvalidOperationException($"Could not create a '{type.Name}' for '{base.Name}'."));
         component.Attach(this);
         components.Add(component);
+        Context.Scene.Changed();
         return component;
     }
 
@@ -47,6 +48,7 @@ public sealed partial class SceneObject
         components[0] = rect;
         Transform = rect;
         plain.MarkDead();
+        Context.Scene.Changed();
         return rect;
     }
 
@@ -153,5 +155,6 @@ public sealed partial class SceneObject
         c.BeginDestroy();
         c.FinishDestroy();
         components.Remove(c);
+        Context.Scene.Changed();
     }
 }

@@ -55,6 +55,8 @@ public sealed partial class SceneObject : EngineObject
             ThrowIfDead();
             base.Name = value;
             foreach (var c in components) c.Attach(this);
+            // Lookups by name (the UI camera object) decide what canvases draw through.
+            Context.Scene.Changed();
         }
     }
 
@@ -72,6 +74,8 @@ public sealed partial class SceneObject : EngineObject
             if ((uint)value > 31)
                 throw new ArgumentOutOfRangeException(nameof(value), value, $"Layer of '{Name}' must be between 0 and 31.");
             layer = value;
+            // Culling masks select world canvases and renderers by layer.
+            Context.Scene.Changed();
         }
     }
 
@@ -104,6 +108,7 @@ public sealed partial class SceneObject : EngineObject
         bool want = activeSelf && (parent is null ? inScene : parent.SceneObject.activeInHierarchy);
         if (want == activeInHierarchy) return;
         activeInHierarchy = want;
+        Context.Scene.Changed();
         // Pooled snapshots: widgets toggle pooled objects every frame, which must not allocate.
         int componentCount = components.Count;
         var snapshot = ArrayPool<Component>.Shared.Rent(componentCount);

@@ -110,6 +110,7 @@ public partial class Transform
             o.inScene = true;
             scene.AddRoot(this);
         }
+        scene.Changed();
         if (keepWorld) PlaceInWorld(worldPosition, worldRot, worldScale);
         else InvalidateFromParent();
         OnParentChanged();
@@ -162,6 +163,7 @@ public partial class Transform
         if (current < 0) return;
         siblings.RemoveAt(current);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        Context.Scene.Changed();
         // Draw and hit-test order follow sibling order, so the parent counts as changed.
         if (parent is not null) parent.HasChanged = true;
     }

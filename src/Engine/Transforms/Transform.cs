@@ -19,6 +19,8 @@ public partial class Transform : Component
     private bool eulerHintValid = true;
 
     private bool worldDirty = true;
+    // The scene version of the last change of this transform or an ancestor.
+    private int changedAt;
     private Matrix4x4 localToWorld;
     private Quaternion worldRotation;
     private Vector3 lossyScale;
@@ -233,9 +235,18 @@ public partial class Transform : Component
     {
         worldDirty = true;
         HasChanged = true;
+        if (owner is not null)
+        {
+            var scene = owner.Context.Scene;
+            scene.Moved();
+            changedAt = scene.Version;
+        }
         var list = children;
         for (int i = 0; i < list.Count; i++) list[i].InvalidateFromParent();
     }
+
+    /// <summary>True when this transform or an ancestor changed after the scene had <paramref name="version"/>.</summary>
+    internal bool ChangedSince(int version) => unchecked(changedAt - version) > 0;
 
     /// <summary>The parent moved or resized; rectangle transforms recompute their placement here.</summary>
     internal virtual void InvalidateFromParent() => Invalidate();

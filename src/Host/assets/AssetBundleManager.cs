@@ -28,6 +28,18 @@ public static partial class AssetBundleManager
     public static AssetBundleSet? sInnerSet;
     public static AssetBundleSet? sExternalSet;
     private static readonly Dictionary<string, AssetBundle?> _sABDict = new(StringComparer.Ordinal);
+
+    /// <summary>Bundles open now; names that failed to open are not counted (for diagnostics).</summary>
+    public static int OpenBundleCount
+    {
+        get
+        {
+            int open = 0;
+            foreach (var bundle in _sABDict.Values)
+                if (bundle is not null) open++;
+            return open;
+        }
+    }
     private static readonly List<ABLoadOptBase> _sLoadingOpts = [];
     private static readonly List<ABLoadOptBase> _sLoadOKList = [];
     private static bool _need_unload;

@@ -15,6 +15,10 @@ public sealed partial class GameEventMgr
 
     private List<GameEvent>? _events_;
 
+    /// <summary>Events raised since the scripts last drained the queue (for diagnostics).</summary>
+    [DoNotToLua]
+    public int PendingCount => _events_?.Count ?? 0;
+
     private GameEventMgr() => InstallLoadCompleteHook();
 
     /// <summary>From now on every finished asynchronous load is reported as <see cref="ET_Resource"/>; replaces any earlier hook.</summary>

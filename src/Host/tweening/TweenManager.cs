@@ -21,6 +21,9 @@ public sealed partial class TweenManager
     internal int MAX_TWEENERS = 50;
     internal int MAX_SEQUENCES = 10;
     internal int total_active_tween_;
+
+    /// <summary>Tweens registered and not yet despawned (for diagnostics).</summary>
+    public int ActiveCount => total_active_tween_;
     internal int total_active_tweener_;
     internal int total_active_sequence_;
     internal int normal_tween_count_;

@@ -33,14 +33,12 @@ public static class PlayerBackend
         return options.FixedFrameTime is { } dt ? new FixedStepWindow(window, dt) : window;
     }
 
-    /// <summary>Connects the back end's input and drawing, and the UI event system, to the context.</summary>
+    /// <summary>Connects the back end's input and drawing, and the UI event system, to the context.
+    /// Without a window, frames are counted, not drawn.</summary>
     public static void Attach(EngineContext context, IWindowBackend backend)
     {
         var device = backend is FixedStepWindow stepped ? stepped.Window : backend as IRenderDevice;
-        if (device is not null)
-            RenderSystem.For(context).Device = device;
-        else
-            _ = RenderSystem.For(context).Device;
+        RenderSystem.For(context).Device = device ?? new HeadlessRenderDevice(backend.Width, backend.Height);
         InputState.Attach(context, backend.HasWindow ? new RaylibInputDevice() : new HeadlessInputDevice());
         UIEventSystem.For(context);
     }

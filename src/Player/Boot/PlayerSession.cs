@@ -29,11 +29,13 @@ public sealed class PlayerSession : IDisposable
         {
             throw new PlayerBootException($"The data folder '{DataFolder}' cannot be created: {e.Message}");
         }
+        // Read before the window opens, so a bad file fails without one.
+        var script = ScriptedInput.Load(options.InputScript);
         var backend = PlayerBackend.Create(options, _package.Game.Name);
         _context = new EngineContext(new EngineOptions { Backend = backend, PackagePath = _package.PackagePath, DataPath = DataFolder });
         Location = location;
         PlayerBackend.Attach(_context, backend);
-        ScriptedInput.Attach(_context, options.InputScript);
+        InputState.For(_context).Script = script;
     }
 
     public string DataFolder { get; }
@@ -55,22 +57,34 @@ public sealed class PlayerSession : IDisposable
     /// <exception cref="PlayerBootException">The first scene cannot be loaded.</exception>
     public void Run()
     {
+        Start();
+        while (!ShouldStop())
+            Step();
+        Quit();
+    }
+
+    /// <summary>Boots the game: its first scene is loaded and the features are told.</summary>
+    /// <exception cref="PlayerBootException">The first scene cannot be loaded.</exception>
+    public void Start()
+    {
         _context.MakeCurrent();
         Log.Info($"moonhost: {Game.Name} ({Game.Id}) version {Game.Version} on {_context.Backend.Name}, data in {DataFolder}");
         GameBoot.Start(_context, _package);
         foreach (var feature in _features)
             feature.Started(this);
-        while (!ShouldStop())
-        {
-            _context.RunFrame();
-            FrameCount++;
-            foreach (var feature in _features)
-                feature.AfterFrame(this);
-        }
-        Quit();
     }
 
-    private bool ShouldStop()
+    /// <summary>Runs one frame, then the features' after-frame work.</summary>
+    public void Step()
+    {
+        _context.RunFrame();
+        FrameCount++;
+        foreach (var feature in _features)
+            feature.AfterFrame(this);
+    }
+
+    /// <summary>Whether the run is over: quit requested (by the game or a signal), the window closed, or --frames ran.</summary>
+    public bool ShouldStop()
     {
         if (_signals.Received && !_context.QuitRequested)
         {
@@ -82,7 +96,7 @@ public sealed class PlayerSession : IDisposable
 
     /// <summary>The application's quit path: quit hooks (the game entry shuts the scripts down), then the
     /// objects are destroyed and the last log lines are written.</summary>
-    private void Quit()
+    public void Quit()
     {
         _context.RequestQuit();
         _context.Shutdown();

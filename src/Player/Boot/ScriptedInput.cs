@@ -2,17 +2,18 @@ using Moonhost.Engine;
 
 namespace Moonhost.Player;
 
-/// <summary>Feeds an input script (docs/input-script.md) into the context's input, frame by frame.</summary>
+/// <summary>Reads an input script (docs/input-script.md) for --input.</summary>
 public static class ScriptedInput
 {
+    /// <summary>The script at <paramref name="path"/>, or null without one.</summary>
     /// <exception cref="PlayerBootException">The script cannot be read or has a bad line.</exception>
-    public static void Attach(EngineContext context, string? path)
+    public static InputScript? Load(string? path)
     {
         if (path is null)
-            return;
+            return null;
         try
         {
-            InputState.For(context).Script = InputScript.Load(path);
+            return InputScript.Load(path);
         }
         catch (InputScriptFormatException e)
         {

@@ -5,7 +5,8 @@ namespace Moonhost.Player;
 
 /// <summary>
 /// Screenshots: --screenshot FILE at a chosen frame, and F12 into the data folder at any time. The
-/// screen is read at the end of the frame, after drawing and before the frame is presented.
+/// screen is read at the end of the frame, after drawing and before the frame is presented. A
+/// headless run draws that one frame in software (drawing every frame so would be slow).
 /// </summary>
 public sealed class Screenshots : IPlayerFeature
 {
@@ -29,19 +30,35 @@ public sealed class Screenshots : IPlayerFeature
     public void Started(PlayerSession session)
     {
         var context = session.Context;
+        bool software = !context.Backend.HasWindow;
+        context.AddPhaseHandler(FramePhase.CallIns, () => _frame++);
         context.AddPhaseHandler(FramePhase.Update, () =>
         {
             if (Input.WasKeyPressed(KeyCode.F12))
                 _keyRequested = true;
+            if (software && _file is not null && _frame == _atFrame)
+                DrawInSoftware(context);
         });
         context.AddPhaseHandler(FramePhase.EndOfFrame, () => Capture(session));
     }
 
+    private IRenderDevice? _counting;
+
+    private void DrawInSoftware(EngineContext context)
+    {
+        var render = RenderSystem.For(context);
+        _counting = render.Device;
+        render.Device = new HeadlessRenderDevice(context.Backend.Width, context.Backend.Height, rasterize: true);
+    }
+
     private void Capture(PlayerSession session)
     {
-        _frame++;
         if (_file is not null && _frame == _atFrame)
+        {
             Save(_file);
+            if (_counting is not null)
+                RenderSystem.For(session.Context).Device = _counting;
+        }
         if (_keyRequested)
         {
             _keyRequested = false;

@@ -67,8 +67,8 @@ public sealed class DebugOverlay : IPlayerFeature
         _text.Clear();
         _text.Append(c, $"FPS {(frame > 0 ? 1 / frame : 0):0}   frame {frame * 1000:0.0} ms\n");
         _text.Append(c, $"Lua memory {Known(_luaMemoryKb(), "0 KB")}\n");
-        _text.Append(c, $"pending events {Known(HostCounters.PendingEvents)}   active tweens {Known(HostCounters.ActiveTweens)}\n");
-        _text.Append(c, $"draw calls {RenderSystem.Current.DrawCommandsLastFrame}   bundles open {Known(HostCounters.OpenBundles)}");
+        _text.Append(c, $"pending events {HostCounters.PendingEvents}   active tweens {HostCounters.ActiveTweens}\n");
+        _text.Append(c, $"draw calls {RenderSystem.Current.DrawCommandsLastFrame}   bundles open {HostCounters.OpenBundles}");
         return _text.ToString();
     }
 

@@ -5,13 +5,14 @@ namespace Moonhost.Player;
 
 /// <summary>
 /// Bars of the last frame times, newest on the right, scaled so that the height of the rectangle is
-/// <see cref="ScaleMilliseconds"/>; bars over one 60 Hz frame turn red. One mesh for all bars.
+/// <see cref="ScaleMilliseconds"/>; bars of slow frames (a quarter over the 60 Hz budget) turn red. One mesh for all bars.
 /// </summary>
 public sealed class FrameTimeGraph : Graphic
 {
     public const int Samples = 120;
     public const float ScaleMilliseconds = 33.3f;
-    private const float BudgetMilliseconds = 1000f / 60f;
+    // A frame counts as slow when it misses the 60 Hz deadline by more than a quarter.
+    private const float SlowMilliseconds = 1.25f * 1000f / 60f;
 
     private static readonly Color32 Fast = new(80, 200, 120, 255);
     private static readonly Color32 Slow = new(230, 80, 80, 255);
@@ -36,7 +37,7 @@ public sealed class FrameTimeGraph : Graphic
             float h = Math.Clamp(ms / ScaleMilliseconds, 0, 1) * r.Height;
             if (h <= 0)
                 continue;
-            Color32 c = ms > BudgetMilliseconds ? Slow : Fast;
+            Color32 c = ms > SlowMilliseconds ? Slow : Fast;
             float x0 = r.X + i * width, x1 = x0 + Math.Max(1, width - 1), y0 = r.Y, y1 = r.Y + h;
             mesh.AddQuad(
                 UiVertex.At(new Vector3(x0, y1, 0), c, Vector2.Zero),

@@ -3,6 +3,7 @@ using Moonhost.Engine;
 using Moonhost.Host;
 using Moonhost.Host.Events;
 using Moonhost.Tests.Host;
+using Moonhost.Tests.Script;
 
 namespace Moonhost.Tests.Native;
 
@@ -125,5 +126,28 @@ public sealed class SdkTests : IDisposable
         Assert.Equal(["CallLua", ""], events[0].params_!);
         Assert.Equal(["CatchError", "{\"e\":1}"], events[1].params_!);
         Assert.Contains("SDK----Start-----SDK", _engine.Messages.Select(m => m.Text));
+    }
+
+    [Fact]
+    public void Scripts_reach_the_bridge_through_its_class_table()
+    {
+        using var run = new ScriptRun("""
+            same = SDK.Instance == SDK.Instance
+            SDK.CallMainActicity("showToast", "from lua")
+            SDK.CallMainActicity("openShop")
+            none_ok, none_err = pcall(SDK.CallMainActicity)
+            answer = SDK.CallMainActicityWithReturn("deviceName", "lua-")
+            SDK.Instance:CallLua("")
+            """);
+
+        Assert.Equal(true, run.Global("same"));
+        Assert.Equal(false, run.Global("none_ok"));
+        Assert.Contains("No matched override function to call", (string)run.Global("none_err")!);
+        Assert.Equal("lua-desk", run.Global("answer"));
+        Assert.True(_activity.Calls.TryTake(out var first, Wait));
+        Assert.True(_activity.Calls.TryTake(out var second, Wait));
+        Assert.Equal(["showToast:from lua", "openShop"], new[] { first.Call, second.Call });
+        var sdkEvent = Assert.Single(GameEventMgr.GetInstance().GetAllEvents());
+        Assert.Equal(["CallLua", ""], sdkEvent.params_!);
     }
 }

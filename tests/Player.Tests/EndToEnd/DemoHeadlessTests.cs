@@ -6,10 +6,10 @@ public class DemoHeadlessTests
     public static string Input(string name) => Path.Combine(AppContext.BaseDirectory, "EndToEnd", "Inputs", name);
 
     [Fact]
-    public void Scripted_input_logs_in_plays_a_round_and_the_game_log_shows_each_step()
+    public void Scripted_input_logs_in_plays_a_round_changes_settings_and_the_next_run_keeps_them()
     {
         using var demo = new DemoCopy();
-        var result = PlayerProcess.Run(["--headless", "--frames", "320", "--data", demo.Data, "--input", Input("login-menu-play.txt"), demo.Source]);
+        var result = PlayerProcess.Run(["--headless", "--frames", "360", "--data", demo.Data, "--input", Input("login-menu-play.txt"), demo.Source]);
 
         Assert.True(result.ExitCode == 0, result.All);
         GameLogAssert.InOrder(demo.GameLog,
@@ -24,17 +24,28 @@ public class DemoHeadlessTests
             "demo: play hit 10 of 10",
             "demo: play won with",
             "demo: screen Menu",
+            "demo: screen Settings",
+            "demo: settings saved (sound=true chinese=true volume=80)",
+            "demo: settings saved (sound=true chinese=true volume=90)",
             "demo: GameDestroy");
         Assert.Contains("demo: moon picture loaded asynchronously", demo.GameLog);
-        // The prize is kept in the settings the device utilities wrote into the data folder.
-        Assert.Contains("coins=5", File.ReadAllText(Path.Combine(demo.Data, "demo-settings.txt")));
+
+        // The settings and the prize went through the device utilities into the data folder.
+        var again = PlayerProcess.Run(["--headless", "--frames", "130", "--data", demo.Data, demo.Source]);
+        Assert.True(again.ExitCode == 0, again.All);
+        Assert.Contains("demo: settings loaded (sound=true chinese=true volume=90 coins=5)", demo.GameLog);
+        // They are kept as one sproto message, with the name the player logged in with.
+        Assert.True(File.Exists(Path.Combine(demo.Data, "demo-profile.sp")));
+        Assert.Contains("demo: profile of abcd", demo.GameLog);
     }
 
     [Fact]
     public void A_script_error_shows_the_error_panel_and_the_game_goes_on()
     {
         using var demo = new DemoCopy();
-        var result = PlayerProcess.Run(["--headless", "--frames", "180", "--data", demo.Data, "--call-in", "GameEntry", "CallLua", "{\"cmd\":\"crash\"}", demo.Source]);
+        string shot = Path.Combine(demo.Root, "panel.png");
+        var result = PlayerProcess.Run(["--headless", "--frames", "180", "--screenshot", shot, "--data", demo.Data,
+            "--call-in", "GameEntry", "CallLua", "{\"cmd\":\"crash\"}", demo.Source]);
 
         Assert.True(result.ExitCode == 0, result.All);
         GameLogAssert.InOrder(demo.GameLog,
@@ -44,5 +55,9 @@ public class DemoHeadlessTests
             "moonhost: script error panel shown: [string \"GameEntry\"]",
             "demo: screen Login",
             "demo: GameDestroy");
+        // Drawn in software: the panel's Copy and Dismiss buttons over the login screen.
+        var pixels = new ScreenshotPixels(shot);
+        pixels.AssertNear(380, 130, (61, 99, 219), "the panel's Copy button");
+        pixels.AssertNear(900, 130, (61, 99, 219), "the panel's Dismiss button");
     }
 }

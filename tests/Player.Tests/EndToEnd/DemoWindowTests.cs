@@ -1,48 +1,58 @@
-using StbImageSharp;
+using System.Globalization;
 
 namespace Moonhost.Tests.Player.EndToEnd;
 
-/// <summary>The demo in a real window (under Xvfb): the menu's screenshot checked at known pixels.</summary>
+/// <summary>
+/// The demo in a real window (under Xvfb): the menu's screenshot checked at known pixels, at the
+/// canvas reference size and at a smaller window, where the whole UI scales down (and F12 saves one).
+/// </summary>
 public class DemoWindowTests
 {
-    private const int Width = 1280, Height = 720;
-
-    [Fact]
-    public void The_menu_is_drawn_with_its_buttons_and_the_moon_loaded_asynchronously()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    public void The_menu_is_drawn_with_its_buttons_and_the_moon_loaded_asynchronously(int width, int height)
     {
+        float scale = width / 1280f;
         using var demo = new DemoCopy();
+        string input = Path.Combine(demo.Root, "login-to-menu.txt");
+        File.WriteAllText(input, LoginToMenu(scale));
         string shot = Path.Combine(demo.Root, "menu.png");
         var result = PlayerProcess.Run(
-            ["--size", $"{Width}x{Height}", "--fixed-dt", "0.0166667", "--frames", "230", "--screenshot", shot,
-             "--data", demo.Data, "--input", DemoHeadlessTests.Input("login-to-menu.txt"), demo.Source],
+            ["--size", $"{width}x{height}", "--fixed-dt", "0.0166667", "--frames", "230", "--screenshot", shot,
+             "--data", demo.Data, "--input", input, demo.Source],
             display: true);
         Assert.True(result.ExitCode == 0, result.All);
         Assert.Contains("demo: screen Menu", demo.GameLog);
-        KeepForInspection(shot);
+        File.Copy(shot, Path.Combine(AppContext.BaseDirectory, $"demo-menu-{width}x{height}.png"), overwrite: true);
 
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
-        Assert.Equal((Width, Height), (image.Width, image.Height));
-        // Screen points with the origin bottom-left, as the screens are laid out.
-        (int R, int G, int B) At(int x, int y)
-        {
-            int i = ((Height - 1 - y) * Width + x) * 3;
-            return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-        }
-        AssertNear(At(20, 20), (0x11, 0x17, 0x29), "night background");
-        AssertNear(At(460, 510), (0x2f, 0xa8, 0x6b), "green Play button, left of its label");
-        AssertNear(At(460, 354), (0x3d, 0x63, 0xdb), "blue Settings button");
-        AssertNear(At(1070, 400), (242, 193, 78), "the moon picture in its frame");
-        AssertNear(At(1070, 290), (0x1e, 0x27, 0x42), "the frame around the moon");
+        var pixels = new ScreenshotPixels(shot);
+        Assert.Equal((width, height), (pixels.Width, pixels.Height));
+        // Points of the 1280x720 layout, scaled like the canvas.
+        void Near(int x, int y, (int, int, int) colour, string what) =>
+            pixels.AssertNear((int)(x * scale), (int)(y * scale), colour, what);
+        Near(20, 20, (0x11, 0x17, 0x29), "night background");
+        Near(460, 510, (0x2f, 0xa8, 0x6b), "green Play button, left of its label");
+        Near(460, 354, (0x3d, 0x63, 0xdb), "blue Settings button");
+        Near(1070, 400, (242, 193, 78), "the moon picture in its frame");
+        Near(1070, 290, (0x1e, 0x27, 0x42), "the frame around the moon");
+        // F12 at frame 200 of the input.
+        Assert.Single(Directory.GetFiles(demo.Data, "screenshot-*.png"));
     }
 
-    private static void AssertNear((int R, int G, int B) actual, (int R, int G, int B) expected, string what)
+    /// <summary>Log in as "abcd" (clicks on the name field and the button, scaled), then press F12 on the menu.</summary>
+    private static string LoginToMenu(float scale)
     {
-        bool near = Math.Abs(actual.R - expected.R) <= 10 && Math.Abs(actual.G - expected.G) <= 10 && Math.Abs(actual.B - expected.B) <= 10;
-        Assert.True(near, $"{what}: expected about {expected}, found {actual}");
-    }
-
-    private static void KeepForInspection(string shot)
-    {
-        File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "demo-menu.png"), overwrite: true);
+        string At(int x, int y) => string.Create(CultureInfo.InvariantCulture, $"{(int)(x * scale)} {(int)(y * scale)}");
+        return $"""
+            150 mouse-move {At(640, 390)}
+            150 mouse-down
+            151 mouse-up
+            155 text "abcd"
+            160 mouse-move {At(640, 210)}
+            160 mouse-down
+            161 mouse-up
+            200 key F12
+            """;
     }
 }

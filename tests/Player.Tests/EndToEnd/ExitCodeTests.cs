@@ -37,6 +37,29 @@ public class ExitCodeTests
     }
 
     [Fact]
+    public void A_bad_input_script_exits_with_1_and_names_the_line()
+    {
+        using var demo = new DemoCopy();
+        string script = Path.Combine(demo.Root, "bad.txt");
+        File.WriteAllText(script, "10 mouse-move 1 2\n12 fly-away\n");
+        var result = PlayerProcess.Run(["--headless", "--data", demo.Data, "--input", script, demo.Source]);
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains($"moonhost: {script}:2:", result.Error);
+    }
+
+    [Theory]
+    [InlineData("info", true)]
+    [InlineData("error", false)]
+    public void The_log_level_filters_the_console_but_not_the_game_log(string level, bool infoShown)
+    {
+        using var demo = new DemoCopy();
+        var result = PlayerProcess.Run(["--headless", "--frames", "130", "--log-level", level, "--data", demo.Data, demo.Source]);
+        Assert.True(result.ExitCode == 0, result.All);
+        Assert.Equal(infoShown, result.Error.Contains("demo: GameInit", StringComparison.Ordinal));
+        Assert.Contains("demo: GameInit", demo.GameLog);
+    }
+
+    [Fact]
     public void Help_lists_every_option_and_exits_with_0()
     {
         var result = PlayerProcess.Run(["--help"]);

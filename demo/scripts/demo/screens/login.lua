@@ -1,6 +1,7 @@
 -- Login: a name of 3 to 12 letters or digits, checked when the button is pressed.
 local events = require "demo.events"
 local screens = require "demo.screens"
+local settings = require "demo.settings"
 local state = require "demo.state"
 local toast = require "demo.toast"
 local ui = require "demo.ui"
@@ -19,6 +20,7 @@ end
 
 function M.open(root)
   field = ui.find(root, "Card/Name"):GetComponent("TextInputField")
+  if settings.values.name ~= "" then field.text = settings.values.name end
   error_label = ui.label(root, "Card/Error")
   events.on_ui(field.sceneObject, GameEventMgr.ET_UIInputFieldValueChange, function()
     error_label.text = ""
@@ -33,6 +35,8 @@ function M.open(root)
       return
     end
     state.player = name
+    settings.values.name = name
+    settings.save()
     Log.Info("demo: login " .. name)
     screens.show("Menu")
   end)

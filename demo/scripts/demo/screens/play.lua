@@ -20,9 +20,12 @@ M.PLACES = {
 local root, target, result
 local score, left, running, hop
 
+-- The moon pops up at its next place: a tween of the tweening library scales it back to size.
 local function place()
   local p = M.PLACES[(hop - 1) % #M.PLACES + 1]
   target.anchoredPosition = Vector2(p[1], p[2])
+  target.localScale = Vector3(0.6, 0.6, 1)
+  target:DOScale(1, 0.15)
 end
 
 local function refresh()

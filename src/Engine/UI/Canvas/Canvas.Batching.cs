@@ -15,7 +15,8 @@ public sealed partial class Canvas
         public Matrix4x4 World;
         public float Alpha;
         public RectInt? Clip;
-
+        // Where the last batch holds this graphic's vertices and indices.
+        public int FirstVertex, VertexCount, FirstIndex, IndexCount;
     }
 
     BatchEntry[] _entries = new BatchEntry[64];
@@ -26,12 +27,17 @@ public sealed partial class Canvas
     readonly List<Graphic> _drawn = [];
     bool _batchInvalid = true;
     Camera? _batchCamera;
+    UiSceneStamp _submittedFor = UiSceneStamp.None;
+    // Scene version when the graphics were last collected: transforms unchanged since keep their recorded placement.
+    int _collectedAt;
 
     /// <summary>Forces the next frame to batch again (group alpha, masks and enabling change what is drawn).</summary>
     internal void InvalidateBatch()
     {
-        if (IsAlive)
-            RootCanvas._batchInvalid = true;
+        if (!IsAlive)
+            return;
+        RootCanvas._batchInvalid = true;
+        SceneChanged();
     }
 
     /// <summary>The graphics drawn in the last frame, in draw order (bottom first); hit testing walks it backwards.</summary>
@@ -40,12 +46,40 @@ public sealed partial class Canvas
     /// <summary>Draw commands of the last batch.</summary>
     internal IReadOnlyList<DrawCommand> Commands => _commands;
 
-    /// <summary>Collects the graphics to draw for <paramref name="camera"/>, batches them if anything changed, and adds the draws.</summary>
+    /// <summary>
+    /// Adds the draws of this canvas for <paramref name="camera"/>. While the scene stamp, the camera
+    /// and the batch are as last time, nothing the draws were made from has changed and the last
+    /// batch is submitted as it is; otherwise the graphics are collected and compared with the last
+    /// ones: graphics that only moved, faded or changed vertices are rewritten in place, anything
+    /// else batches again.
+    /// </summary>
     internal void Submit(DrawPass pass, Camera? camera)
+    {
+        var stamp = UiSceneStamp.Of(Context);
+        bool unchanged = stamp == _submittedFor && camera == _batchCamera && !_batchInvalid;
+        if (!unchanged || CacheChecks.Enabled)
+        {
+            CollectAll(camera);
+            _collectedAt = stamp.Scene;
+            if (unchanged && (_entriesChanged || _patches.Count > 0))
+                throw new StaleCacheException(
+                    $"The draws of canvas '{Name}' kept for scene version {stamp.Scene} no longer match its graphics; a change of what is drawn did not record a scene change.");
+            if (_batchInvalid || camera != _batchCamera || _entriesChanged)
+                Rebatch(camera);
+            else if (_patches.Count > 0)
+                Patch();
+        }
+        _submittedFor = stamp;
+        foreach (var command in _commands)
+            pass.Add(command);
+    }
+
+    void CollectAll(Camera? camera)
     {
         int previousCount = _entryCount;
         _entryCount = 0;
         _entriesChanged = false;
+        _patches.Clear();
         Collect(Transform, 1f, null, camera);
         if (_entryCount != previousCount)
         {
@@ -53,10 +87,6 @@ public sealed partial class Canvas
             if (_entryCount < previousCount)
                 Array.Clear(_entries, _entryCount, previousCount - _entryCount); // let go of graphics no longer drawn
         }
-        if (_batchInvalid || camera != _batchCamera || _entriesChanged)
-            Rebatch(camera);
-        foreach (var command in _commands)
-            pass.Add(command);
     }
 
     /// <summary>
@@ -91,19 +121,35 @@ public sealed partial class Canvas
 
     void Record(Graphic graphic, Transform t, float alpha, RectInt? clip)
     {
-        // Dirtied after the canvas update (a render hook) or moved about its pivot without a size change: build it now, so it is drawn as it is.
-        if (graphic.IsDirty || (t is RectTransform rt && rt.Rect != graphic.BuiltRect))
-            graphic.Rebuild();
-        graphic.Depth = _entryCount;
         if (_entryCount == _entries.Length)
             Array.Resize(ref _entries, _entries.Length * 2);
-        ref var e = ref _entries[_entryCount++];
+        ref var e = ref _entries[_entryCount];
+        // The same graphic in the same slot, its transform untouched since the last collection: placed as recorded.
+        bool placedAsBefore = ReferenceEquals(e.Graphic, graphic) && !t.ChangedSince(_collectedAt);
+        if (placedAsBefore && CacheChecks.Enabled && (t.LocalToWorldMatrix != e.World || t is RectTransform moved && moved.Rect != graphic.BuiltRect))
+            throw new StaleCacheException(
+                $"The placement of '{graphic.Name}' kept by canvas '{Name}' no longer matches its transform; a transform change did not record its version.");
+        // Dirtied after the canvas update (a render hook) or moved about its pivot without a size change: build it now, so it is drawn as it is.
+        if (graphic.IsDirty || (!placedAsBefore && t is RectTransform rt && rt.Rect != graphic.BuiltRect))
+            graphic.Rebuild();
+        graphic.Depth = _entryCount++;
         var material = graphic.MaterialForRendering;
         var texture = graphic.MainTexture;
-        var world = t.LocalToWorldMatrix;
+        var world = placedAsBefore ? e.World : t.LocalToWorldMatrix;
         if (ReferenceEquals(e.Graphic, graphic) && e.MeshVersion == graphic.MeshVersion && ReferenceEquals(e.Material, material)
-            && e.MaterialVersion == material.Version && ReferenceEquals(e.Texture, texture) && e.Alpha == alpha && e.Clip == clip && e.World == world)
+            && e.MaterialVersion == material.Version && ReferenceEquals(e.Texture, texture) && e.Alpha == alpha && e.Clip == clip
+            && (placedAsBefore || e.World == world))
             return;
+        if (ReferenceEquals(e.Graphic, graphic) && ReferenceEquals(e.Material, material) && e.MaterialVersion == material.Version
+            && ReferenceEquals(e.Texture, texture) && e.Clip == clip && FitsInPlace(e, graphic.Mesh))
+        {
+            // Same draw state and mesh shape: only this graphic's vertices change.
+            e.MeshVersion = graphic.MeshVersion;
+            e.World = world;
+            e.Alpha = alpha;
+            _patches.Add(_entryCount - 1);
+            return;
+        }
         e = new BatchEntry
         {
             Graphic = graphic,
@@ -129,7 +175,7 @@ public sealed partial class Canvas
         for (int i = 0; i < _entryCount; i++)
         {
             _drawn.Add(_entries[i].Graphic);
-            Append(_entries[i]);
+            Append(ref _entries[i]);
         }
     }
 
@@ -145,11 +191,40 @@ public sealed partial class Canvas
 
     MaterialValues _materialValues;
 
-    void Append(in BatchEntry entry)
+    void Append(ref BatchEntry entry)
     {
         var mesh = entry.Graphic.Mesh;
+        entry.VertexCount = entry.IndexCount = 0;
         if (mesh.IndexCount == 0)
             return;
+        var target = _buffer.AddVertices(mesh.Vertices.Length, out int baseVertex);
+        WriteVertices(target, entry);
+        int firstIndex = _buffer.IndexCount;
+        _buffer.AddIndices(mesh.Indices, baseVertex);
+        entry.FirstVertex = baseVertex;
+        entry.VertexCount = mesh.Vertices.Length;
+        entry.FirstIndex = firstIndex;
+        entry.IndexCount = mesh.IndexCount;
+
+        var material = entry.Material;
+        var command = new DrawCommand(_buffer, firstIndex, mesh.IndexCount, entry.Texture, material.Blend, entry.Clip, false, _materialValues.Fog);
+        if (_commands.Count > 0)
+        {
+            var last = _commands[^1];
+            if (ReferenceEquals(last.Texture, command.Texture) && last.Blend == command.Blend && last.Clip == command.Clip
+                && last.Fog == command.Fog && last.FirstIndex + last.IndexCount == firstIndex)
+            {
+                _commands[^1] = last with { IndexCount = last.IndexCount + command.IndexCount };
+                return;
+            }
+        }
+        _commands.Add(command);
+    }
+
+    /// <summary>The graphic's vertices in world space with the material's tint and uv transform; loads the material's values first.</summary>
+    void WriteVertices(Span<DrawVertex> target, in BatchEntry entry)
+    {
+        var mesh = entry.Graphic.Mesh;
         var material = entry.Material;
         ref var m = ref _materialValues;
         if (!ReferenceEquals(m.Material, material) || m.Version != material.Version)
@@ -169,7 +244,6 @@ public sealed partial class Canvas
         bool plainTint = tint == Color.White;
 
         var source = mesh.Vertices;
-        var target = _buffer.AddVertices(source.Length, out int baseVertex);
         var world = entry.World;
         for (int i = 0; i < source.Length; i++)
         {
@@ -179,21 +253,6 @@ public sealed partial class Canvas
                 plainUv ? v.Uv0 : v.Uv0 * uvScale + uvOffset,
                 plainTint ? v.Color : Tint(v.Color, tint));
         }
-        int firstIndex = _buffer.IndexCount;
-        _buffer.AddIndices(mesh.Indices, baseVertex);
-
-        var command = new DrawCommand(_buffer, firstIndex, mesh.IndexCount, entry.Texture, material.Blend, entry.Clip, false, m.Fog);
-        if (_commands.Count > 0)
-        {
-            var last = _commands[^1];
-            if (ReferenceEquals(last.Texture, command.Texture) && last.Blend == command.Blend && last.Clip == command.Clip
-                && last.Fog == command.Fog && last.FirstIndex + last.IndexCount == firstIndex)
-            {
-                _commands[^1] = last with { IndexCount = last.IndexCount + command.IndexCount };
-                return;
-            }
-        }
-        _commands.Add(command);
     }
 
     static Color32 Tint(Color32 c, Color tint) => new(

@@ -23,26 +23,26 @@ public sealed partial class Canvas : Behaviour
     [EditorField] float scaleFactor = 1f;
     float _placedScale;
 
-    public CanvasRenderMode RenderMode { get => renderMode; set => renderMode = value; }
+    public CanvasRenderMode RenderMode { get => renderMode; set { renderMode = value; SceneChanged(); } }
 
     /// <summary>The camera of a screen-space-camera canvas; when none, the camera on the root object "UICamera".</summary>
-    public Camera? WorldCamera { get => worldCamera; set => worldCamera = value; }
+    public Camera? WorldCamera { get => worldCamera; set { worldCamera = value; SceneChanged(); } }
 
     /// <summary>Distance in front of the camera at which a screen-space-camera canvas is placed.</summary>
-    public float PlaneDistance { get => planeDistance; set => planeDistance = value; }
+    public float PlaneDistance { get => planeDistance; set { planeDistance = value; SceneChanged(); } }
 
     /// <summary>Root canvases draw in increasing order (per camera, and among overlays).</summary>
-    public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
+    public int SortingOrder { get => sortingOrder; set { sortingOrder = value; SceneChanged(); } }
 
-    public CanvasScaleMode ScaleMode { get => scaleMode; set => scaleMode = value; }
+    public CanvasScaleMode ScaleMode { get => scaleMode; set { scaleMode = value; SceneChanged(); } }
 
-    public Vector2 ReferenceResolution { get => referenceResolution; set => referenceResolution = value; }
+    public Vector2 ReferenceResolution { get => referenceResolution; set { referenceResolution = value; SceneChanged(); } }
 
     /// <summary>0 matches the reference width, 1 the height, in between blends logarithmically.</summary>
-    public float MatchWidthOrHeight { get => matchWidthOrHeight; set => matchWidthOrHeight = value; }
+    public float MatchWidthOrHeight { get => matchWidthOrHeight; set { matchWidthOrHeight = value; SceneChanged(); } }
 
     /// <summary>Canvas units per pixel of sprite at 1:1 (sprites with this many pixels per unit draw 1 pixel per unit).</summary>
-    public float ReferencePixelsPerUnit { get => referencePixelsPerUnit; set => referencePixelsPerUnit = value; }
+    public float ReferencePixelsPerUnit { get => referencePixelsPerUnit; set { referencePixelsPerUnit = value; SceneChanged(); } }
 
     /// <summary>Screen pixels per canvas unit. Settable for constant-pixel-size canvases; computed otherwise.</summary>
     public float ScaleFactor
@@ -53,6 +53,7 @@ public sealed partial class Canvas : Behaviour
             if (!(value > 0))
                 throw new ArgumentOutOfRangeException(nameof(value), $"Canvas '{Name}' needs a positive scale factor; {value} was given.");
             scaleFactor = value;
+            SceneChanged();
         }
     }
 

@@ -26,9 +26,9 @@ public sealed class CanvasGroup : Behaviour
         }
     }
 
-    public bool Interactable { get => interactable; set => interactable = value; }
+    public bool Interactable { get => interactable; set { interactable = value; SceneChanged(); } }
 
-    public bool BlocksRaycasts { get => blocksRaycasts; set => blocksRaycasts = value; }
+    public bool BlocksRaycasts { get => blocksRaycasts; set { blocksRaycasts = value; SceneChanged(); } }
 
     public bool IgnoreParentGroups
     {

@@ -19,7 +19,7 @@ public sealed partial class UIEventSystem
         PerContext.GetValue(context, static c =>
         {
             var system = new UIEventSystem(InputState.For(c), static () => Time.UnscaledTime);
-            system.AddRaycaster(new GraphicRaycaster(c, () => system.DispatchSerial));
+            system.AddRaycaster(new GraphicRaycaster(c));
             c.AddPhaseHandler(FramePhase.UiDispatch, system.Dispatch);
             return system;
         });

@@ -20,8 +20,6 @@ public sealed partial class UIEventSystem
     private readonly Dictionary<int, PointerEvent> _touches = new();
     private readonly List<UIRaycastHit> _hits = new();
     private readonly List<SceneObject> _chain = new();
-    private int _dispatchSerial;
-    private bool _dispatching;
 
     /// <param name="input">The frame's input.</param>
     /// <param name="clock">Unscaled seconds, for click counting.</param>
@@ -86,22 +84,10 @@ public sealed partial class UIEventSystem
             UIEvents.Execute(target, 0, SelectionEvents.Select);
     }
 
-    /// <summary>Changes with every dispatch and holds during one; negative outside a dispatch (raycasters cache by it).</summary>
-    public int DispatchSerial => _dispatching ? _dispatchSerial : -1;
-
     /// <summary>One frame of dispatch: pointers, wheel, then the selected object's keyboard update.</summary>
     public void Dispatch()
     {
-        _dispatchSerial++;
-        _dispatching = true;
-        try
-        {
-            DispatchPointers();
-        }
-        finally
-        {
-            _dispatching = false;
-        }
+        DispatchPointers();
         UpdateSelected();
     }
 

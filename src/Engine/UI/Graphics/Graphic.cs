@@ -48,7 +48,7 @@ public abstract class Graphic : Behaviour
     public virtual Texture MainTexture => material?.MainTexture ?? Texture.White;
 
     /// <summary>Whether the UI event system may hit this graphic.</summary>
-    public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }
+    public bool RaycastTarget { get => raycastTarget; set { raycastTarget = value; SceneChanged(); } }
 
     /// <summary>Draw order within its canvas from the last frame drawn (higher is on top); −1 before it was drawn.</summary>
     public int Depth { get; internal set; } = -1;
@@ -73,6 +73,7 @@ public abstract class Graphic : Behaviour
     public void MarkDirty()
     {
         _dirty = true;
+        SceneChanged();
         if (IsAlive && SceneObject is { } o && o.IsAlive)
             (_system ??= RenderSystem.For(Context)).MarkDirty(this);
     }

@@ -1,8 +1,19 @@
 using Moonhost.Host;
+using Moonhost.Host.AssetBundles;
 using Moonhost.Scripting;
 
 // The host's own classes in the registration order of the BindCustom list: one line per class, at its
 // place in that order. A [CustomLuaClass] class without a line here is appended after these lines;
 // [ManualLuaClass("BindCustom")] classes ("GameEntry", "MockSsl") come last.
 [assembly: LuaBindType(typeof(Debugger), "BindCustom")]
+[assembly: LuaBindType(typeof(GameEventMgr), "BindCustom")]
+[assembly: LuaBindType(typeof(GameEventInput), "BindCustom")]
+[assembly: LuaBindType(typeof(NativeAppUtils), "BindCustom")]
+[assembly: LuaBindType(typeof(LoadOperationBase), "BindCustom")]
+[assembly: LuaBindType(typeof(ABLoadOptBase), "BindCustom")]
+[assembly: LuaBindType(typeof(ABLoadSimulationOpt), "BindCustom")]
+[assembly: LuaBindType(typeof(ABLoadSubAssetOpt), "BindCustom")]
+[assembly: LuaBindType(typeof(AssetBundleSet), "BindCustom")]
+[assembly: LuaBindType(typeof(AssetBundleConst), "BindCustom")]
+[assembly: LuaBindType(typeof(GameResourceMgr), "BindCustom")]
 [assembly: LuaBindType(typeof(SDK), "BindCustom")]

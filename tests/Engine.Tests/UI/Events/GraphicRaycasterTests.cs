@@ -91,8 +91,10 @@ public class GraphicRaycasterTests
 
 public class DispatchAllocationTests
 {
-    [Fact]
-    public void PointerMovesOverAScreenOfGraphicsAllocateNothingOnceWarm()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // every move finds the scene changed, so the kept bounds are built again
+    public void PointerMovesOverAScreenOfGraphicsAllocateNothingOnceWarm(bool sceneChangesEachMove)
     {
         using var context = new EngineContext(new HeadlessBackend(400, 300));
         var canvas = new SceneObject("Canvas", typeof(RectTransform), typeof(Canvas));
@@ -111,6 +113,8 @@ public class DispatchAllocationTests
         {
             for (int i = 0; i < n; i++)
             {
+                if (sceneChangesEachMove)
+                    canvas.Transform.GetChild(0).LocalPosition = new Vector3(i % 2, 0, 0);
                 events.Input.Injector.MoveMouse(new Vector2(i * 37 % 400, i * 23 % 250));
                 events.Input.Poll();
                 events.Dispatch();

@@ -31,4 +31,39 @@ public class SteadyStateTests
         }));
         Assert.Equal(2, scene.Device.LastFrame.Count); // the images and the mask merge; the clipped label is its own draw
     }
+
+    [Theory]
+    [InlineData(false)] // moves in place: its vertices are rewritten in the kept batch
+    [InlineData(true)]  // changes texture: the canvas batches again
+    public void A_frame_where_one_image_changes_allocates_nothing(bool swapTexture)
+    {
+        using var scene = new UiScene();
+        for (int i = 0; i < 50; i++)
+            scene.Add<Image>("i" + i, new Vector2(10 + i * 5, 100), new Vector2(4, 4));
+        var moving = scene.Add<Image>("moving", new Vector2(300, 300), new Vector2(10, 10));
+        var sprites = new[] { Sprite.FromTexture(new Texture(4, 4)), Sprite.FromTexture(new Texture(4, 4)) };
+        int step = 0;
+        void Change()
+        {
+            step++;
+            moving.RectTransform.AnchoredPosition = new Vector2(300 + step % 2, 300);
+            if (swapTexture)
+                moving.Sprite = sprites[step % 2];
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            Change();
+            scene.Frame();
+        }
+
+        Assert.Equal(0, SteadyAllocation.BytesPerRound(() =>
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                Change();
+                scene.Render.UpdateCanvases();
+                scene.Render.Render();
+            }
+        }));
+    }
 }

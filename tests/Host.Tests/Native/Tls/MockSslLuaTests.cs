@@ -1,8 +1,6 @@
-using System.Collections;
-using System.Text;
 using Moonhost.Engine;
 using Moonhost.Host;
-using Moonhost.Scripting;
+using Moonhost.Tests.Script;
 using Moonhost.Tests.Host;
 
 namespace Moonhost.Tests.Host.Native.Tls;
@@ -44,16 +42,12 @@ public sealed class MockSslLuaTests : IDisposable
         """;
 
     private readonly HostEngine _engine = new();
-    private readonly LuaChunkLoader? _previousLoader = LuaLoaders.ChunkLoader;
-    private readonly LuaModuleOpener? _previousOpener = LuaLoaders.ModuleOpener;
     private readonly TlsPinSettings _previousPin = MockSsl.PinSettings;
-    private LuaSvr? _svr;
+    private ScriptRun? _run;
 
     public void Dispose()
     {
-        _svr?.Destroy();
-        LuaLoaders.ChunkLoader = _previousLoader;
-        LuaLoaders.ModuleOpener = _previousOpener;
+        _run?.Dispose();
         MockSsl.PinSettings = _previousPin;
         _engine.Dispose();
     }
@@ -65,47 +59,33 @@ public sealed class MockSslLuaTests : IDisposable
         var pin = new TlsPinSettings(null, Xor: 0x21);
         MockSsl.PinSettings = pin with { Pin = pin.DigestOf(peer.PublicKey) };
 
-        var svr = Run(Pump.Replace("PORT", peer.Port.ToString()));
+        _run = new ScriptRun(Pump.Replace("PORT", peer.Port.ToString()));
 
         Assert.Empty(_engine.Errors);
-        Assert.Null(svr.luaState!.GetObject("early"));
-        Assert.Equal("dcba\n", svr.luaState.GetObject("result"));
+        Assert.Null(_run.Global("early"));
+        Assert.Equal("dcba\n", _run.Global("result"));
     }
 
     [Fact]
     public void Binary_strings_cross_unchanged_and_calls_before_Init_raise_lua_errors()
     {
-        var svr = Run("""
+        _run = new ScriptRun("""
             local ssl = MockSsl()
             ok_before, err_before = pcall(function() return ssl:MockServerRecv() end)
             dot_ok = pcall(function() return ssl.Update() end)
             ssl:Init("moonhost.test")
-            ssl:MockServerSend("\0\1\2\255")
             local hello
-            for i = 1, 100000 do hello = ssl:MockServerRecv(); if hello then break end end
+            local deadline = os.time() + 15
+            repeat hello = ssl:MockServerRecv() until hello or os.time() > deadline
             first_byte = hello and hello:byte(1)
+            has_zero = hello ~= nil and hello:find("\0", 1, true) ~= nil
+            ssl:MockServerSend("\0\1\2\255")
             ssl:Destroy()
             """);
-        var lua = svr.luaState!;
-        Assert.Equal(false, lua.GetObject("ok_before"));
-        Assert.Contains("call Init(host) first", (string)lua.GetObject("err_before")!);
-        Assert.Equal(false, lua.GetObject("dot_ok"));
-        Assert.Equal(0x16L, lua.GetObject("first_byte"));
-    }
-
-    private LuaSvr Run(string main)
-    {
-        var library = System.Runtime.InteropServices.NativeLibrary.Load(LuaNativeLibrary.Name, typeof(LuaNativeLibrary).Assembly, null);
-        LuaLoaders.ModuleOpener = name => name == "socket.core"
-            ? System.Runtime.InteropServices.NativeLibrary.GetExport(library, "luaopen_socket_core")
-            : 0;
-        LuaLoaders.ChunkLoader = name => name == "GameEntry" ? Encoding.UTF8.GetBytes(main) : null;
-        _svr = new LuaSvr();
-        var routine = _svr.Init(null, null);
-        while (routine.MoveNext())
-            if (routine.Current is IEnumerator nested)
-                while (nested.MoveNext()) { }
-        _svr.Start("GameEntry", "GameInit", "GameDestroy", "GameUpdate", "GameFixedUpdate", "GameLateUpdate");
-        return _svr;
+        Assert.Equal(false, _run.Global("ok_before"));
+        Assert.Contains("call Init(host) first", (string)_run.Global("err_before")!);
+        Assert.Equal(false, _run.Global("dot_ok"));
+        Assert.Equal(0x16L, _run.Global("first_byte"));
+        Assert.Equal(true, _run.Global("has_zero")); // the record's length fields hold zero bytes
     }
 }

@@ -50,27 +50,31 @@ public class SimplePipelineTests
     public void A_blocked_reader_is_woken_by_a_write()
     {
         var pipe = new SimplePipeline(16);
-        var reader = Task.Run(() =>
+        byte[]? read = null;
+        var reader = new Thread(() =>
         {
             var buffer = new byte[8];
             int n = pipe.ReadBytes(buffer, 0, 8);
-            return buffer.Take(n).ToArray();
+            read = buffer.Take(n).ToArray();
         });
-        Assert.False(reader.Wait(100));
+        reader.Start();
+        Assert.False(reader.Join(100));
         pipe.WriteBytes("hi"u8.ToArray(), 0, 2);
-        Assert.True(reader.Wait(5000));
-        Assert.Equal("hi"u8.ToArray(), reader.Result);
+        Assert.True(reader.Join(5000));
+        Assert.Equal("hi"u8.ToArray(), read);
     }
 
     [Fact]
     public void Destroy_wakes_a_blocked_reader_and_later_reads_return_zero_even_with_bytes_queued()
     {
         var pipe = new SimplePipeline(16);
-        var reader = Task.Run(() => pipe.ReadBytes(new byte[8], 0, 8));
-        Assert.False(reader.Wait(100));
+        int read = -1;
+        var reader = new Thread(() => read = pipe.ReadBytes(new byte[8], 0, 8));
+        reader.Start();
+        Assert.False(reader.Join(100));
         pipe.Destroy();
-        Assert.True(reader.Wait(5000));
-        Assert.Equal(0, reader.Result);
+        Assert.True(reader.Join(5000));
+        Assert.Equal(0, read);
 
         pipe.WriteBytes(new byte[3], 0, 3);
         Assert.Equal(3, pipe.GetReadLength());

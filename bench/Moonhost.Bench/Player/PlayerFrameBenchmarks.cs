@@ -1,0 +1,89 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Moonhost.Engine;
+using Moonhost.Player;
+
+namespace Moonhost.Bench.Player;
+
+/// <summary>
+/// CPU time per frame of the demo's busiest screen: a whole round of the play screen (the timer text
+/// changes every frame, the scripts drain events and update the round), headless at 60 frames a second,
+/// started with a click on "Again". The peer is a frame of an engine with the same systems and no game.
+/// </summary>
+[ShortRunJob]
+[MemoryDiagnoser]
+public class PlayerFrameBenchmarks
+{
+    private const int RoundFrames = 1260;
+    private static readonly Vector2 Again = new(640, 210);
+
+    private BenchDemo? _demo;
+    private PlayerSession? _session;
+    private EngineContext? _empty;
+    private InputInjector? _input;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _demo = new BenchDemo();
+        string script = Path.Combine(_demo.Root, "to-play.txt");
+        File.WriteAllText(script, """
+            150 mouse-move 640 390
+            150 mouse-down
+            151 mouse-up
+            155 text "bench"
+            160 mouse-move 640 210
+            160 mouse-down
+            161 mouse-up
+            190 mouse-move 640 510
+            190 mouse-down
+            191 mouse-up
+            """);
+        var options = PlayerOptions.Parse(["--headless", "--log-level", "error", "--data", _demo.Data, "--input", script, _demo.Package]);
+        var location = GameLocation.Resolve(_demo.Package, progress: null);
+        _session = new PlayerSession(options, location);
+        _session.Start();
+        // To the play screen, then through the first round to its result panel.
+        for (int i = 0; i < 200 + RoundFrames; i++)
+            _session.Step();
+        _input = InputState.For(_session.Context).Injector;
+
+        _empty = new EngineContext(new HeadlessBackend());
+        PlayerBackend.Attach(_empty, _empty.Backend);
+
+        // One measured operation must play a whole new round, or the figure would be of an idle screen.
+        PlayScreenFrame();
+        string log = File.ReadAllText(Path.Combine(_demo.Data, "gamelog.txt"));
+        static int Count(string log, string line) => log.Split(line).Length - 1;
+        if (Count(log, "demo: play started") != 2 || Count(log, "demo: play lost") != 2)
+            throw new InvalidOperationException("The play round did not restart and end within one operation; the benchmark would measure an idle screen.");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _session?.Quit();
+        _session?.Dispose();
+        _empty?.Dispose();
+        _demo?.Dispose();
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = RoundFrames)]
+    public void EmptyEngineFrame()
+    {
+        _empty!.MakeCurrent();
+        _empty.RunFrames(RoundFrames);
+    }
+
+    [Benchmark(OperationsPerInvoke = RoundFrames)]
+    public void PlayScreenFrame()
+    {
+        _session!.Context.MakeCurrent();
+        _input!.MoveMouse(Again);
+        _input.SetMouseButton(MouseButton.Left, true);
+        _session.Step();
+        _input.SetMouseButton(MouseButton.Left, false);
+        for (int i = 1; i < RoundFrames; i++)
+            _session.Step();
+    }
+}
