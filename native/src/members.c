@@ -47,21 +47,21 @@ static int call_setter(lua_State *L, moon_managed_fn setter) {
   return 0;
 }
 
-/* __index(self, key), upvalues: methods, getters, type name, cache, epoch, whether methods may be cached. */
+/* __index(self, key), upvalues: methods, getters, type name, cache, epoch, whether methods may be cached.
+   Lua passes exactly the two arguments, so the stack is not trimmed first. */
 static int member_index(lua_State *L) {
-  lua_settop(L, 2);
   int cache = member_cache(L);
   lua_pushvalue(L, 2);
   switch (lua_rawget(L, cache)) {
     case LUA_TNIL: break;
     case LUA_TLIGHTUSERDATA: {
-      moon_managed_fn getter = (moon_managed_fn)lua_touserdata(L, 3);
+      moon_managed_fn getter = (moon_managed_fn)lua_touserdata(L, -1);
       lua_settop(L, 2);
       return call_getter(L, getter);
     }
     default: return 1;
   }
-  lua_pop(L, 1);
+  lua_settop(L, 2);
   lua_pushvalue(L, 2);
   if (lua_gettable(L, lua_upvalueindex(UP_MEMBERS)) != LUA_TNIL) {
     /* A class table's members table is the base class table, which scripts may change: not cached. */
@@ -86,13 +86,13 @@ static int member_index(lua_State *L) {
   return 1;
 }
 
-/* __newindex(self, key, value), upvalues: setters, getters, type name, cache, epoch. */
+/* __newindex(self, key, value), upvalues: setters, getters, type name, cache, epoch. Lua passes
+   exactly the three arguments. */
 static int member_newindex(lua_State *L) {
-  lua_settop(L, 3);
   int cache = member_cache(L);
   lua_pushvalue(L, 2);
   if (lua_rawget(L, cache) == LUA_TLIGHTUSERDATA) {
-    moon_managed_fn setter = (moon_managed_fn)lua_touserdata(L, 4);
+    moon_managed_fn setter = (moon_managed_fn)lua_touserdata(L, -1);
     lua_settop(L, 3);
     return call_setter(L, setter);
   }
