@@ -27,7 +27,7 @@ public class TextLayoutBenchmarks
         for (int i = 0; i < Repeats; i++)
             text.Append("The <color=#ff8000>quick</color> brown fox jumps over the <b>lazy</b> dog. 中文排版测试，自动换行。 ");
         _text = text.ToString();
-        _settings = new TextSettings(Font.Default, 18, new Vector2(600, 10000)) { Alignment = TextAlignment.UpperLeft };
+        _settings = new TextSettings(Font.Default, 18, new Vector2(600, 10000)) { Alignment = Alignment.UpperLeft };
         TextLayouter.Generate(_text, _settings, _layout);
         _glyphs = _layout.QuadCount;
         Console.WriteLine($"// glyph quads per layout: {_glyphs}");

@@ -15,7 +15,7 @@ public class TextLabel : Graphic
     [EditorField] int fontSize = 14;
     [EditorField] FontStyle fontStyle;
     [EditorField] float lineSpacing = 1f;
-    [EditorField] TextAlignment alignment;
+    [EditorField] Alignment alignment;
     [EditorField] bool richText = true;
     [EditorField] HorizontalOverflow horizontalOverflow;
     [EditorField] VerticalOverflow verticalOverflow;
@@ -44,7 +44,7 @@ public class TextLabel : Graphic
     public int FontSize { get => fontSize; set => Set(ref fontSize, Math.Max(1, value)); }
     public FontStyle FontStyle { get => fontStyle; set => Set(ref fontStyle, value); }
     public float LineSpacing { get => lineSpacing; set => Set(ref lineSpacing, value); }
-    public TextAlignment Alignment { get => alignment; set => Set(ref alignment, value); }
+    public Alignment Alignment { get => alignment; set => Set(ref alignment, value); }
     public bool RichText { get => richText; set => Set(ref richText, value); }
     public HorizontalOverflow HorizontalOverflow { get => horizontalOverflow; set => Set(ref horizontalOverflow, value); }
     public VerticalOverflow VerticalOverflow { get => verticalOverflow; set => Set(ref verticalOverflow, value); }

@@ -20,7 +20,7 @@ public struct TextSettings
     public FontStyle FontStyle;
     /// <summary>Multiplier of the font's line height.</summary>
     public float LineSpacing = 1f;
-    public TextAlignment Alignment;
+    public Alignment Alignment;
     public bool RichText = true;
     public Color Color = Color.White;
     public HorizontalOverflow HorizontalOverflow;

@@ -84,7 +84,7 @@ public sealed class DebugOverlay : IPlayerFeature
         _graph = graph.AddComponent<FrameTimeGraph>();
         _graph.RaycastTarget = false;
         var text = OverlayUi.Rect("Text", _panel.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(-20, 110));
-        _label = OverlayUi.Label(text, "", 17, OverlayUi.Text, TextAlignment.UpperLeft);
+        _label = OverlayUi.Label(text, "", 17, OverlayUi.Text, Alignment.UpperLeft);
         _panel.SetActive(false);
     }
 }

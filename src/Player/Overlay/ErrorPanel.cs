@@ -62,9 +62,9 @@ public sealed class ErrorPanel : IPlayerFeature
         _panel = OverlayUi.Rect("Panel", root, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1100, 560));
         OverlayUi.Image(_panel, OverlayUi.Panel, raycast: true);
         var title = OverlayUi.Rect("Title", _panel.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(-48, 40));
-        _title = OverlayUi.Label(title, "Script error", 28, OverlayUi.ErrorRed, TextAlignment.MiddleLeft);
+        _title = OverlayUi.Label(title, "Script error", 28, OverlayUi.ErrorRed, Alignment.MiddleLeft);
         var body = OverlayUi.Rect("Body", _panel.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(-48, -160));
-        _body = OverlayUi.Label(body, "", 17, OverlayUi.Text, TextAlignment.UpperLeft, wrap: true);
+        _body = OverlayUi.Label(body, "", 17, OverlayUi.Text, Alignment.UpperLeft, wrap: true);
         AddButton("Copy", "Copy 复制", -260, Copy);
         AddButton("Restart", "Restart 重启", 0, () => { Hide(); _restart(); });
         AddButton("Dismiss", "Dismiss 关闭", 260, Hide);

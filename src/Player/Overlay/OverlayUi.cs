@@ -59,7 +59,7 @@ internal static class OverlayUi
         return image;
     }
 
-    public static TextLabel Label(SceneObject o, string text, int size, Color color, TextAlignment alignment, bool wrap = false)
+    public static TextLabel Label(SceneObject o, string text, int size, Color color, Alignment alignment, bool wrap = false)
     {
         var label = o.AddComponent<TextLabel>();
         label.Text = text;
@@ -79,7 +79,7 @@ internal static class OverlayUi
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(onClick);
-        Label(Fill("Label", o.Transform), text, 20, Text, TextAlignment.MiddleCenter);
+        Label(Fill("Label", o.Transform), text, 20, Text, Alignment.MiddleCenter);
         return button;
     }
 }

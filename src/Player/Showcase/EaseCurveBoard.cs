@@ -53,7 +53,7 @@ public sealed class EaseCurveBoard : Behaviour
             var label = name.GetComponent<TextLabel>()!;
             label.Text = eases[i].ToString();
             label.FontSize = 13;
-            label.Alignment = TextAlignment.MiddleCenter;
+            label.Alignment = Alignment.MiddleCenter;
             label.RaycastTarget = false;
 
             var plot = Child(cell, "Plot", typeof(EaseCurvePlot));

@@ -9,7 +9,7 @@ public class TextLayouterTests
 {
     static readonly Font s_font = new FixedMetricFont();
 
-    static TextSettings Settings(float width = 100, float height = 40, int size = 10, TextAlignment alignment = TextAlignment.UpperLeft,
+    static TextSettings Settings(float width = 100, float height = 40, int size = 10, Alignment alignment = Alignment.UpperLeft,
         HorizontalOverflow horizontal = HorizontalOverflow.Wrap, VerticalOverflow vertical = VerticalOverflow.Truncate) =>
         new(s_font, size, new Vector2(width, height))
         {
@@ -75,13 +75,13 @@ public class TextLayouterTests
     }
 
     [Theory]
-    [InlineData(TextAlignment.UpperLeft, 0f, 40f)]
-    [InlineData(TextAlignment.UpperCenter, 45f, 40f)]
-    [InlineData(TextAlignment.UpperRight, 90f, 40f)]
-    [InlineData(TextAlignment.MiddleLeft, 0f, 25f)]
-    [InlineData(TextAlignment.MiddleCenter, 45f, 25f)]
-    [InlineData(TextAlignment.LowerRight, 90f, 10f)]
-    public void Alignment_places_the_line_inside_the_rect(TextAlignment alignment, float left, float top)
+    [InlineData(Alignment.UpperLeft, 0f, 40f)]
+    [InlineData(Alignment.UpperCenter, 45f, 40f)]
+    [InlineData(Alignment.UpperRight, 90f, 40f)]
+    [InlineData(Alignment.MiddleLeft, 0f, 25f)]
+    [InlineData(Alignment.MiddleCenter, 45f, 25f)]
+    [InlineData(Alignment.LowerRight, 90f, 10f)]
+    public void Alignment_places_the_line_inside_the_rect(Alignment alignment, float left, float top)
     {
         var layout = Layout("ab", Settings(alignment: alignment));
 
@@ -93,7 +93,7 @@ public class TextLayouterTests
     [Fact]
     public void Positions_are_relative_to_the_pivot()
     {
-        var settings = Settings(alignment: TextAlignment.MiddleCenter);
+        var settings = Settings(alignment: Alignment.MiddleCenter);
         settings.Pivot = new Vector2(0.5f, 0.5f);
 
         var v = Layout("ab", settings).Vertices;

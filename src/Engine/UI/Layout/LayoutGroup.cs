@@ -13,7 +13,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutSizeSource, ILayoutGroup
     [EditorField]
     private LayoutPadding padding;
     [EditorField]
-    private LayoutAlignment childAlignment;
+    private Alignment childAlignment;
     private long _childSignature;
 
     public LayoutPadding Padding
@@ -22,7 +22,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutSizeSource, ILayoutGroup
         set => Set(ref padding, value);
     }
 
-    public LayoutAlignment ChildAlignment
+    public Alignment ChildAlignment
     {
         get => childAlignment;
         set => Set(ref childAlignment, value);
@@ -92,11 +92,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutSizeSource, ILayoutGroup
         _totals[axis] = new Vector3(min, Math.Max(min, preferred), flexible);
 
     /// <summary>0, 0.5 or 1: how far into the free space along the axis children are pushed.</summary>
-    protected float AlignmentOnAxis(int axis)
-    {
-        int a = (int)childAlignment;
-        return (axis == 0 ? a % 3 : a / 3) * 0.5f;
-    }
+    protected float AlignmentOnAxis(int axis) => axis == 0 ? childAlignment.Horizontal() : childAlignment.Vertical();
 
     /// <summary>Start position (from the left or top edge) of a block of the given size, by the alignment.</summary>
     protected float StartOffset(int axis, float requiredWithoutPadding)

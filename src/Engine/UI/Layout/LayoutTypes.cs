@@ -1,19 +1,5 @@
 namespace Moonhost.Engine;
 
-/// <summary>Where a group places children that do not fill it.</summary>
-public enum LayoutAlignment
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
-
 /// <summary>Space kept free inside a group's rect, in pixels of the rect.</summary>
 public struct LayoutPadding
 {

@@ -56,10 +56,10 @@ public class LayoutTests
     }
 
     [Theory]
-    [InlineData(LayoutAlignment.UpperLeft, 0f)]
-    [InlineData(LayoutAlignment.UpperCenter, 50f)]
-    [InlineData(LayoutAlignment.LowerRight, 100f)]
-    public void WithoutFlexibilityTheBlockIsPlacedByTheAlignment(LayoutAlignment alignment, float left)
+    [InlineData(Alignment.UpperLeft, 0f)]
+    [InlineData(Alignment.UpperCenter, 50f)]
+    [InlineData(Alignment.LowerRight, 100f)]
+    public void WithoutFlexibilityTheBlockIsPlacedByTheAlignment(Alignment alignment, float left)
     {
         var parent = Rect("row", width: 200, height: 50);
         var group = parent.SceneObject.AddComponent<HorizontalLayout>();

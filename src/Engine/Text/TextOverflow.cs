@@ -1,0 +1,13 @@
+namespace Moonhost.Engine;
+
+public enum HorizontalOverflow
+{
+    Wrap,
+    Overflow,
+}
+
+public enum VerticalOverflow
+{
+    Truncate,
+    Overflow,
+}
