@@ -9,6 +9,8 @@ local moon = require "demo.moon"
 function GameInit()
   Log.Info("demo: GameInit, scripts from " .. require("demo.build_info").pack)
   settings.load()
+  -- The bridge object must exist before the activity's answers (call-ins to "SDK") arrive.
+  local _ = SDK.Instance
   toast.init()
   moon.start()
   screens.register("Login", require "demo.screens.login")

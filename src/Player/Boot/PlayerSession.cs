@@ -36,7 +36,11 @@ public sealed class PlayerSession : IDisposable
         Location = location;
         PlayerBackend.Attach(_context, backend);
         InputState.For(_context).Script = script;
+        _activity = new PlayerActivity(CallInQueue.For(_context));
+        MoonhostPlayer.currentActivity = _activity;
     }
+
+    private readonly PlayerActivity _activity;
 
     public string DataFolder { get; }
 
@@ -121,6 +125,7 @@ public sealed class PlayerSession : IDisposable
         foreach (var feature in _features)
             (feature as IDisposable)?.Dispose();
         _signals.Dispose();
+        _activity.Dispose();
         _context.Dispose();
     }
 }

@@ -29,6 +29,9 @@ public class DemoHeadlessTests
             "demo: settings saved (sound=true chinese=true volume=90)",
             "demo: GameDestroy");
         Assert.Contains("demo: moon picture loaded asynchronously", demo.GameLog);
+        // The sign-in went to the player's activity (its answer arrives on the activity's own thread,
+        // at no fixed frame, so PlayerActivityTests checks it).
+        Assert.Contains("CallMainActicity login:{\"name\":\"abcd\"}", demo.GameLog);
 
         // The settings and the prize went through the device utilities into the data folder.
         var again = PlayerProcess.Run(["--headless", "--frames", "130", "--data", demo.Data, demo.Source]);

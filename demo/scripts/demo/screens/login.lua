@@ -10,6 +10,15 @@ local M = {}
 
 local field, error_label
 
+-- The activity answers a sign-in later, through SDK.CallLua: {"event":"login","ok":true,"uid":...}.
+-- The game does not wait for it: it plays offline until the account is known.
+events.on(GameEventMgr.ET_SDK, function(e)
+  local text = e[2] or ""
+  if e[1] ~= "CallLua" or not string.find(text, '"event":"login"', 1, true) then return end
+  state.uid = string.match(text, '"uid":"([^"]*)"')
+  Log.Info("demo: signed in " .. (state.uid or ("failed: " .. text)))
+end)
+
 -- nil when the name is fine, else the reason.
 function M.validate(name)
   if #name < 3 then return "Too short: 3 to 12 letters or digits  太短" end
@@ -38,6 +47,8 @@ function M.open(root)
     settings.values.name = name
     settings.save()
     Log.Info("demo: login " .. name)
+    -- The name is letters and digits only, so it goes into the JSON as it is.
+    SDK.CallMainActicity("login", '{"name":"' .. name .. '"}')
     screens.show("Menu")
   end)
 end
