@@ -84,6 +84,33 @@ public abstract class Tween : Sequentiable
     internal abstract void Startup();
 
     /// <summary>
+    /// The update pass's shortcut for the common step of a started tween that stays inside its current
+    /// loop: no boundary is crossed, so the loop count, completion and play state stay as they are and
+    /// only the checks after the value is applied remain (<paramref name="mustKill"/> is their answer,
+    /// as from <see cref="DoGoto"/>). Answers false, having changed nothing, when the step
+    /// needs the full <see cref="DoGoto"/> (delay still running, first update, loop end or completion reached).
+    /// </summary>
+    internal bool TryMoveWithinLoop(float elapsed, out bool mustKill)
+    {
+        mustKill = false;
+        float duration = duration_;
+        float toPosition = position_ + elapsed;
+        int loops = loops_;
+        int completedLoops = complete_loops_;
+        if (!is_played_once_ || !is_complete_delay_ || !is_startup_ || is_complete_
+            || !(toPosition > 0f && toPosition < duration) || (loops != -1 && completedLoops >= loops))
+        {
+            return false;
+        }
+        float prevPosition = position_;
+        position_ = toPosition;
+        bool isInverse = loop_type_ == LoopType.Yoyo && (completedLoops & 1) == 1;
+        ApplyTween(prevPosition, completedLoops, 0, isInverse);
+        mustKill = FinishMove(prevPosition, completedLoops, 0, false, true, UpdateMode.Update);
+        return true;
+    }
+
+    /// <summary>
     /// Moves the tween to <paramref name="toPosition"/> within loop <paramref name="toCompletedLoops"/>,
     /// applies the value and fires the callbacks in their fixed order: start, play (first update only),
     /// the setter, update, rewind, step complete, complete, pause. Answers true when the tween must be killed.
@@ -141,7 +168,16 @@ public abstract class Tween : Sequentiable
 
         bool isInverse = loop_type_ == LoopType.Yoyo && ((toCompletedLoops & 1) == 1) != (position_ >= duration);
         ApplyTween(prevPosition, prevCompletedLoops, completedSteps, isInverse);
+        return FinishMove(prevPosition, prevCompletedLoops, completedSteps, wasComplete, wasPlaying, updateMode);
+    }
 
+    /// <summary>
+    /// The callbacks after the value was applied, from update on. The setter and each callback may have
+    /// moved, completed or paused the tween meanwhile, so the state is read afresh at each check.
+    /// </summary>
+    private bool FinishMove(
+        float prevPosition, int prevCompletedLoops, int completedSteps, bool wasComplete, bool wasPlaying, UpdateMode updateMode)
+    {
         if (updateMode != UpdateMode.IgnoreOnUpdate)
         {
             onUpdate?.Invoke();

@@ -60,6 +60,10 @@ public sealed partial class TweenManager
     private static bool Advance(Tween t, float delta)
     {
         t.is_creat_locked_ = true;
+        if (t.TryMoveWithinLoop(delta, out bool mustKill))
+        {
+            return mustKill;
+        }
         float elapsed = delta;
         if (!t.is_complete_delay_)
         {
