@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Moonhost.Host.Tweening;
 
 /// <summary>
@@ -90,6 +92,7 @@ public abstract class Tween : Sequentiable
     /// as from <see cref="DoGoto"/>). Answers false, having changed nothing, when the step
     /// needs the full <see cref="DoGoto"/> (delay still running, first update, loop end or completion reached).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool TryMoveWithinLoop(float elapsed, out bool mustKill)
     {
         mustKill = false;

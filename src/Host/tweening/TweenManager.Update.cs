@@ -37,7 +37,12 @@ public sealed partial class TweenManager
                 {
                     continue;
                 }
-                if (Advance(t, delta))
+                t.is_creat_locked_ = true;
+                if (!t.TryMoveWithinLoop(delta, out bool mustKill))
+                {
+                    mustKill = Advance(t, delta);
+                }
+                if (mustKill)
                 {
                     MarkForKilling(t);
                 }
@@ -56,14 +61,12 @@ public sealed partial class TweenManager
         }
     }
 
-    /// <summary>Counts down the delay, then moves the tween by what is left; true when it must be killed.</summary>
+    /// <summary>
+    /// The full step, for whatever the short one declines: counts down the delay, then moves the tween by
+    /// what is left; true when it must be killed.
+    /// </summary>
     private static bool Advance(Tween t, float delta)
     {
-        t.is_creat_locked_ = true;
-        if (t.TryMoveWithinLoop(delta, out bool mustKill))
-        {
-            return mustKill;
-        }
         float elapsed = delta;
         if (!t.is_complete_delay_)
         {
