@@ -177,7 +177,9 @@ public abstract class Tween : Sequentiable
     /// <summary>
     /// The callbacks after the value was applied, from update on. The setter and each callback may have
     /// moved, completed or paused the tween meanwhile, so the state is read afresh at each check.
+    /// Inlined so that the short step's constant arguments fold its checks away.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool FinishMove(
         float prevPosition, int prevCompletedLoops, int completedSteps, bool wasComplete, bool wasPlaying, UpdateMode updateMode)
     {
