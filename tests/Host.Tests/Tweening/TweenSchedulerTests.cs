@@ -272,4 +272,38 @@ public class TweenSchedulerTests
 
         Assert.Equal(0L, allocated);
     }
+
+    [Theory]
+    // A control call made by the update callback of a step inside the first loop (the second pass) is
+    // followed by the same checks as after any other step.
+    // The control call fires its own callbacks; the checks after the step then see the changed state.
+    [InlineData("pause", "start play set 2.5 update | set 5 update pause pause | |")]
+    [InlineData("rewind", "start play set 2.5 update | set 5 update set 0 update rewind pause rewind pause | |")]
+    [InlineData("restart", "start play set 2.5 update | set 5 update set 0 update rewind pause rewind | set 2.5 update |")]
+    public void A_control_call_from_the_update_callback_of_a_mid_loop_step_is_followed_by_the_usual_checks(
+        string call, string expected)
+    {
+        using var h = new TweenHarness();
+        var t = h.FloatTween(10f, 4f);
+        h.Logged(t).SetLoops(2, LoopType.Restart);
+        int updates = 0;
+        t.OnUpdate(() =>
+        {
+            h.Log.Add("update");
+            if (++updates != 2)
+            {
+                return;
+            }
+            _ = call switch
+            {
+                "pause" => TweenManager.Pause(t),
+                "rewind" => TweenManager.Rewind(t),
+                _ => TweenManager.Restart(t),
+            };
+        });
+
+        h.Passes(3, 1f);
+
+        Assert.Equal(expected, h.Text);
+    }
 }
