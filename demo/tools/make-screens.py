@@ -5,11 +5,12 @@ Screens are editor data (docs/editor-data.md); they are alike enough to be gener
 changing it, then commit what it wrote:
     python3 demo/tools/make-screens.py
 """
-import json
 import os
-import re
+import sys
 
-L = 5  # the UI layer
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "tools"))
+from editor_data import UI_LAYER, dumps, fill, image, label, obj, rect, ref  # noqa: E402
+
 W, H = 1280, 720  # the canvas reference resolution; the UI scales with the window
 
 # Colours of the demo.
@@ -25,40 +26,9 @@ WHITE = "#ffffffff"
 MUTED = "#aab3c8ff"
 
 
-def rect(anchor_min, anchor_max, pos, size, pivot=(0.5, 0.5)):
-    return {"anchorMin": list(anchor_min), "anchorMax": list(anchor_max), "pivot": list(pivot),
-            "anchoredPosition": list(pos), "sizeDelta": list(size)}
-
-
 def at(x, y, w, h):
     """A rect placed by its centre in canvas pixels from the screen's centre."""
     return rect((0.5, 0.5), (0.5, 0.5), (x, y), (w, h))
-
-
-def fill(inset=0):
-    return rect((0, 0), (1, 1), (0, 0), (-2 * inset, -2 * inset))
-
-
-def obj(name, r, components, children=None, active=True):
-    o = {"name": name, "layer": L, "rect": r, "components": components}
-    if children:
-        o["children"] = children
-    if not active:
-        o["active"] = False
-    return o
-
-
-def image(color, raycast=False):
-    return {"type": "Image", "color": color, "raycastTarget": raycast}
-
-
-def label(text, size=22, color=WHITE, align="MiddleCenter"):
-    return {"type": "TextLabel", "text": text, "fontSize": size, "color": color, "alignment": align,
-            "raycastTarget": False, "horizontalOverflow": "Overflow", "verticalOverflow": "Overflow"}
-
-
-def ref(path, component):
-    return {"ref": path, "component": component}
 
 
 def text(name, r, words, size=22, color=WHITE, align="MiddleCenter"):
@@ -112,7 +82,7 @@ def input_field(path, name, r, placeholder):
 
 
 def canvas(name, children, order):
-    return {"name": name, "layer": L,
+    return {"name": name, "layer": UI_LAYER,
             "components": [{"type": "Canvas", "renderMode": "ScreenSpaceOverlay", "scaleMode": "ScaleWithScreenSize",
                             "referenceResolution": [W, H], "matchWidthOrHeight": 0.5, "sortingOrder": order}],
             "children": children}
@@ -275,9 +245,7 @@ def ease():
 
 
 def write(path, data):
-    text_out = json.dumps(data, indent=1, ensure_ascii=False)
-    text_out = re.sub(r"\[\s*(-?[\d.]+(?:,\s*-?[\d.]+)*)\s*\]",
-                      lambda m: "[" + re.sub(r",\s*", ", ", m.group(1)) + "]", text_out)
+    text_out = dumps(data)
     os.makedirs(os.path.dirname(path), exist_ok=True)
     with open(path, "w", encoding="utf-8") as f:
         f.write(text_out + "\n")

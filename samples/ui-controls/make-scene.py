@@ -6,45 +6,24 @@ The rows are many and alike, so the scene is generated; run this after changing 
 """
 import json
 import os
-import re
+import sys
 
-L = 5  # the UI layer
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "tools"))
+import editor_data  # noqa: E402
+from editor_data import UI_LAYER, compact_numbers, fill, obj, rect, ref  # noqa: E402
 
 
-def rect(anchor_min, anchor_max, pos, size, pivot=(0.5, 0.5)):
-    return {"anchorMin": list(anchor_min), "anchorMax": list(anchor_max), "pivot": list(pivot),
-            "anchoredPosition": list(pos), "sizeDelta": list(size)}
+def image(color, raycast=True):
+    return editor_data.image(color, raycast)
+
+
+def label(text, size=18, color="#ffffffff", align="MiddleCenter"):
+    return editor_data.label(text, size, color, align)
 
 
 def at(x, y, w, h):
     """A rect placed by its bottom-left corner in canvas pixels (origin bottom-left)."""
     return rect((0, 0), (0, 0), (x + w / 2, y + h / 2), (w, h))
-
-
-def fill():
-    return rect((0, 0), (1, 1), (0, 0), (0, 0))
-
-
-def obj(name, r, components, children=None, active=True):
-    o = {"name": name, "layer": L, "rect": r, "components": components}
-    if children:
-        o["children"] = children
-    if not active:
-        o["active"] = False
-    return o
-
-
-def image(color, raycast=True):
-    return {"type": "Image", "color": color, "raycastTarget": raycast}
-
-
-def label(text, size=18, color="#ffffffff", align="MiddleCenter"):
-    return {"type": "TextLabel", "text": text, "fontSize": size, "color": color, "alignment": align,
-            "raycastTarget": False, "horizontalOverflow": "Overflow", "verticalOverflow": "Overflow"}
-
-
-def ref(path, component):
-    return {"ref": path, "component": component}
 
 
 def element(width=-1, height=-1, flexible_width=-1):
@@ -167,7 +146,7 @@ def scroll_view():
 
 
 scene = {"objects": [{
-    "name": "Canvas", "layer": L,
+    "name": "Canvas", "layer": UI_LAYER,
     "components": [{"type": "Canvas", "renderMode": "ScreenSpaceOverlay"}],
     "children": [
         obj("Background", fill(), [image("#101018ff", raycast=False)]),
@@ -182,6 +161,6 @@ text = json.dumps(scene, indent=1)
 rows = ",\n".join(json.dumps(row(i), separators=(", ", ": ")) for i in range(200))
 text = text.replace('"ROWS"', rows)
 # Short arrays of numbers on one line keep the file readable.
-text = re.sub(r"\[\s*(-?[\d.]+(?:,\s*-?[\d.]+)*)\s*\]", lambda m: "[" + re.sub(r",\s*", ", ", m.group(1)) + "]", text)
+text = compact_numbers(text)
 with open(os.path.join(here, "scene.json"), "w") as f:
     f.write(text + "\n")
