@@ -23,5 +23,9 @@ internal static class EngineSubsystems
         static c => new LayoutRebuilder(c),
         // Dispatch reads the polled input and raycasts the placed canvases.
         static c => new UIEventSystem(c),
+        // Saves the frame's preference changes after everything else of the frame made them.
+        static c => new PlayerPreferences(c),
+        // Last: the frame's samples close after everything else of the frame.
+        static c => new FrameProfiler(c),
     ];
 }
