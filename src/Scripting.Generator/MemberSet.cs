@@ -13,7 +13,8 @@ internal sealed class MemberSet
     public SortedDictionary<string, object> Constants { get; } = new(StringComparer.Ordinal);
     public HashSet<ITypeSymbol> Delegates { get; } = new(SymbolEqualityComparer.Default);
 
-    private static readonly HashSet<string> ObjectMethods = new() { "ToString", "Equals", "GetHashCode", "GetType", "Finalize", "MemberwiseClone" };
+    // Deconstruct is C#'s pattern for tuple assignment; a script reads the fields instead.
+    private static readonly HashSet<string> ObjectMethods = new() { "ToString", "Equals", "GetHashCode", "GetType", "Finalize", "MemberwiseClone", "Deconstruct" };
 
     public static MemberSet Collect(BoundClass c, ISet<INamedTypeSymbol> bound, DiagnosticSink diagnostics)
     {
@@ -29,7 +30,7 @@ internal sealed class MemberSet
             return set;
         }
 
-        bool instances = !c.StaticOnly && !type.IsStatic && type.IsReferenceType;
+        bool instances = !c.StaticOnly && !type.IsStatic && (type.IsReferenceType || type.TypeKind == TypeKind.Struct);
         // Components live on scene objects and are made with AddComponent; a detached one is meaningless.
         if (instances && !type.IsAbstract && !IsComponent(type))
         {
