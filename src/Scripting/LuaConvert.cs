@@ -71,7 +71,9 @@ public static unsafe class LuaConvert
     /// <summary>The boxed value behind argument 1, by reference, so members can change it in place.</summary>
     public static ref T SelfValue<T>(LuaState L) where T : struct
     {
-        if (LuaContext.FromState(L).Objects.ToObject(L, 1) is T and var boxed) return ref Unsafe.Unbox<T>(boxed);
+        // The object itself, not a pattern variable: that would be an unboxed copy.
+        object? boxed = LuaContext.FromState(L).Objects.ToObject(L, 1);
+        if (boxed is T) return ref Unsafe.Unbox<T>(boxed);
         throw SelfMismatch(L, typeof(T));
     }
 
