@@ -33,6 +33,26 @@ public abstract class Collider : Behaviour
         return best;
     }
 
+    /// <summary>The nearest hit of the ray on this collider alone, within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity)
+    {
+        hitInfo = default;
+        direction = MathUtil.SafeNormalize(direction);
+        if (direction == Vector3.Zero || !(maxDistance >= 0f)) return false;
+        _world?.Sync();
+        Jitter2.LinearMath.JVector o = origin, d = direction;
+        float best = maxDistance;
+        bool found = false;
+        for (int i = 0; i < proxies.Count; i++)
+        {
+            if (!proxies[i].RayCast(o, d, out var normal, out float lambda) || lambda > best) continue;
+            best = lambda;
+            hitInfo = new RaycastHit(origin + direction * lambda, normal, lambda, this);
+            found = true;
+        }
+        return found;
+    }
+
     protected internal override void OnEnable()
     {
         _world = PhysicsWorld.For(Context);

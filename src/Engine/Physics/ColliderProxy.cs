@@ -124,9 +124,18 @@ internal sealed class TriangleProxy : ColliderProxy
     }
 
     public override bool Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector sweep,
-        out JVector pointA, out JVector pointB, out JVector normal, out float lambda) =>
-        NarrowPhase.Sweep(support, _support, orientation, JQuaternion.Identity, position, _centre, sweep, JVector.Zero,
-            out pointA, out pointB, out normal, out lambda) && !StartsInside(normal);
+        out JVector pointA, out JVector pointB, out JVector normal, out float lambda)
+    {
+        if (!NarrowPhase.Sweep(support, _support, orientation, JQuaternion.Identity, position, _centre, sweep, JVector.Zero,
+                out pointA, out pointB, out normal, out lambda) || StartsInside(normal))
+            return false;
+        // A contact on the face itself has the face's normal; the solver's estimate is only close to it,
+        // and slope limits compare that normal against a fixed bound.
+        var face = Vector3.Normalize(Vector3.Cross(_b - _a, _c - _a));
+        float along = Vector3.Dot(face, Vector3.Normalize(normal));
+        if (MathF.Abs(along) > 0.999f) normal = along > 0 ? face : -face;
+        return true;
+    }
 
     public override bool Overlaps<T>(in T support, in JQuaternion orientation, in JVector position) =>
         NarrowPhase.Overlap(support, _support, orientation, JQuaternion.Identity, position, _centre);
