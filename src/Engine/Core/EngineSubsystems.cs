@@ -23,5 +23,7 @@ internal static class EngineSubsystems
         static c => new LayoutRebuilder(c),
         // Dispatch reads the polled input and raycasts the placed canvases.
         static c => new UIEventSystem(c),
+        // Collision queries; no phase work (moved colliders are re-placed by the next query).
+        static c => new PhysicsWorld(c),
     ];
 }

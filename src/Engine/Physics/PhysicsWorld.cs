@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
@@ -12,10 +11,8 @@ namespace Moonhost.Engine;
 /// transforms changed since the last one; while the scene's version stands still that check is skipped,
 /// and colliders that did not move are never re-placed.
 /// </summary>
-internal sealed class PhysicsWorld
+internal sealed class PhysicsWorld : IEngineSubsystem
 {
-    private static readonly ConditionalWeakTable<EngineContext, PhysicsWorld> PerContext = new();
-
     private readonly EngineContext _context;
     // No pair tracking: the tree answers queries only, so no two proxies are ever paired.
     private readonly DynamicTree _tree = new(static (_, _) => false);
@@ -27,7 +24,7 @@ internal sealed class PhysicsWorld
     // The layer mask of the query running now (queries run on the main thread, one at a time).
     private int _mask;
 
-    private PhysicsWorld(EngineContext context)
+    internal PhysicsWorld(EngineContext context)
     {
         _context = context;
         _syncedVersion = context.Scene.Version;
@@ -35,8 +32,11 @@ internal sealed class PhysicsWorld
         _sweepFilter = Accepts;
     }
 
-    /// <summary>The world of a context, made on first use.</summary>
-    public static PhysicsWorld For(EngineContext context) => PerContext.GetValue(context, static c => new PhysicsWorld(c));
+    /// <summary>The world of a context.</summary>
+    public static PhysicsWorld For(EngineContext context) => context.Subsystem<PhysicsWorld>();
+
+    // Queries sync on demand, so a frame without queries does no physics work at all.
+    void IEngineSubsystem.RegisterPhases(EngineContext context) { }
 
     public int ColliderCount => _colliders.Count;
 
