@@ -29,9 +29,10 @@ internal sealed class MemberSet
             return set;
         }
 
-        bool instances = !c.StaticOnly && !type.IsStatic && type.IsReferenceType;
+        // A read-only struct's members read a boxed copy, which is right only because nothing can change it.
+        bool instances = !c.StaticOnly && !type.IsStatic && (type.IsReferenceType || type.IsReadOnly);
         // Components live on scene objects and are made with AddComponent; a detached one is meaningless.
-        if (instances && !type.IsAbstract && !IsComponent(type))
+        if (instances && type.IsReferenceType && !type.IsAbstract && !IsComponent(type))
         {
             foreach (var ctor in type.InstanceConstructors)
                 if (ctor.DeclaredAccessibility == Accessibility.Public && !Hidden(ctor) && Supported(ctor, diagnostics, c))

@@ -60,9 +60,10 @@ public static unsafe class LuaConvert
         throw Mismatch(L, idx, "a " + LuaNames.Of(typeof(T)), obj);
     }
 
-    /// <summary>The self check of instance members: argument 1 must be an object of the class.</summary>
+    /// <summary>The self check of instance members: argument 1 must be an object of the class (for a value
+    /// type, a copy of the boxed value the handle holds).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static T Self<T>(LuaState L) where T : class
+    public static T Self<T>(LuaState L)
     {
         if (LuaContext.FromState(L).Objects.ToObject(L, 1) is T t) return t;
         throw SelfMismatch(L, typeof(T));

@@ -23,6 +23,8 @@ internal static class EngineSubsystems
         static c => new LayoutRebuilder(c),
         // Dispatch reads the polled input and raycasts the placed canvases.
         static c => new UIEventSystem(c),
+        // Collision queries; no phase work (moved colliders are re-placed by the next query).
+        static c => new PhysicsWorld(c),
         // Saves the frame's preference changes after everything else of the frame made them.
         static c => new PlayerPreferences(c),
         // Last: the frame's samples close after everything else of the frame.
