@@ -42,4 +42,13 @@ public static class PlayerBackend
         InputState.Attach(context, backend.HasWindow ? new RaylibInputDevice() : new HeadlessInputDevice());
         UIEventSystem.For(context);
     }
+
+    /// <summary>Gives the context its sound: the machine's sound device with a window (silent, with a logged
+    /// line, when none opens), a silent device without one. The caller disposes the device after the context.</summary>
+    public static IAudioDevice AttachAudio(EngineContext context, IWindowBackend backend)
+    {
+        var device = backend.HasWindow ? RaylibAudioDevice.OpenOrSilent() : new SilentAudioDevice();
+        AudioSystem.For(context).Device = device;
+        return device;
+    }
 }

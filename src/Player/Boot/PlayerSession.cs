@@ -35,12 +35,14 @@ public sealed class PlayerSession : IDisposable
         _context = new EngineContext(new EngineOptions { Backend = backend, PackagePath = _package.PackagePath, DataPath = DataFolder });
         Location = location;
         PlayerBackend.Attach(_context, backend);
+        _audio = PlayerBackend.AttachAudio(_context, backend);
         InputState.For(_context).Script = script;
         _activity = new PlayerActivity(CallInQueue.For(_context));
         MoonhostPlayer.currentActivity = _activity;
     }
 
     private readonly PlayerActivity _activity;
+    private readonly IAudioDevice _audio;
 
     public string DataFolder { get; }
 
@@ -127,6 +129,7 @@ public sealed class PlayerSession : IDisposable
         _signals.Dispose();
         _activity.Dispose();
         _context.Dispose();
+        _audio.Dispose();
     }
 }
 
