@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Moonhost.Engine;
 
@@ -10,36 +9,39 @@ namespace Moonhost.Engine;
 /// after the late-frame hooks (when sources and the listener are where they end the frame) each voice's
 /// mix (volume, pitch, pan) goes to the device and the device refills its streams.
 /// </summary>
-public sealed class AudioSystem
+public sealed class AudioSystem : IEngineSubsystem
 {
-    private static readonly ConditionalWeakTable<EngineContext, AudioSystem> PerContext = new();
-
     private readonly EngineContext context;
     private readonly List<AudioVoice> voices = [];
     /// <summary>Every voice with a device voice, playing or not (a stopped source keeps its own for the next play).</summary>
     private readonly List<AudioVoice> open = [];
     private readonly List<AudioListener> listeners = [];
-    private IAudioDevice device = new SilentAudioDevice();
+    private IAudioDevice device;
     private float masterVolume = 1f;
     private bool paused;
 
-    private AudioSystem(EngineContext context)
+    internal AudioSystem(EngineContext context)
     {
         this.context = context;
+        device = context.AudioDevice;
+    }
+
+    void IEngineSubsystem.RegisterPhases(EngineContext context)
+    {
         context.AddPhaseHandler(FramePhase.PollInput, AdvanceVoices);
         context.AddPhaseHandler(FramePhase.LateUpdate, MixVoices);
     }
 
-    /// <summary>The audio of a context, created with a silent device on first use.</summary>
-    public static AudioSystem For(EngineContext context) => PerContext.GetValue(context, static c => new AudioSystem(c));
+    /// <summary>The audio of a context.</summary>
+    public static AudioSystem For(EngineContext context) => context.Subsystem<AudioSystem>();
 
     /// <summary>The audio of the current thread's context.</summary>
     public static AudioSystem Current => For(EngineContext.Current);
 
     /// <summary>
-    /// The device that makes the sound; a <see cref="SilentAudioDevice"/> until the back end gives one.
-    /// Replacing it moves every open voice onto the new device where it was. The system does not dispose
-    /// devices: whoever opened one closes it.
+    /// The device that makes the sound: the back end's, unless replaced (tests do). Replacing it moves every
+    /// open voice onto the new device where it was. The system does not dispose devices: whoever opened
+    /// one closes it.
     /// </summary>
     public IAudioDevice Device
     {
@@ -217,8 +219,9 @@ public sealed class AudioSystem
     /// <summary>A destroyed clip stops every voice that plays it and frees its decoded form.</summary>
     internal static void ReleaseClip(AudioClip clip)
     {
-        if (EngineContext.CurrentOrNull is not { } context || !PerContext.TryGetValue(context, out var system))
+        if (EngineContext.CurrentOrNull is not { } context)
             return;
+        var system = For(context);
         for (int i = system.voices.Count - 1; i >= 0; i--)
         {
             var voice = system.voices[i];

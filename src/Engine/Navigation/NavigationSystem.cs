@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Moonhost.Engine;
 
 /// <summary>
@@ -7,10 +5,8 @@ namespace Moonhost.Engine;
 /// rebuilt lazily: the first query after a surface was added, removed, changed or moved rebuilds it, after
 /// calling <see cref="NavMesh.onPreUpdate"/>. Main thread only.
 /// </summary>
-internal sealed class NavigationSystem
+internal sealed class NavigationSystem : IEngineSubsystem
 {
-    private static readonly ConditionalWeakTable<EngineContext, NavigationSystem> PerContext = new();
-
     private readonly EngineContext context;
     private readonly List<NavMeshSurface> surfaces = [];
     private NavMeshTriangles? mesh;
@@ -18,9 +14,12 @@ internal sealed class NavigationSystem
     private int builtAt;
     private bool dirty = true;
 
-    private NavigationSystem(EngineContext context) => this.context = context;
+    internal NavigationSystem(EngineContext context) => this.context = context;
 
-    public static NavigationSystem For(EngineContext context) => PerContext.GetValue(context, static c => new NavigationSystem(c));
+    /// <summary>Nothing runs per frame: queries rebuild what changed.</summary>
+    void IEngineSubsystem.RegisterPhases(EngineContext context) { }
+
+    public static NavigationSystem For(EngineContext context) => context.Subsystem<NavigationSystem>();
 
     public void Add(NavMeshSurface surface)
     {
