@@ -137,22 +137,25 @@ public readonly unsafe ref struct LuaClassBuilder
         if (setter != null) { _L.PushFunction(setter); _L.RawSetField(StaticSetters, name); }
     }
 
+    // Constants are served by the class table's __index like read-only static properties, not stored
+    // in the class table itself, so an assignment from a script is refused instead of changing the
+    // value for every later script.
     public void Constant(string name, long value)
     {
         _L.PushInteger(value);
-        _L.RawSetField(ClassTable, name);
+        _L.RawSetField(StaticGetters, name);
     }
 
     public void Constant(string name, double value)
     {
         _L.PushNumber(value);
-        _L.RawSetField(ClassTable, name);
+        _L.RawSetField(StaticGetters, name);
     }
 
     public void Constant(string name, string value)
     {
         _L.PushString(value);
-        _L.RawSetField(ClassTable, name);
+        _L.RawSetField(StaticGetters, name);
     }
 
     /// <summary>
