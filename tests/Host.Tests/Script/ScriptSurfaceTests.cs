@@ -42,4 +42,17 @@ public sealed class ScriptSurfaceTests : IDisposable
         Assert.Contains("is read-only", (string)run.Global("err")!);
         Assert.Equal(true, run.Global("kept"));
     }
+
+    // The load callback type is hidden from scripts: a load is reported to them as an ET_Resource
+    // event, and a function given in the callback's place never reaches the host.
+    [Fact]
+    public void A_script_cannot_hand_a_load_callback_to_the_host()
+    {
+        var reference = GeneratedApiReference("GameResourceMgr");
+        Assert.Contains("function GameResourceMgr.LoadSceneAsync(scenePath, isAdditive) end", reference);
+        Assert.DoesNotContain("callback", reference);
+    }
+
+    private static string GeneratedApiReference(string luaName) =>
+        Moonhost.Host.LuaBind.LuaApiReference.Files().Single(f => f.Key == luaName + ".lua").Value;
 }
