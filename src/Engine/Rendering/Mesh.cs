@@ -50,6 +50,27 @@ public sealed class Mesh : EngineObject
     internal ReadOnlySpan<Color32> ColorSpan => _colors;
     internal ReadOnlySpan<int> TriangleSpan => _triangles;
 
+    /// <summary>
+    /// Replaces every array from the given spans, keeping the arrays whose length stays the same, so a
+    /// mesh rewritten every frame (an animated skeleton) allocates only when its size changes. The caller
+    /// guarantees the triangle indices are in range.
+    /// </summary>
+    internal void Overwrite(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector2> uv, ReadOnlySpan<Color32> colors, ReadOnlySpan<int> triangles)
+    {
+        CopyInto(ref _vertices, vertices);
+        CopyInto(ref _uv, uv);
+        CopyInto(ref _colors, colors);
+        CopyInto(ref _triangles, triangles);
+        Version++;
+    }
+
+    static void CopyInto<T>(ref T[] target, ReadOnlySpan<T> source)
+    {
+        if (target.Length != source.Length)
+            target = new T[source.Length];
+        source.CopyTo(target);
+    }
+
     public void Clear()
     {
         _vertices = [];
