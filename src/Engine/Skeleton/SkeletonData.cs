@@ -44,7 +44,14 @@ public sealed class SkeletonData : EngineObject
 
     public SkeletonClip? FindAnimation(string name) => _animations.GetValueOrDefault(name);
 
-    public Skin? FindSkin(string name) => Skins.Find(s => s.Name == name);
+    public Skin? FindSkin(string name)
+    {
+        // A plain loop: attachment lookups reach the default skin through here every frame.
+        foreach (var skin in Skins)
+            if (skin.Name == name)
+                return skin;
+        return null;
+    }
 
     public BoneData? FindBone(string name) => Bones.FirstOrDefault(b => b.Name == name);
 

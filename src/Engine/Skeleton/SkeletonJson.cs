@@ -281,7 +281,7 @@ public static class SkeletonJson
                     case "attachment":
                     {
                         var keys = Keys(channel, path);
-                        var names = keys.Select(k => k.Value.ValueKind == JsonValueKind.Null ? null : r.StringValue(k.Value, k.Path)).ToArray();
+                        var names = keys.Select(k => k.Value.ValueKind == JsonValueKind.Null ? null : r.StringValue(k.Value, Member(k.Path, "v"))).ToArray();
                         return (new SlotAttachmentTimeline(slot.Index, Times(keys), names), $"the attachment of slot '{slot.Name}'");
                     }
                     default:
@@ -291,7 +291,7 @@ public static class SkeletonJson
             if (property != "drawOrder")
                 throw r.Fail(path, $"animates \"{property}\" of nothing; name a \"bone\" or a \"slot\", or animate \"drawOrder\".");
             var orderKeys = Keys(channel, path);
-            var orders = orderKeys.Select(k => DrawOrder(k.Value, k.Path)).ToArray();
+            var orders = orderKeys.Select(k => DrawOrder(k.Value, Member(k.Path, "v"))).ToArray();
             return (new DrawOrderTimeline(Times(orderKeys), orders), "the draw order");
         }
 
