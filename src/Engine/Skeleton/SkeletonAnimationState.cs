@@ -3,8 +3,8 @@ namespace Moonhost.Engine;
 /// <summary>Reports a track entry starting, completing a play-through or ending, with its track and animation.</summary>
 public delegate void SkeletonTrackHandler(int trackIndex, string animationName);
 
-/// <summary>Reports an animation event passing, with its track, name and payload.</summary>
-public delegate void SkeletonEventHandler(int trackIndex, string eventName, float number, string text);
+/// <summary>Reports an animation event passing, with its name and payload (three values, so scripts can take it).</summary>
+public delegate void SkeletonEventHandler(string eventName, float number, string text);
 
 /// <summary>
 /// Plays animations of one <see cref="SkeletonData"/> on numbered tracks. Each frame <see cref="Update"/>
@@ -267,7 +267,7 @@ public sealed class SkeletonAnimationState
                         case Report.Started: TrackStarted?.Invoke(p.TrackIndex, p.AnimationName); break;
                         case Report.Completed: TrackCompleted?.Invoke(p.TrackIndex, p.AnimationName); break;
                         case Report.Ended: TrackEnded?.Invoke(p.TrackIndex, p.AnimationName); break;
-                        case Report.Event: EventFired?.Invoke(p.TrackIndex, p.Event!.Name, p.Event.Number, p.Event.Text); break;
+                        case Report.Event: EventFired?.Invoke(p.Event!.Name, p.Event.Number, p.Event.Text); break;
                     }
                 }
                 catch (Exception e)

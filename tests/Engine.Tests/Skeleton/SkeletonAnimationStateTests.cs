@@ -13,7 +13,7 @@ public class SkeletonAnimationStateTests
         state.TrackStarted = (track, name) => _log.Add($"start {track} {name}");
         state.TrackCompleted = (track, name) => _log.Add($"complete {track} {name}");
         state.TrackEnded = (track, name) => _log.Add($"end {track} {name}");
-        state.EventFired = (track, name, number, text) => _log.Add($"event {track} {name} {number} {text}");
+        state.EventFired = (name, number, text) => _log.Add($"event {name} {number} {text}");
         return state;
     }
 
@@ -47,7 +47,7 @@ public class SkeletonAnimationStateTests
         var state = Recording();
         state.SetAnimation(0, "hold", loop: true);
         state.SetAnimation(0, "raise", loop: true);
-        Assert.Equal(["start 0 hold", "start 0 raise", "event 0 begin 0 "], Drain(state, 0f));
+        Assert.Equal(["start 0 hold", "start 0 raise", "event begin 0 "], Drain(state, 0f));
         Assert.Empty(Drain(state, 0.25f));
         Assert.Equal(["end 0 hold"], Drain(state, 0.25f));
         Assert.Null(state.GetCurrent(0)!.MixingFrom);
@@ -78,7 +78,7 @@ public class SkeletonAnimationStateTests
 
         Assert.Equal(6, _log.Count(l => l.StartsWith("event")));
         Assert.Equal(3, _log.Count(l => l.StartsWith("complete")));
-        Assert.Equal(["event 0 step 1 L", "event 0 step 2 R", "complete 0 swing"], _log.Take(3));
+        Assert.Equal(["event step 1 L", "event step 2 R", "complete 0 swing"], _log.Take(3));
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public class SkeletonAnimationStateTests
         for (int i = 0; i < 12; i++)   // 1.5 passes
             state.Update(0.125f);
 
-        Assert.Equal(2, _log.Count(l => l == "event 0 begin 0 "));
+        Assert.Equal(2, _log.Count(l => l == "event begin 0 "));
     }
 
     [Fact]
@@ -163,7 +163,7 @@ public class SkeletonAnimationStateTests
         _log.Clear();
         state.Update(1f);
 
-        Assert.Equal(["event 0 step 1 L", "event 0 step 2 R", "complete 0 swing", "end 0 swing", "start 0 hold"], _log);
+        Assert.Equal(["event step 1 L", "event step 2 R", "complete 0 swing", "end 0 swing", "start 0 hold"], _log);
         Assert.Equal("hold", state.GetCurrentName(0));
     }
 
@@ -179,7 +179,7 @@ public class SkeletonAnimationStateTests
         state.Update(0.5f);
 
         Assert.Contains(errors, e => e.Contains("boom"));
-        Assert.Contains("event 0 step 1 L", _log);
+        Assert.Contains("event step 1 L", _log);
     }
 
     [Theory]
