@@ -23,5 +23,7 @@ internal static class EngineSubsystems
         static c => new LayoutRebuilder(c),
         // Dispatch reads the polled input and raycasts the placed canvases.
         static c => new UIEventSystem(c),
+        // Skeletons step after the per-frame hooks (where scripts start animations), before the canvas update.
+        static c => new SkeletonSystem(c),
     ];
 }

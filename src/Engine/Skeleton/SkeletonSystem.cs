@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Moonhost.Engine;
 
 /// <summary>
@@ -7,21 +5,17 @@ namespace Moonhost.Engine;
 /// hooks (so animations that scripts set in their update show in the same frame) and before the canvas
 /// update rebuilds UI meshes.
 /// </summary>
-public sealed class SkeletonSystem
+public sealed class SkeletonSystem : IEngineSubsystem
 {
-    static readonly ConditionalWeakTable<EngineContext, SkeletonSystem> s_systems = new();
-
     readonly EngineContext _context;
     readonly SnapshotList<ISkeletonStepper> _steppers = new();
 
-    SkeletonSystem(EngineContext context)
-    {
-        _context = context;
-        context.AddPhaseHandler(FramePhase.Update, Step);
-    }
+    internal SkeletonSystem(EngineContext context) => _context = context;
 
-    /// <summary>The system of a context, created (and hooked into its frame) on first use.</summary>
-    public static SkeletonSystem For(EngineContext context) => s_systems.GetValue(context, static c => new SkeletonSystem(c));
+    public void RegisterPhases(EngineContext context) => context.AddPhaseHandler(FramePhase.Update, Step);
+
+    /// <summary>The system of a context.</summary>
+    public static SkeletonSystem For(EngineContext context) => context.Subsystem<SkeletonSystem>();
 
     /// <summary>Skeleton components stepped each frame.</summary>
     public int Count => _steppers.Count;
