@@ -30,6 +30,8 @@ internal static class EngineSubsystems
         static c => new AudioSystem(c),
         // Navigation has no frame phase: a query rebuilds the mesh when its surfaces changed.
         static c => new NavigationSystem(c),
+        // Skeletons step after the per-frame hooks (where scripts start animations), before the canvas update.
+        static c => new SkeletonSystem(c),
         // Saves the frame's preference changes after everything else of the frame made them.
         static c => new PlayerPreferences(c),
         // Last: the frame's samples close after everything else of the frame.

@@ -34,7 +34,6 @@ using Moonhost.Scripting;
 [assembly: LuaBindType(typeof(Sprite), "BindEngine")]
 [assembly: LuaBindType(typeof(Mesh), "BindEngine")]
 [assembly: LuaBindType(typeof(Renderer), "BindEngine")]
-[assembly: LuaBindType(typeof(MeshRenderer), "BindEngine")]
 [assembly: LuaBindType(typeof(MeshFilter), "BindEngine")]
 [assembly: LuaBindType(typeof(SpriteRenderer), "BindEngine")]
 [assembly: LuaBindType(typeof(LineRenderer), "BindEngine")]
