@@ -1,5 +1,6 @@
 using Moonhost.Host;
 using Moonhost.Host.AssetBundles;
+using Moonhost.Host.Widgets;
 using Moonhost.Scripting;
 
 // The host's own classes in the registration order of the BindCustom list: one line per class, at its
@@ -16,4 +17,9 @@ using Moonhost.Scripting;
 [assembly: LuaBindType(typeof(AssetBundleSet), "BindCustom")]
 [assembly: LuaBindType(typeof(AssetBundleConst), "BindCustom")]
 [assembly: LuaBindType(typeof(GameResourceMgr), "BindCustom")]
+[assembly: LuaBindType(typeof(UILoopListView), "BindCustom")]
+[assembly: LuaBindType(typeof(UITreeView), "BindCustom")]
+[assembly: LuaBindType(typeof(UITreeNodeData), "BindCustom")]
+[assembly: LuaBindType(typeof(UIDynamicList), "BindCustom")]
+[assembly: LuaBindType(typeof(UIScrollListView), "BindCustom")]
 [assembly: LuaBindType(typeof(SDK), "BindCustom")]
