@@ -1,6 +1,5 @@
 using Moonhost.Engine;
 using Moonhost.Host.Events;
-using Moonhost.Host.Widgets;
 
 namespace Moonhost.Host;
 

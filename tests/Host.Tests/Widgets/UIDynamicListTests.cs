@@ -1,7 +1,6 @@
 using System.Numerics;
 using Moonhost.Engine;
 using Moonhost.Host;
-using Moonhost.Host.Widgets;
 using Moonhost.Tests.Host;
 
 namespace Moonhost.Tests.Widgets;

@@ -1,6 +1,5 @@
 using Moonhost.Engine;
 using Moonhost.Host;
-using Moonhost.Host.Widgets;
 using Moonhost.Tests.Host;
 
 namespace Moonhost.Tests.Widgets;

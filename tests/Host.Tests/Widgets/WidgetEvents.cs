@@ -1,7 +1,6 @@
 using System.Globalization;
 using Moonhost.Engine;
 using Moonhost.Host;
-using Moonhost.Host.Widgets;
 
 namespace Moonhost.Tests.Widgets;
 

@@ -1,6 +1,5 @@
 using Moonhost.Host;
 using Moonhost.Host.AssetBundles;
-using Moonhost.Host.Widgets;
 using Moonhost.Scripting;
 
 // The host's own classes in the registration order of the BindCustom list: one line per class, at its

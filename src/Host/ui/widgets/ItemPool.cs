@@ -1,6 +1,6 @@
 using Moonhost.Engine;
 
-namespace Moonhost.Host.Widgets;
+namespace Moonhost.Host;
 
 /// <summary>
 /// The clones of one template that a recycling widget binds to its entries. Clones are never destroyed

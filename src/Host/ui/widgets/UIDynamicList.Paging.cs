@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moonhost.Engine;
 
-namespace Moonhost.Host.Widgets;
+namespace Moonhost.Host;
 
 public sealed partial class UIDynamicList
 {

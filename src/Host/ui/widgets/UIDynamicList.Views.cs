@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Moonhost.Engine;
 
-namespace Moonhost.Host.Widgets;
+namespace Moonhost.Host;
 
 public sealed partial class UIDynamicList
 {

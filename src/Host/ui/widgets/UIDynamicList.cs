@@ -2,7 +2,7 @@ using System.Numerics;
 using Moonhost.Engine;
 using Moonhost.Scripting;
 
-namespace Moonhost.Host.Widgets;
+namespace Moonhost.Host;
 
 /// <summary>
 /// A recycling list of equally sized items sliding along one axis inside the scroll view on the same

@@ -2,7 +2,7 @@ using System.Numerics;
 using Moonhost.Engine;
 using Moonhost.Scripting;
 
-namespace Moonhost.Host.Widgets;
+namespace Moonhost.Host;
 
 /// <summary>
 /// A carousel over the children of its content: each child sits on a loop of values, and four curves
@@ -103,7 +103,9 @@ public sealed class UILoopListView : Behaviour
         anim_items_.Clear();
         for (int i = 0; i < child_count_; i++)
         {
-            var rect = (RectTransform)content_.GetChild(i);
+            var rect = content_.GetChild(i) as RectTransform
+                ?? throw new InvalidOperationException(
+                    $"The loop list on \"{SceneObject.Name}\" places its content's children by rect; \"{content_.GetChild(i).SceneObject.Name}\" has no rectangle transform.");
             var group = rect.SceneObject.GetComponent<CanvasGroup>() ?? rect.SceneObject.AddComponent<CanvasGroup>();
             var item = new LoopSwipeItem(start_value_ + add_value_ * i, rect, group);
             child_items_.Add(item);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Moonhost.Engine;
 using Moonhost.Scripting;
 
-namespace Moonhost.Host.Widgets;
+namespace Moonhost.Host;
 
 /// <summary>
 /// A self-scrolling recycled list: it keeps a run of consecutive item objects (start flag to end flag)

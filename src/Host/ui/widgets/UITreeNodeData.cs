@@ -1,6 +1,6 @@
 using Moonhost.Scripting;
 
-namespace Moonhost.Host.Widgets;
+namespace Moonhost.Host;
 
 /// <summary>One node of a tree the scripts build and share with a <see cref="UITreeView"/>; the view lays it out and marks its selection.</summary>
 [CustomLuaClass]

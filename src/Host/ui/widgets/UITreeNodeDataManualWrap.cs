@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Moonhost.Scripting;
 
-namespace Moonhost.Host.Widgets;
+namespace Moonhost.Host;
 
 /// <summary>The children of a tree node as a script array: read gives a fresh array, write replaces the list.</summary>
 [ExtendLuaClass(typeof(UITreeNodeData))]

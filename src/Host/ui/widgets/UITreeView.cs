@@ -2,7 +2,7 @@ using System.Numerics;
 using Moonhost.Engine;
 using Moonhost.Scripting;
 
-namespace Moonhost.Host.Widgets;
+namespace Moonhost.Host;
 
 /// <summary>
 /// A forest of expandable nodes shown as a vertical list in the scroll view on the same object. The
