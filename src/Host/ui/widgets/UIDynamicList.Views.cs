@@ -95,11 +95,16 @@ public sealed partial class UIDynamicList
         itemView.SceneObject.Name = index.ToString(CultureInfo.InvariantCulture);
         SetVisibleItemSelectState(info, info == select_item_info, false);
         if (itemView.SceneObject.GetComponent<Button>() is { } button)
-        {
-            button.OnClick.RemoveRuntimeListeners();
-            button.OnClick.AddListener(() => TrySelectListItem(info, true));
-        }
+            SelectOnClick(button, info);
         onItemUpdate?.Invoke(itemView.SceneObject, info.info_id);
+    }
+
+    // Its own method: a lambda capturing the entry inside InitListItem would allocate its closure on
+    // every call, also for entries that are bound already.
+    private void SelectOnClick(Button button, ItemInfo info)
+    {
+        button.OnClick.RemoveRuntimeListeners();
+        button.OnClick.AddListener(() => TrySelectListItem(info, true));
     }
 
     private void Unbind(ItemInfo info)
