@@ -91,6 +91,8 @@ public sealed partial class GameEventMgr
         [ET_UIDrag] = Slot<UIDragEventTrigger>(static (t, raise) => t.OnDragFunc = raise is null ? null : (delta, position) => raise([delta, position])),
         [ET_UIBeginDrag] = Slot<UIDragEventTrigger>(static (t, raise) => t.OnBeginDragFunc = raise is null ? null : (delta, position) => raise([delta, position])),
         [ET_UIEndDrag] = Slot<UIDragEventTrigger>(static (t, raise) => t.OnEndDragFunc = raise is null ? null : (delta, position) => raise([delta, position])),
+        [ET_UITextPicPopulateMesh] = Slot<TextPic>(static (t, raise) => t.PopulateMeshCallBack = raise is null ? null : () => raise(GameEvent.NoParams)),
+        [ET_UITextPicOnClickHref] = Slot<TextPic>(static (t, raise) => t.ClickHrefCallBack = raise is null ? null : key => raise([key])),
     };
 }
 

@@ -16,4 +16,5 @@ using Moonhost.Scripting;
 [assembly: LuaBindType(typeof(AssetBundleSet), "BindCustom")]
 [assembly: LuaBindType(typeof(AssetBundleConst), "BindCustom")]
 [assembly: LuaBindType(typeof(GameResourceMgr), "BindCustom")]
+[assembly: LuaBindType(typeof(TextPic), "BindCustom")]
 [assembly: LuaBindType(typeof(SDK), "BindCustom")]
