@@ -80,6 +80,17 @@ internal sealed class MemberSet
                 }
             }
         }
+        if (instances)
+        {
+            foreach (var method in c.ExtensionMethods)
+            {
+                if (Hidden(method) || !Supported(method, diagnostics, c)) continue;
+                string name = LuaNameRule.Member(method, c.KeepNames);
+                if (!Claim(instanceNames, name, method, c, diagnostics, allowSameName: true)) continue;
+                if (!set.Methods.TryGetValue(name, out var group)) set.Methods[name] = group = new();
+                group.Add(method);
+            }
+        }
         foreach (var group in set.Methods.Values.Concat(set.StaticMethods.Values).Append(set.Constructors))
             foreach (var m in group)
                 foreach (var p in ScriptParameters(m))

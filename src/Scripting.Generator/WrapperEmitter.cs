@@ -180,7 +180,10 @@ internal static class WrapperEmitter
             w.Line($"var a{i} = {string.Format(CultureInfo.InvariantCulture, TypeMapping.For(p.Type, out _)!.Check, idx)};");
             args.Add($"a{i}");
         }
-        string call = ctor ? $"new {type}({string.Join(", ", args)})" : $"{target}.{m.Name}({string.Join(", ", args)})";
+        string call = ctor ? $"new {type}({string.Join(", ", args)})"
+            : m.MethodKind == MethodKind.ReducedExtension
+                ? $"{TypeMapping.Display(m.ContainingType)}.{m.Name}({string.Join(", ", args.Prepend(target!))})"
+                : $"{target}.{m.Name}({string.Join(", ", args)})";
         int count = 1;
         if (ctor || !m.ReturnsVoid) w.Line($"var r = {call};");
         else w.Line(call + ";");
