@@ -54,6 +54,7 @@ public static class AssetKinds
     public const string Prefab = "prefab";
     public const string Scene = "scene";
     public const string Manifest = "manifest";
+    public const string Skeleton = "skeleton";
 }
 
 /// <summary>One entry of a bundle's table of contents.</summary>
