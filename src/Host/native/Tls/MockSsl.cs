@@ -32,9 +32,6 @@ public sealed class MockSsl : IDisposable
     private Task<int>? recv_caller;
     private Exception? recv_failure;
     private bool destroyed;
-    // Read on the main thread when the handshake starts: the handshake worker has no engine context
-    // to read the game's settings with.
-    private TlsPinSettings? _pin;
 
     public void Init(string host) => BeginAuthenticate(host);
 
@@ -42,7 +39,8 @@ public sealed class MockSsl : IDisposable
     {
         if (auth_caller != null)
             throw new InvalidOperationException("already is authenticating");
-        var pin = _pin = CurrentPin();
+        // Read here, on the main thread: the handshake worker has no engine context to read the game's settings with.
+        var pin = CurrentPin();
         sock = new MockSocketStream();
         ssl = new SslStream(sock, leaveInnerStreamOpen: true, (_, certificate, _, errors) => Validate(pin, certificate, errors));
         cached_send = null;
