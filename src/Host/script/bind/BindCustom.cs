@@ -23,4 +23,5 @@ using Moonhost.Scripting;
 [assembly: LuaBindType(typeof(Moonhost.Engine.MeshRenderer), "BindCustom")]
 [assembly: LuaBindType(typeof(Moonhost.Engine.SkeletonRenderer), "BindCustom")]
 [assembly: LuaBindType(typeof(Moonhost.Engine.SkeletonAnimation), "BindCustom")]
+[assembly: LuaBindType(typeof(SkeletonGraphicGhost), "BindCustom")]
 [assembly: LuaBindType(typeof(SDK), "BindCustom")]
