@@ -47,7 +47,8 @@ public class DemoWidgetsWindowTests
         var result = PlayerProcess.Run(
             ["--size", "1280x720", "--fixed-dt", "0.0166667", "--frames", "460", "--screenshot", shot,
              "--data", demo.Data, "--input", input, demo.Source],
-            display: true);
+            // Twice the frames of the menu's window test, on a machine shared with other test runs.
+            display: true, timeout: TimeSpan.FromSeconds(90));
         Assert.True(result.ExitCode == 0, result.All);
         File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "demo-widgets-lists.png"), overwrite: true);
 
