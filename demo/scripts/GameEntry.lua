@@ -21,6 +21,7 @@ function GameInit()
   screens.register("Ease", require "demo.screens.ease")
   screens.register("Widgets", require "demo.screens.widgets")
   screens.register("WidgetsLists", require "demo.screens.widgetslists")
+  screens.register("WidgetsText", require "demo.screens.widgetstext")
   screens.show("Login")
   events.on(GameEventMgr.ET_SDK, function(e)
     Log.Info("demo: call-in " .. tostring(e[1]) .. " " .. tostring(e[2]))
@@ -28,6 +29,9 @@ function GameInit()
     if e[1] == "CallLua" and string.find(e[2] or "", '"crash"', 1, true) then
       error("demo: crash requested through CallLua")
     end
+    -- Opens a screen directly, for tests: --call-in GameEntry CallLua '{"show":"WidgetsText"}'
+    local show = e[1] == "CallLua" and string.match(e[2] or "", '"show"%s*:%s*"(%w+)"')
+    if show then screens.show(show) end
   end)
 end
 

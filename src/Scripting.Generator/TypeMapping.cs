@@ -55,7 +55,7 @@ internal sealed class TypeMapping
         {
             if (array.Rank != 1) { reason = "multi-dimensional arrays have no Lua form"; return null; }
             if (array.ElementType.SpecialType == SpecialType.System_Byte)
-                return new(C + ".CheckBytes(L, {0})!", $"({C}.IsString(L, {{0}}) || {C}.IsTable(L, {{0}}))", "L.PushBytes({0})", "string");
+                return new(C + ".CheckBytes(L, {0})!", $"({C}.IsString(L, {{0}}) || {C}.IsTable(L, {{0}}))", C + ".PushBytes(L, {0})", "string");
             var element = For(array.ElementType, out reason);
             if (element == null || element.IsDelegate) { reason ??= "arrays of callbacks have no Lua form"; return null; }
             string e = Display(array.ElementType);

@@ -115,8 +115,9 @@ internal static class WrapperEmitter
         foreach (var m in overloads)
         {
             var ps = m.Parameters;
-            bool isParams = ps.Length > 0 && ps[ps.Length - 1].IsParams;
-            int fixedCount = isParams ? ps.Length - 1 : ps.Length;
+            int scriptCount = MemberSet.ScriptParameterCount(m);
+            bool isParams = scriptCount > 0 && ps[scriptCount - 1].IsParams;
+            int fixedCount = isParams ? scriptCount - 1 : scriptCount;
             int min = 0;
             while (min < fixedCount && !ps[min].IsOptional) min++;
             for (int n = min; n <= fixedCount; n++)

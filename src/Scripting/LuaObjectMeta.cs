@@ -53,7 +53,7 @@ internal static unsafe class LuaSearchers
         catch (Exception e) { return LuaWrap.Fail(s, e); }
     }
 
-    /// <summary>(name) -> the loaded chunk, or nil and the reason.</summary>
+    /// <summary>(name) -> the loaded chunk; nil and the reason when there is none; false and the compile error when it does not load.</summary>
     [UnmanagedCallersOnly]
     internal static int LoadChunk(nint L)
     {
@@ -71,7 +71,7 @@ internal static unsafe class LuaSearchers
             }
             if (!LuaContext.LoadBuffer(s, bytes, name, out string? error))
             {
-                s.PushNil();
+                s.PushBoolean(false);
                 s.PushString(error);
                 return 3;
             }

@@ -98,6 +98,8 @@ public sealed partial class GameEventMgr
         [ET_UIDynamicListItemUpdate] = Slot<UIDynamicList>(static (l, raise) => l.onItemUpdate = raise is null ? null : (item, id) => raise([item, id])),
         [ET_UIDynamicListItemRequest] = Slot<UIDynamicList>(static (l, raise) => l.onItemRequest = raise is null ? null : page => raise([page])),
         [ET_UIScrollListViewChange] = Slot<UIScrollListView>(static (v, raise) => v.OnViewChange = raise is null ? null : (item, index, bound) => raise([item, index, bound])),
+        [ET_UITextPicPopulateMesh] = Slot<TextPic>(static (t, raise) => t.PopulateMeshCallBack = raise is null ? null : () => raise(GameEvent.NoParams)),
+        [ET_UITextPicOnClickHref] = Slot<TextPic>(static (t, raise) => t.ClickHrefCallBack = raise is null ? null : key => raise([key])),
     };
 }
 

@@ -2,4 +2,5 @@
 -- (assets/UI/<screen>.scene, demo/screens/<lowercase screen>.lua) with a Back button to "Widgets".
 return {
   { screen = "WidgetsLists", en = "Lists", zh = "列表" },
+  { screen = "WidgetsText", en = "Text", zh = "文本" },
 }
