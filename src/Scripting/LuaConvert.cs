@@ -60,9 +60,10 @@ public static unsafe class LuaConvert
         throw Mismatch(L, idx, "a " + LuaNames.Of(typeof(T)), obj);
     }
 
-    /// <summary>The self check of instance members: argument 1 must be an object of the class.</summary>
+    /// <summary>The self check of instance members: argument 1 must be an object of the class (for a value
+    /// type, a copy of the boxed value the handle holds).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static T Self<T>(LuaState L) where T : class
+    public static T Self<T>(LuaState L)
     {
         if (LuaContext.FromState(L).Objects.ToObject(L, 1) is T t) return t;
         throw SelfMismatch(L, typeof(T));
@@ -225,6 +226,13 @@ public static unsafe class LuaConvert
         if (obj == null) { L.PushNil(); return; }
         var context = LuaContext.FromState(L);
         context.Objects.Push(L, obj, context.Types);
+    }
+
+    /// <summary>Pushes bytes as a Lua string; no bytes at all (null) is nil, not the empty string.</summary>
+    public static void PushBytes(LuaState L, byte[]? bytes)
+    {
+        if (bytes == null) L.PushNil();
+        else L.PushBytes(bytes);
     }
 
     public static void PushArray<T>(LuaState L, T[]? values)

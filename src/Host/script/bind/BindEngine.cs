@@ -43,7 +43,6 @@ using Moonhost.Scripting;
 [assembly: LuaBindType(typeof(Sprite), "BindEngine")]
 [assembly: LuaBindType(typeof(Mesh), "BindEngine")]
 [assembly: LuaBindType(typeof(Renderer), "BindEngine")]
-[assembly: LuaBindType(typeof(MeshRenderer), "BindEngine")]
 [assembly: LuaBindType(typeof(MeshFilter), "BindEngine")]
 [assembly: LuaBindType(typeof(SpriteRenderer), "BindEngine")]
 [assembly: LuaBindType(typeof(LineRenderer), "BindEngine")]
@@ -53,8 +52,18 @@ using Moonhost.Scripting;
 [assembly: LuaBindType(typeof(LayoutPadding), "BindEngine")]
 [assembly: LuaBindType(typeof(Alignment), "BindEngine")]
 // Animation kinds go here (animation clip, event, state, animator, controller, legacy animation, wrap, queue, play and blend modes).
-// Audio kinds go here (clip, source, listener).
-// Physics and navigation kinds go here (queries, hit record, coordinate space, navigation mesh).
+// Audio.
+[assembly: LuaBindType(typeof(AudioClip), "BindEngine")]
+[assembly: LuaBindType(typeof(AudioSource), "BindEngine")]
+[assembly: LuaBindType(typeof(AudioListener), "BindEngine")]
+// Physics and navigation.
+[assembly: LuaBindType(typeof(Physics), "BindEngine")]
+[assembly: LuaBindType(typeof(RaycastHit), "BindEngine")]
+[assembly: LuaBindType(typeof(Space), "BindEngine")]
+[assembly: LuaBindType(typeof(NavMesh), "BindEngine")]
+[assembly: LuaBindType(typeof(NavMeshPath), "BindEngine")]
+[assembly: LuaBindType(typeof(NavMeshPathStatus), "BindEngine")]
+[assembly: LuaBindType(typeof(NavMeshSurface), "BindEngine")]
 // Input.
 [assembly: LuaBindType(typeof(Input), "BindEngine")]
 [assembly: LuaBindType(typeof(KeyCode), "BindEngine")]
