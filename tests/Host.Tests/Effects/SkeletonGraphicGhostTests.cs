@@ -7,6 +7,7 @@ using Moonhost.Tests.Skeletons;
 
 namespace Moonhost.Tests.Effects;
 
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class SkeletonGraphicGhostTests : IDisposable
 {
     static readonly Color Opaque = new(1, 1, 1, 1);
