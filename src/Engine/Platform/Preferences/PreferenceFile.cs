@@ -45,16 +45,7 @@ internal sealed class PreferenceFile
         return file;
     }
 
-    public bool TryGet<T>(string key, out T value)
-    {
-        if (_values.TryGetValue(key, out var v) && v is T typed)
-        {
-            value = typed;
-            return true;
-        }
-        value = default!;
-        return false;
-    }
+    public bool TryGet<T>(string key, out T value) => _values.TryGetAs(key, out value);
 
     public bool Has(string key) => _values.ContainsKey(key);
 
