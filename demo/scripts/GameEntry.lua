@@ -6,6 +6,7 @@ local toast = require "demo.toast"
 local settings = require "demo.settings"
 local moon = require "demo.moon"
 local tls_probe = require "demo.tls_probe"
+local sound = require "demo.sound"
 
 function GameInit()
   Log.Info("demo: GameInit, scripts from " .. require("demo.build_info").pack)
@@ -14,12 +15,16 @@ function GameInit()
   local _ = SDK.Instance
   toast.init()
   moon.start()
+  sound.start()
   screens.register("Login", require "demo.screens.login")
   screens.register("Menu", require "demo.screens.menu")
   screens.register("Shop", require "demo.screens.shop")
   screens.register("Settings", require "demo.screens.settings")
   screens.register("Play", require "demo.screens.play")
   screens.register("Ease", require "demo.screens.ease")
+  screens.register("Widgets", require "demo.screens.widgets")
+  screens.register("WidgetsLists", require "demo.screens.widgetslists")
+  screens.register("WidgetsText", require "demo.screens.widgetstext")
   screens.show("Login")
   events.on(GameEventMgr.ET_SDK, function(e)
     Log.Info("demo: call-in " .. tostring(e[1]) .. " " .. tostring(e[2]))
@@ -30,6 +35,9 @@ function GameInit()
     -- --call-in GameEntry CallLua '{"cmd":"tls","port":4433}' talks to a TLS server on that port.
     local port = e[1] == "CallLua" and string.find(e[2] or "", '"tls"', 1, true) and string.match(e[2], '"port"%s*:%s*(%d+)')
     if port then tls_probe.start(tonumber(port)) end
+    -- Opens a screen directly, for tests: --call-in GameEntry CallLua '{"show":"WidgetsText"}'
+    local show = e[1] == "CallLua" and string.match(e[2] or "", '"show"%s*:%s*"(%w+)"')
+    if show then screens.show(show) end
   end)
 end
 
@@ -48,6 +56,7 @@ end
 
 function GameDestroy()
   Log.Info("demo: GameDestroy")
+  sound.report()
   screens.destroy_all()
   toast.destroy()
 end

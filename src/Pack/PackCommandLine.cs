@@ -16,7 +16,7 @@ public static class PackCommandLine
           scripts_m/**.lua          optional second pack "sctexture_m"; its chunks override "sctexture_d"
           assets/<Dir>/<Name>.<ext> asset <Name> in bundle "<dir in lower case, / as .>.abd"
                                     .txt .bytes .json .csv .xml .lua: text (bytes kept exactly)
-                                    .png .jpg: texture   .ttf .ttc .otf: font
+                                    .png .jpg: texture   .ttf .ttc .otf: font   .wav .ogg .mp3: audio clip
                                     .sprite / .atlas: sprite / sprite atlas (JSON naming its "texture" by path);
                                     an atlas named by its tag goes to the bundle the tag names
                                     ("ui--Main" -> ui.main.abd, "Common_pack--Icons" -> commonicons.abd)

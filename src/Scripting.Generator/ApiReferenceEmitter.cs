@@ -28,6 +28,13 @@ internal static class ApiReferenceEmitter
         w.Line($"{c.LuaName} = {{}}");
         foreach (var kv in members.Methods) EmitFunction(w, c.LuaName + ":" + kv.Key, kv.Value);
         foreach (var kv in members.StaticMethods) EmitFunction(w, c.LuaName + "." + kv.Key, kv.Value);
+        // Hand-written extensions describe their own members: the generator cannot see their signatures.
+        foreach (var ext in c.Extensions)
+        {
+            if (ext.GetMembers("LuaApi").OfType<IFieldSymbol>().FirstOrDefault() is not { IsConst: true, ConstantValue: string text }) continue;
+            w.Line();
+            foreach (var line in text.Replace("\r\n", "\n").Split('\n')) w.Line(line);
+        }
         return w.ToString();
     }
 

@@ -36,12 +36,14 @@ public sealed class PlayerSession : IDisposable
         var platform = PlayerBackend.Create(options, _package.Game.Name);
         _context = new EngineContext(new EngineOptions { Platform = platform, PackagePath = _package.PackagePath, DataPath = DataFolder });
         Location = location;
+        _audio = platform.AudioDevice;
         InputState.For(_context).Script = script;
         _activity = new PlayerActivity(CallInQueue.For(_context));
         MoonhostPlayer.currentActivity = _activity;
     }
 
     private readonly PlayerActivity _activity;
+    private readonly IAudioDevice _audio;
 
     public string DataFolder { get; }
 
@@ -151,6 +153,7 @@ public sealed class PlayerSession : IDisposable
         _deadline.Dispose();
         _activity.Dispose();
         _context.Dispose();
+        _audio.Dispose();
     }
 }
 
