@@ -37,6 +37,7 @@ public sealed class PackedDemo : IDisposable
 }
 
 /// <summary>Runs of the player that users and attackers cause: bad arguments, damaged packages, hostile scripts, signals.</summary>
+[Collection(HostileRunsCollection.Name)]
 public sealed class HostileRunTests(PackedDemo packed) : IClassFixture<PackedDemo>
 {
     private static string[] ErrorLines(PlayerProcess.Result result) => result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -191,4 +192,11 @@ public sealed class HostileRunTests(PackedDemo packed) : IClassFixture<PackedDem
             Assert.Contains("demo: GameDestroy", demo.GameLog);
         }
     }
+}
+
+/// <summary>The hostile runs start many players; one at a time keeps them from starving the window tests.</summary>
+[CollectionDefinition(Name)]
+public sealed class HostileRunsCollection
+{
+    public const string Name = "Hostile player runs";
 }

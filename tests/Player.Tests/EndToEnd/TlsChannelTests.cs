@@ -5,6 +5,7 @@ using Moonhost.Tests.Host.Native.Tls;
 namespace Moonhost.Tests.Player.EndToEnd;
 
 /// <summary>The demo's TLS channel, packed and run by the player, against a real TLS server.</summary>
+[Collection(HostileRunsCollection.Name)]
 public class TlsChannelTests
 {
     [Theory]
