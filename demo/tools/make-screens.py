@@ -153,6 +153,7 @@ MENU_BUTTONS = [
     ("ShopButton", "Shop  商店", BLUE),
     ("SettingsButton", "Settings  设置", BLUE),
     ("EaseButton", "Eases  缓动", BLUE),
+    ("WidgetsButton", "Widgets  组件", BLUE),
     ("RestartButton", "Restart scripts  重启", GREY),
 ]
 
