@@ -38,6 +38,8 @@ public class DemoWindowTests
         Near(460, 354, (0x3d, 0x63, 0xdb), "blue Settings button");
         Near(1070, 400, (242, 193, 78), "the moon picture in its frame");
         Near(1070, 290, (0x1e, 0x27, 0x42), "the frame around the moon");
+        Near(200, 420, (245, 199, 158), "the skeleton character's face");
+        Near(200, 300, (61, 115, 217), "the skeleton character's shirt");
         // F12 at frame 200 of the input.
         Assert.Single(Directory.GetFiles(demo.Data, "screenshot-*.png"));
     }
