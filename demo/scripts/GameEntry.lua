@@ -5,6 +5,7 @@ local screens = require "demo.screens"
 local toast = require "demo.toast"
 local settings = require "demo.settings"
 local moon = require "demo.moon"
+local sound = require "demo.sound"
 
 function GameInit()
   Log.Info("demo: GameInit, scripts from " .. require("demo.build_info").pack)
@@ -13,6 +14,7 @@ function GameInit()
   local _ = SDK.Instance
   toast.init()
   moon.start()
+  sound.start()
   screens.register("Login", require "demo.screens.login")
   screens.register("Menu", require "demo.screens.menu")
   screens.register("Shop", require "demo.screens.shop")
@@ -49,6 +51,7 @@ end
 
 function GameDestroy()
   Log.Info("demo: GameDestroy")
+  sound.report()
   screens.destroy_all()
   toast.destroy()
 end

@@ -283,8 +283,9 @@ public static partial class AssetBundleManager
     }
 
     /// <summary>
-    /// Callback, then hook, then the direct event. A failing callback or hook is logged and the
-    /// remaining reports go on, so no load is reported twice or lost.
+    /// Callback, then hook, then the direct event: scripts receive ET_Resource twice on purpose, once
+    /// through the event manager's hook and once directly after the entry has initialised. A step that
+    /// throws is logged and ends this operation's report; the other finished operations are still reported.
     /// </summary>
     private static void _Report(ABLoadOptBase operation, GameEntry? entry)
     {

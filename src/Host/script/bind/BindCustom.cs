@@ -28,5 +28,6 @@ using Moonhost.Scripting;
 [assembly: LuaBindType(typeof(Moonhost.Engine.MeshRenderer), "BindCustom")]
 [assembly: LuaBindType(typeof(Moonhost.Engine.SkeletonRenderer), "BindCustom")]
 [assembly: LuaBindType(typeof(Moonhost.Engine.SkeletonAnimation), "BindCustom")]
+[assembly: LuaBindType(typeof(SkeletonGraphicGhost), "BindCustom")]
 [assembly: LuaBindType(typeof(TextPic), "BindCustom")]
 [assembly: LuaBindType(typeof(SDK), "BindCustom")]

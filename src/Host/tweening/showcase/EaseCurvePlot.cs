@@ -1,8 +1,7 @@
 using System.Numerics;
 using Moonhost.Engine;
-using Moonhost.Host.Tweening;
 
-namespace Moonhost.Player.Showcase;
+namespace Moonhost.Host.Tweening;
 
 /// <summary>
 /// Plots one easing curve over its rectangle: time runs left to right over one pass, the eased value

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Moonhost.Engine;
 using Moonhost.Host.Tweening;
-using Moonhost.Player.Showcase;
 
-namespace Moonhost.Tests.Player.Showcase;
+namespace Moonhost.Tests.Tweening;
 
 public class EaseCurveBoardTests
 {

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Moonhost.Engine;
-using Moonhost.Host.Tweening;
 
-namespace Moonhost.Player.Showcase;
+namespace Moonhost.Host.Tweening;
 
 /// <summary>
 /// Every easing curve of the tweening library side by side, in a grid over this object's rectangle: each
