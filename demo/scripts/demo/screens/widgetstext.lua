@@ -3,7 +3,7 @@
 -- (TextHyperlink), and a Chinese poem stood up in columns (VirticalText).
 local events = require "demo.events"
 local screens = require "demo.screens"
-local settings = require "demo.settings"
+local languages = require "demo.text"
 local ui = require "demo.ui"
 
 local M = {}
@@ -26,9 +26,7 @@ local texts = {
 }
 
 local function text(key, ...)
-  local entry = texts[key][settings.values.chinese and "zh" or "en"]
-  if select("#", ...) == 0 then return entry end
-  return string.format(entry, ...)
+  return languages.pick(texts[key], ...)
 end
 
 local root, message, status, textures
