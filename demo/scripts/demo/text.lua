@@ -16,14 +16,10 @@ local texts = {
   restart = { en = "Restarting the scripts…", zh = "正在重启脚本…" },
 }
 
--- The text of `entry` ({ en = ..., zh = ... }) in the chosen language, formatted with the values given.
-function M.pick(entry, ...)
+function M.get(key, ...)
+  local entry = texts[key]
   local lang = settings.values.chinese and "zh" or "en"
   return string.format(entry[lang], ...)
-end
-
-function M.get(key, ...)
-  return M.pick(texts[key], ...)
 end
 
 return M
