@@ -153,6 +153,7 @@ MENU_BUTTONS = [
     ("ShopButton", "Shop  商店", BLUE),
     ("SettingsButton", "Settings  设置", BLUE),
     ("EaseButton", "Eases  缓动", BLUE),
+    ("FieldButton", "Field  场地", BLUE),
     ("RestartButton", "Restart scripts  重启", GREY),
 ]
 

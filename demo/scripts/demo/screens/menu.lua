@@ -24,7 +24,7 @@ function M.open(root)
   caption = ui.label(root, "MoonFrame/MoonCaption")
   moon.on_loaded = show_moon
   if moon.texture then show_moon(moon.texture) end
-  for button, screen in pairs({ PlayButton = "Play", ShopButton = "Shop", SettingsButton = "Settings", EaseButton = "Ease" }) do
+  for button, screen in pairs({ PlayButton = "Play", ShopButton = "Shop", SettingsButton = "Settings", EaseButton = "Ease", FieldButton = "Field" }) do
     events.on_click(ui.find(root, button), function()
       Log.Info("demo: menu " .. screen)
       screens.show(screen)
