@@ -19,6 +19,7 @@ function GameInit()
   screens.register("Settings", require "demo.screens.settings")
   screens.register("Play", require "demo.screens.play")
   screens.register("Ease", require "demo.screens.ease")
+  screens.register("WidgetsText", require "demo.screens.widgetstext")
   screens.register("Field", require "demo.screens.field")
   screens.show("Login")
   events.on(GameEventMgr.ET_SDK, function(e)
@@ -27,6 +28,9 @@ function GameInit()
     if e[1] == "CallLua" and string.find(e[2] or "", '"crash"', 1, true) then
       error("demo: crash requested through CallLua")
     end
+    -- Opens a screen directly, for tests: --call-in GameEntry CallLua '{"show":"WidgetsText"}'
+    local show = e[1] == "CallLua" and string.match(e[2] or "", '"show"%s*:%s*"(%w+)"')
+    if show then screens.show(show) end
   end)
 end
 

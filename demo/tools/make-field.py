@@ -61,7 +61,7 @@ def world():
         box("Wall", (-5.7, 1, 0.5), (0.6, 2, 10), WALL),
         box("Block", (-1.5, 1, -3), (1.5, 2, 1.5), WALL),
         box("LowBox", (-2.5, 0.175, 2.5), (1.5, 0.35, 1.5), STONE),
-        {"name": "Unit", "transform": {"position": [0, 0, -1]}, "children": [
+        {"name": "Unit", "transform": {"position": [0, 0, 3]}, "children": [
             {"name": "Body", "transform": {"position": [0, 0.9, 0]},
              "components": [{"type": "BoxView", "color": UNIT, "size": [0.8, 1.8, 0.8]}]},
         ]},

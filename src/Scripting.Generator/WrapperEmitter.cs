@@ -115,8 +115,9 @@ internal static class WrapperEmitter
         foreach (var m in overloads)
         {
             var ps = m.Parameters;
-            bool isParams = ps.Length > 0 && ps[ps.Length - 1].IsParams;
-            int fixedCount = isParams ? ps.Length - 1 : ps.Length;
+            int scriptCount = MemberSet.ScriptParameterCount(m);
+            bool isParams = scriptCount > 0 && ps[scriptCount - 1].IsParams;
+            int fixedCount = isParams ? scriptCount - 1 : scriptCount;
             int min = 0;
             while (min < fixedCount && !ps[min].IsOptional) min++;
             for (int n = min; n <= fixedCount; n++)
@@ -179,7 +180,10 @@ internal static class WrapperEmitter
             w.Line($"var a{i} = {string.Format(CultureInfo.InvariantCulture, TypeMapping.For(p.Type, out _)!.Check, idx)};");
             args.Add($"a{i}");
         }
-        string call = ctor ? $"new {type}({string.Join(", ", args)})" : $"{target}.{m.Name}({string.Join(", ", args)})";
+        string call = ctor ? $"new {type}({string.Join(", ", args)})"
+            : m.MethodKind == MethodKind.ReducedExtension
+                ? $"{TypeMapping.Display(m.ContainingType)}.{m.Name}({string.Join(", ", args.Prepend(target!))})"
+                : $"{target}.{m.Name}({string.Join(", ", args)})";
         int count = 1;
         if (ctor || !m.ReturnsVoid) w.Line($"var r = {call};");
         else w.Line(call + ";");

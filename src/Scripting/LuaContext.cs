@@ -110,7 +110,8 @@ public sealed unsafe class LuaContext : IDisposable
 
     /// <summary>
     /// Looks a name up from the global table, walking nested tables at each dot; a function yields a
-    /// reference, anything else (nil included) null.
+    /// reference, anything else (nil included) null. Metamethods run; one that raises makes the name
+    /// absent (logged as a warning).
     /// </summary>
     public LuaFunction? GetFunction(string name)
     {
@@ -145,7 +146,16 @@ public sealed unsafe class LuaContext : IDisposable
             int dot = name.IndexOf('.', start);
             string part = dot < 0 ? name[start..] : name[start..dot];
             if (L.Type(-1) != LuaType.Table) return false;
-            L.GetField(-1, part);
+            try
+            {
+                L.GetField(-1, part);
+            }
+            catch (LuaScriptException e)
+            {
+                // A strict-globals metatable raises on absent names; the host takes the name as absent.
+                LuaLog.Warning($"Looking up '{name}' raised a script error, so it is taken as absent: {e.Message}");
+                return false;
+            }
             L.Remove(-2);
             if (dot < 0) return true;
             start = dot + 1;

@@ -217,6 +217,13 @@ public static unsafe class LuaConvert
         context.Objects.Push(L, obj, context.Types);
     }
 
+    /// <summary>Pushes bytes as a Lua string; no bytes at all (null) is nil, not the empty string.</summary>
+    public static void PushBytes(LuaState L, byte[]? bytes)
+    {
+        if (bytes == null) L.PushNil();
+        else L.PushBytes(bytes);
+    }
+
     public static void PushArray<T>(LuaState L, T[]? values)
     {
         if (values == null) { L.PushNil(); return; }

@@ -25,5 +25,16 @@ internal static class EngineSubsystems
         static c => new UIEventSystem(c),
         // Collision queries; no phase work (moved colliders are re-placed by the next query).
         static c => new PhysicsWorld(c),
+        // Sound advances before the frame's hooks read playback times, and mixes after the late hooks
+        // have moved sources and listeners; it depends on no other row.
+        static c => new AudioSystem(c),
+        // Navigation has no frame phase: a query rebuilds the mesh when its surfaces changed.
+        static c => new NavigationSystem(c),
+        // Skeletons step after the per-frame hooks (where scripts start animations), before the canvas update.
+        static c => new SkeletonSystem(c),
+        // Saves the frame's preference changes after everything else of the frame made them.
+        static c => new PlayerPreferences(c),
+        // Last: the frame's samples close after everything else of the frame.
+        static c => new FrameProfiler(c),
     ];
 }

@@ -40,11 +40,25 @@ public sealed class GameEntry : Singleton<GameEntry>
         base.OnCreate();
     }
 
-    protected override void Start() => StartRoutine(StartUp());
+    /// <summary>Why the last start-up stopped before the scripts ran (a damaged set, manifest or script pack); null while none did.</summary>
+    public Exception? StartupFailure { get; private set; }
+
+    protected override void Start() => StartRoutine(GuardedStartUp());
+
+    private IEnumerator GuardedStartUp()
+    {
+        StartupFailure = null;
+        return StartUpRoutine.Guard(StartUp(), e =>
+        {
+            StartupFailure = e;
+            Log.Exception(e);
+        });
+    }
 
     private IEnumerator StartUp()
     {
         Screen.SleepTimeout = Screen.NeverSleep;
+        GameLog.Flush(); // a death during start-up still leaves the log that led to it
         AssetBundleManager.Initialize();
         if (game_lua_entry_ is null)
         {
@@ -53,6 +67,7 @@ public sealed class GameEntry : Singleton<GameEntry>
         }
         is_inited = true;
         StartWatchDeadLoop();
+        GameLog.Flush();
     }
 
     protected override void Update()
@@ -74,7 +89,8 @@ public sealed class GameEntry : Singleton<GameEntry>
     {
         if (is_inited)
             Watched(static svr => svr.LateUpdate());
-        GameLog.LaterUpdate();
+        // The frame's write; a data folder that cannot be written is reported once, not every frame.
+        GameLog.Flush();
     }
 
     protected override void OnApplicationQuit()
@@ -101,7 +117,7 @@ public sealed class GameEntry : Singleton<GameEntry>
             is_inited = false;
         }
         need_restart = false;
-        StartRoutine(StartUp());
+        StartRoutine(GuardedStartUp());
     }
 
     private void Watched(Action<LuaSvr> call)

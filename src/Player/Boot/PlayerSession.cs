@@ -34,12 +34,14 @@ public sealed class PlayerSession : IDisposable
         var platform = PlayerBackend.Create(options, _package.Game.Name);
         _context = new EngineContext(new EngineOptions { Platform = platform, PackagePath = _package.PackagePath, DataPath = DataFolder });
         Location = location;
+        _audio = platform.AudioDevice;
         InputState.For(_context).Script = script;
         _activity = new PlayerActivity(CallInQueue.For(_context));
         MoonhostPlayer.currentActivity = _activity;
     }
 
     private readonly PlayerActivity _activity;
+    private readonly IAudioDevice _audio;
 
     public string DataFolder { get; }
 
@@ -63,8 +65,17 @@ public sealed class PlayerSession : IDisposable
         Start();
         while (!ShouldStop())
             Step();
+        var failure = StartupFailure; // the entry component is gone after the quit path
         Quit();
+        if (failure is not null)
+            throw new PlayerBootException($"The game could not start: {OneLine(failure.Message)}", failure);
     }
+
+    /// <summary>
+    /// Why the scripts could not start (a damaged set, manifest or script pack), which ends the run;
+    /// null while they start or run. Under --watch the session goes on, since the next save repacks.
+    /// </summary>
+    public Exception? StartupFailure => _options.Watch ? null : GameEntry.Instance?.StartupFailure;
 
     /// <summary>Boots the game: its first scene is loaded and the features are told.</summary>
     /// <exception cref="PlayerBootException">The first scene cannot be loaded.</exception>
@@ -94,7 +105,7 @@ public sealed class PlayerSession : IDisposable
             Log.Info("moonhost: quit signal received");
             _context.RequestQuit();
         }
-        return _context.QuitRequested || _context.Backend.CloseRequested || FrameCount >= (_options.Frames ?? int.MaxValue);
+        return _context.QuitRequested || _context.Backend.CloseRequested || StartupFailure != null || FrameCount >= (_options.Frames ?? int.MaxValue);
     }
 
     /// <summary>The application's quit path: quit hooks (the game entry shuts the scripts down), then the
@@ -103,9 +114,10 @@ public sealed class PlayerSession : IDisposable
     {
         _context.RequestQuit();
         _context.Shutdown();
-        if (GameLog.LogPath.Length > 0)
-            GameLog.WriteLog();
+        GameLog.Flush();
     }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 
     private static GamePackage OpenPackage(string path)
     {
@@ -126,6 +138,7 @@ public sealed class PlayerSession : IDisposable
         _signals.Dispose();
         _activity.Dispose();
         _context.Dispose();
+        _audio.Dispose();
     }
 }
 

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Moonhost.Player;
 
 /// <summary>
-/// Turns SIGINT and SIGTERM into a quit request that the frame loop carries out on the main thread,
+/// Turns SIGINT, SIGTERM, SIGHUP and SIGQUIT into a quit request that the frame loop carries out on the main thread,
 /// so the game's quit path runs (quit hooks, script shutdown, the last log lines) instead of the
 /// process dying mid-frame.
 /// </summary>
@@ -19,6 +19,8 @@ public sealed class QuitSignals : IDisposable
         [
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGQUIT, OnSignal),
         ];
     }
 

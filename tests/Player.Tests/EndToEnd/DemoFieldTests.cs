@@ -2,9 +2,10 @@ namespace Moonhost.Tests.Player.EndToEnd;
 
 /// <summary>
 /// The demo's Field screen: the unit walked by held keys over the 3D field (see demo/tools/make-field.py).
-/// It starts at (0, 0, −1); the stairs west of the plateau rise 0.35 twice to its top at 1.05, and the
-/// plateau ends in a drop at x = 7.
+/// It starts at (0, 0, 3), west of the stairs that rise 0.35 twice to the plateau's top at 1.05; the
+/// plateau ends in a drop at x = 7, and the long wall's face is at x = −5.4.
 /// </summary>
+[Collection(WindowRuns.Name)]
 public class DemoFieldTests
 {
     // The menu's Field button, then the walk.
@@ -20,16 +21,14 @@ public class DemoFieldTests
     {
         using var demo = new DemoCopy();
         string input = Path.Combine(demo.Root, "field.txt");
-        // North for a second (to z = 3), then east long enough to cross the plateau.
+        // East for two seconds: up the stairs and across the plateau (7 units at 4 a second would take 1.75 s).
         File.WriteAllText(input, Walk("""
-            215 key-down W
-            275 key-up W
-            280 key-down D
-            420 key-up D
+            215 key-down D
+            335 key-up D
             """));
         string shot = Path.Combine(demo.Root, "field.png");
         var result = PlayerProcess.Run(
-            ["--size", "1280x720", "--fixed-dt", "0.0166667", "--frames", "440", "--screenshot", shot,
+            ["--size", "1280x720", "--fixed-dt", "0.0166667", "--frames", "345", "--screenshot", shot,
              "--data", demo.Data, "--input", input, demo.Source],
             // The field is drawn by software GL under Xvfb; beside the other window tests that takes a while.
             display: true, timeout: TimeSpan.FromSeconds(120));
@@ -38,11 +37,11 @@ public class DemoFieldTests
         GameLogAssert.InOrder(demo.GameLog,
             "demo: menu Field",
             "demo: screen Field",
-            "demo: field unit at 0.00 0.00 3.00",
             "demo: field edge");
         var stop = FinalPosition(demo.GameLog);
         Assert.Equal(1.05, stop.Y, 2);
         Assert.InRange(stop.X, 6.4, 7.0);
+        Assert.Equal(3, stop.Z, 2);
 
         // The camera follows the unit, so it stands in the middle of the picture, on the plateau.
         var pixels = new ScreenshotPixels(shot);
@@ -59,22 +58,22 @@ public class DemoFieldTests
     {
         using var demo = new DemoCopy();
         string input = Path.Combine(demo.Root, "field.txt");
-        // North-west for two seconds: over the low box (0.35 high, climbed and left), into the long wall
-        // whose face is at x = −5.4. The move's sweep looks a radius (0.4) beyond the step, so along this
-        // diagonal the unit turns to slide while 0.4 · cos 45° ≈ 0.28 short of touching: at x ≈ −4.72.
+        // South-west for two seconds: over the low box (0.35 high, climbed and left) into the long wall.
+        // The move's sweep looks a radius (0.4) beyond the step, so along this diagonal the unit turns to
+        // slide while 0.4 · cos 45° ≈ 0.28 short of touching, at x ≈ −4.72, and goes on south.
         File.WriteAllText(input, Walk("""
-            215 key-down W
+            215 key-down S
             215 key-down A
             335 key-up A
-            335 key-up W
+            335 key-up S
             """));
         var result = PlayerProcess.Run(["--headless", "--frames", "350", "--data", demo.Data, "--input", input, demo.Source]);
         Assert.True(result.ExitCode == 0, result.All);
         GameLogAssert.InOrder(demo.GameLog, "demo: screen Field", "demo: field blocked");
         var stop = FinalPosition(demo.GameLog);
         Assert.InRange(stop.X, -4.8, -4.6);
-        // 120 frames at 4 units a second along the diagonal: 5.66 north of the start at z = −1.
-        Assert.InRange(stop.Z, 4.4, 4.7);
+        // 120 frames at 4 units a second along the diagonal: 5.66 south of the start at z = 3.
+        Assert.InRange(stop.Z, -2.8, -2.5);
         Assert.Equal(0, stop.Y, 2);
     }
 

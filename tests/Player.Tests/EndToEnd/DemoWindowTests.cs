@@ -6,6 +6,7 @@ namespace Moonhost.Tests.Player.EndToEnd;
 /// The demo in a real window (under Xvfb): the menu's screenshot checked at known pixels, at the
 /// canvas reference size and at a smaller window, where the whole UI scales down (and F12 saves one).
 /// </summary>
+[Collection(WindowRuns.Name)]
 public class DemoWindowTests
 {
     [Theory]

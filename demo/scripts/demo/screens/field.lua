@@ -13,7 +13,7 @@ local LIFT, DROP = 0.8, 1.8
 -- The edge probe looks at the ground ahead of the unit's middle; beside a ramp the middle can pass
 -- the side while the probe still stands on the ramp, so a larger drop under the middle stops it too.
 local STEP_DOWN = 0.45
-local START = Vector3(0, 0, -1)
+local START = Vector3(0, 0, 3)
 local CAMERA_OFFSET = Vector3(0, 7.5, -9)
 local KEYS = {
   { KeyCode.W, KeyCode.Up, 0, 1 },

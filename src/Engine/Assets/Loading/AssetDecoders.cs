@@ -18,6 +18,8 @@ public static class AssetDecoders
         [AssetKinds.Sprite] = new SpriteDecoder(atlas: false),
         [AssetKinds.SpriteAtlas] = new SpriteDecoder(atlas: true),
         [AssetKinds.Font] = new FontDecoder(),
+        [AssetKinds.Audio] = new AudioClipDecoder(),
+        [AssetKinds.Skeleton] = new SkeletonDecoder(),
     };
 
     /// <summary>Registers (or replaces) the decoder of <paramref name="kind"/>.</summary>
