@@ -5,6 +5,8 @@ local screens = require "demo.screens"
 local toast = require "demo.toast"
 local settings = require "demo.settings"
 local moon = require "demo.moon"
+local tls_probe = require "demo.tls_probe"
+local sound = require "demo.sound"
 
 function GameInit()
   Log.Info("demo: GameInit, scripts from " .. require("demo.build_info").pack)
@@ -13,12 +15,15 @@ function GameInit()
   local _ = SDK.Instance
   toast.init()
   moon.start()
+  sound.start()
   screens.register("Login", require "demo.screens.login")
   screens.register("Menu", require "demo.screens.menu")
   screens.register("Shop", require "demo.screens.shop")
   screens.register("Settings", require "demo.screens.settings")
   screens.register("Play", require "demo.screens.play")
   screens.register("Ease", require "demo.screens.ease")
+  screens.register("Widgets", require "demo.screens.widgets")
+  screens.register("WidgetsLists", require "demo.screens.widgetslists")
   screens.register("WidgetsText", require "demo.screens.widgetstext")
   screens.register("Field", require "demo.screens.field")
   screens.show("Login")
@@ -28,6 +33,9 @@ function GameInit()
     if e[1] == "CallLua" and string.find(e[2] or "", '"crash"', 1, true) then
       error("demo: crash requested through CallLua")
     end
+    -- --call-in GameEntry CallLua '{"cmd":"tls","port":4433}' talks to a TLS server on that port.
+    local port = e[1] == "CallLua" and string.find(e[2] or "", '"tls"', 1, true) and string.match(e[2], '"port"%s*:%s*(%d+)')
+    if port then tls_probe.start(tonumber(port)) end
     -- Opens a screen directly, for tests: --call-in GameEntry CallLua '{"show":"WidgetsText"}'
     local show = e[1] == "CallLua" and string.match(e[2] or "", '"show"%s*:%s*"(%w+)"')
     if show then screens.show(show) end
@@ -38,6 +46,7 @@ function GameUpdate(dt, unscaled_dt)
   events.dispatch()
   screens.update(dt)
   toast.update(unscaled_dt)
+  tls_probe.update()
 end
 
 function GameFixedUpdate(step)
@@ -48,6 +57,7 @@ end
 
 function GameDestroy()
   Log.Info("demo: GameDestroy")
+  sound.report()
   screens.destroy_all()
   toast.destroy()
 end

@@ -13,7 +13,8 @@ internal sealed class MemberSet
     public SortedDictionary<string, object> Constants { get; } = new(StringComparer.Ordinal);
     public HashSet<ITypeSymbol> Delegates { get; } = new(SymbolEqualityComparer.Default);
 
-    private static readonly HashSet<string> ObjectMethods = new() { "ToString", "Equals", "GetHashCode", "GetType", "Finalize", "MemberwiseClone" };
+    // Deconstruct is C#'s pattern for tuple assignment; a script reads the fields instead.
+    private static readonly HashSet<string> ObjectMethods = new() { "ToString", "Equals", "GetHashCode", "GetType", "Finalize", "MemberwiseClone", "Deconstruct" };
 
     public static MemberSet Collect(BoundClass c, ISet<INamedTypeSymbol> bound, DiagnosticSink diagnostics)
     {
@@ -29,10 +30,10 @@ internal sealed class MemberSet
             return set;
         }
 
-        // A read-only struct's members read a boxed copy, which is right only because nothing can change it.
-        bool instances = !c.StaticOnly && !type.IsStatic && (type.IsReferenceType || type.IsReadOnly);
+        // A struct crosses as a boxed copy: its members read and write that copy, never the value it came from.
+        bool instances = !c.StaticOnly && !type.IsStatic && (type.IsReferenceType || type.TypeKind == TypeKind.Struct);
         // Components live on scene objects and are made with AddComponent; a detached one is meaningless.
-        if (instances && type.IsReferenceType && !type.IsAbstract && !IsComponent(type))
+        if (instances && !type.IsAbstract && !IsComponent(type))
         {
             foreach (var ctor in type.InstanceConstructors)
                 if (ctor.DeclaredAccessibility == Accessibility.Public && !Hidden(ctor) && Supported(ctor, diagnostics, c))

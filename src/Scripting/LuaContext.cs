@@ -27,6 +27,7 @@ public sealed unsafe class LuaContext : IDisposable
     internal readonly ObjectTable Objects;
     internal readonly TypeRegistry Types = new();
     internal readonly WeakDictionary<int, LuaDelegate> Delegates = new();
+    private readonly HashSet<IDisposable> _owned = new(ReferenceEqualityComparer.Instance);
 
     public LuaContext()
     {
@@ -273,11 +274,31 @@ public sealed unsafe class LuaContext : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Ties a host resource made for the scripts to the life of this state: it is disposed when the
+    /// state closes, unless <see cref="Disown"/> let go of it first. Main thread only.
+    /// </summary>
+    public void Own(IDisposable resource) => _owned.Add(resource);
+
+    public void Disown(IDisposable resource) => _owned.Remove(resource);
+
     public void Dispose()
     {
         nint L = _L;
         if (L == 0) return;
         LuaNative.luaS_close(L); // handle finalisers run inside and still find this context
+        foreach (var resource in _owned)
+        {
+            try
+            {
+                resource.Dispose();
+            }
+            catch (Exception e)
+            {
+                LuaLog.Error($"A {resource.GetType().Name} owned by the closing Lua state failed to dispose: {e.Message}");
+            }
+        }
+        _owned.Clear();
         _L = 0;
         Owner.Context = null;
         FreeSlot(_slot);

@@ -69,6 +69,15 @@ public static unsafe class LuaConvert
         throw SelfMismatch(L, typeof(T));
     }
 
+    /// <summary>The boxed value behind argument 1, by reference, so members can change it in place.</summary>
+    public static ref T SelfValue<T>(LuaState L) where T : struct
+    {
+        // The object itself, not a pattern variable: that would be an unboxed copy.
+        object? boxed = LuaContext.FromState(L).Objects.ToObject(L, 1);
+        if (boxed is T) return ref Unsafe.Unbox<T>(boxed);
+        throw SelfMismatch(L, typeof(T));
+    }
+
     private static LuaArgumentException SelfMismatch(LuaState L, Type type)
     {
         var obj = LuaContext.FromState(L).Objects.ToObject(L, 1);
@@ -110,6 +119,8 @@ public static unsafe class LuaConvert
         if (type.IsArray) return (T)(object)CheckArray(L, idx, type.GetElementType()!)!;
         if (type == typeof(LuaFunction)) return (T)(object)CheckFunction(L, idx)!;
         if (!type.IsValueType) return (T)(object)CheckObject<object>(L, idx)!;
+        // A bound value type arrives as the handle of a boxed value.
+        if (L.Type(idx) == LuaType.Userdata && LuaContext.FromState(L).Objects.ToObject(L, idx) is T value) return value;
         throw new LuaArgumentException($"Argument {idx}: the host type {type.Name} has no Lua conversion.");
     }
 

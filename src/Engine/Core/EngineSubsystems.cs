@@ -19,6 +19,8 @@ internal static class EngineSubsystems
         // Canvases take the new screen size before input is read and dispatched against them.
         static c => new RenderSystem(c),
         static c => new InputState(c, c.InputDevice),
+        // Typing reaches an open on-screen keyboard in the frame it was read.
+        static c => new OnScreenKeyboards(c),
         // Layout runs inside the render system's canvas update, before meshes rebuild.
         static c => new LayoutRebuilder(c),
         // Dispatch reads the polled input and raycasts the placed canvases.

@@ -140,7 +140,7 @@ internal sealed class NavMeshTriangles
         for (int t = 0; t < triangles.Count; t++)
         {
             if (island != 0 && triangles[t].Island != island) continue;
-            var q = ClosestOnTriangle(p, Corner(t, 0), Corner(t, 1), Corner(t, 2));
+            var q = TriangleMath.ClosestPoint(p, Corner(t, 0), Corner(t, 1), Corner(t, 2));
             float d = Vector3.DistanceSquared(p, q);
             if (d < best)
             {
@@ -154,26 +154,4 @@ internal sealed class NavMeshTriangles
 
     /// <summary>Twice the signed area of (a, b, c) seen from above: positive when c lies left of a → b.</summary>
     public static float Cross(Vector3 a, Vector3 b, Vector3 c) => (b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X);
-
-    /// <summary>The point of triangle (a, b, c) closest to p, by the region p projects into.</summary>
-    public static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
-    {
-        Vector3 ab = b - a, ac = c - a, ap = p - a;
-        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
-        if (d1 <= 0 && d2 <= 0) return a;
-        Vector3 bp = p - b;
-        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
-        if (d3 >= 0 && d4 <= d3) return b;
-        float vc = d1 * d4 - d3 * d2;
-        if (vc <= 0 && d1 >= 0 && d3 <= 0) return a + d1 / (d1 - d3) * ab;
-        Vector3 cp = p - c;
-        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
-        if (d6 >= 0 && d5 <= d6) return c;
-        float vb = d5 * d2 - d1 * d6;
-        if (vb <= 0 && d2 >= 0 && d6 <= 0) return a + d2 / (d2 - d6) * ac;
-        float va = d3 * d6 - d5 * d4;
-        if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0) return b + (d4 - d3) / (d4 - d3 + (d5 - d6)) * (c - b);
-        float denom = 1f / (va + vb + vc);
-        return a + ab * (vb * denom) + ac * (vc * denom);
-    }
 }

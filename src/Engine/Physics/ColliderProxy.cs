@@ -140,7 +140,7 @@ internal sealed class TriangleProxy : ColliderProxy
     public override bool Overlaps<T>(in T support, in JQuaternion orientation, in JVector position) =>
         NarrowPhase.Overlap(support, _support, orientation, JQuaternion.Identity, position, _centre);
 
-    public override Vector3 ClosestPoint(Vector3 point) => NavMeshTriangles.ClosestOnTriangle(point, _a, _b, _c);
+    public override Vector3 ClosestPoint(Vector3 point) => TriangleMath.ClosestPoint(point, _a, _b, _c);
 }
 
 /// <summary>Support map of a triangle given around its centre.</summary>

@@ -7,7 +7,7 @@ namespace Moonhost.Engine;
 /// space, tinted by skeleton × slot × attachment colour. The buffers are kept and grown, never shrunk,
 /// so building the same character every frame allocates nothing once warm.
 /// </summary>
-internal sealed class SkeletonMeshBuilder
+public sealed class SkeletonMeshBuilder
 {
     Vector3[] _positions = new Vector3[64];
     Vector2[] _uvs = new Vector2[64];

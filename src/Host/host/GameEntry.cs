@@ -76,7 +76,18 @@ public sealed class GameEntry : Singleton<GameEntry>
             Restart();
         if (is_inited)
             Watched(static svr => svr.Update());
-        AssetBundleManager.Update();
+        // Completion callbacks are watched like the frame call, so one that reaches script code cannot hang the frame.
+        if (is_inited)
+            StartEnterLua();
+        try
+        {
+            AssetBundleManager.Update();
+        }
+        finally
+        {
+            if (is_inited)
+                EndEnterLua();
+        }
     }
 
     protected override void FixedUpdate()
@@ -141,6 +152,9 @@ public sealed class GameEntry : Singleton<GameEntry>
     }
 
     public void StopWatchDeadLoop() => _watchdog.Stop();
+
+    /// <summary>Breaks the script call running now, watched or not, with a script error. Safe from any thread.</summary>
+    public void BreakRunningScript() => game_lua_entry_?.LuaSvr?.luaState?.RequestBreak();
 
     public void StartEnterLua() => _watchdog.StartEnterLua();
 

@@ -12,13 +12,15 @@ public sealed class PlayerSession : IDisposable
     private readonly PlayerOptions _options;
     private readonly GamePackage _package;
     private readonly EngineContext _context;
-    private readonly QuitSignals _signals = new();
+    private readonly QuitSignals _signals;
+    private readonly QuitDeadline _deadline = new(Console.Error);
     private readonly List<IPlayerFeature> _features = new();
 
     /// <exception cref="PlayerBootException">The package, the data folder or the input script is not usable.</exception>
     public PlayerSession(PlayerOptions options, GameLocation location)
     {
         _options = options;
+        _signals = new QuitSignals(OnQuitSignal);
         _package = OpenPackage(location.PackagePath);
         DataFolder = Path.GetFullPath(options.DataFolder ?? DataFolders.Default(_package.Game.Id));
         try
@@ -112,9 +114,21 @@ public sealed class PlayerSession : IDisposable
     /// objects are destroyed and the last log lines are written.</summary>
     public void Quit()
     {
+        _deadline.Arm();
         _context.RequestQuit();
         _context.Shutdown();
         GameLog.Flush();
+    }
+
+    /// <summary>
+    /// On the signal thread: the frame loop sees the request only between frames, and the main thread
+    /// may be stuck in a script call that nothing watches (GameInit, say), so that call is broken now
+    /// and the deadline keeps the rest of the way out short.
+    /// </summary>
+    private void OnQuitSignal()
+    {
+        GameEntry.Instance?.BreakRunningScript();
+        _deadline.Arm();
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
@@ -136,6 +150,7 @@ public sealed class PlayerSession : IDisposable
         foreach (var feature in _features)
             (feature as IDisposable)?.Dispose();
         _signals.Dispose();
+        _deadline.Dispose();
         _activity.Dispose();
         _context.Dispose();
         _audio.Dispose();

@@ -13,8 +13,12 @@ public sealed class QuitSignals : IDisposable
     // Written by the signal thread, read by the main thread once per frame.
     private volatile bool _received;
 
-    public QuitSignals()
+    private readonly Action _arrived;
+
+    /// <param name="arrived">Called on the signal thread for each signal, for what cannot wait for the frame loop.</param>
+    public QuitSignals(Action arrived)
     {
+        _arrived = arrived;
         _registrations =
         [
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
@@ -30,6 +34,7 @@ public sealed class QuitSignals : IDisposable
     {
         context.Cancel = true;
         _received = true;
+        _arrived();
     }
 
     public void Dispose()

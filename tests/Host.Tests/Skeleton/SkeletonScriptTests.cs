@@ -9,34 +9,11 @@ namespace Moonhost.Tests.Skeletons;
 [Collection(ProcessWideStateCollection.Name)]
 public sealed class SkeletonScriptTests : IDisposable
 {
-    // One bone that idles at 0° and walks from 0° to 80° over a second, stepping at 0.5 s.
-    const string Walker = """
-        {
-          "format": 1, "name": "walker", "atlas": "Walker",
-          "bones": [{ "name": "root" }, { "name": "leg", "parent": "root" }],
-          "slots": [{ "name": "leg", "bone": "leg", "attachment": "leg" }],
-          "skins": [{ "name": "default", "attachments": [{ "slot": "leg", "name": "leg", "size": [1, 2] }] }],
-          "events": [{ "name": "step", "text": "left" }],
-          "animations": [
-            { "name": "idle", "duration": 1, "channels": [{ "bone": "leg", "property": "rotation", "keys": [{ "t": 0, "v": 0 }] }] },
-            { "name": "walk", "channels": [{ "bone": "leg", "property": "rotation", "keys": [{ "t": 0, "v": 0 }, { "t": 1, "v": 80 }] }],
-              "events": [{ "t": 0.5, "event": "step", "number": 3 }] }
-          ]
-        }
-        """;
-
     readonly HostEngine _engine = new(frameTime: 0.125f);
     readonly SkeletonAnimation _walker;
     ScriptRun? _run;
 
-    public SkeletonScriptTests()
-    {
-        var atlasTexture = new Texture(8, 8) { Name = "walker" };
-        var leg = Sprite.Create(atlasTexture, new Rect(0, 0, 8, 8), new System.Numerics.Vector2(0.5f, 0.5f));
-        leg.Name = "leg";
-        _walker = new SceneObject("walker").AddComponent<SkeletonAnimation>();
-        _walker.SkeletonData = SkeletonJson.Read(Walker, "walker.skeleton", new SpriteAtlas("Walker", [leg]));
-    }
+    public SkeletonScriptTests() => _walker = WalkerFixture.Create("walker");
 
     public void Dispose()
     {

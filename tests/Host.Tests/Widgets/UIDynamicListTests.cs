@@ -249,6 +249,39 @@ public sealed class UIDynamicListTests : IDisposable
     }
 
     [Fact]
+    public void AHorizontalListTakesItsPaddingsFromTheSceneAndSlidesToTheRight()
+    {
+        // A 500-wide window, items 100 × 100 placed 10 from the left, 5 from the top, 20 apart:
+        // entry i at x = 10 + 120 i; the keep-alive range is −240 … 640.
+        var go = WidgetEvents.Load(Fixture
+            .Replace("\"Horizontal\": false, \"Vertical\": true", "\"Horizontal\": true, \"Vertical\": false")
+            .Replace("\"sizeDelta\": [300, 500]", "\"sizeDelta\": [500, 100]")
+            .Replace("\"sizeDelta\": [300, 100]", "\"sizeDelta\": [100, 100]")
+            .Replace("{\"type\": \"UIDynamicList\",", "{\"type\": \"UIDynamicList\", \"padding_left\": 10, \"padding_top\": 5, \"padding_space\": 20,"));
+        var list = go.GetComponent<UIDynamicList>()!;
+        _mgr.RegisterUIEvent(go, GameEventMgr.ET_UIDynamicListItemRequest);
+        list.Init();
+        list.AddPageListItem(Enumerable.Range(0, 20).ToArray());
+
+        Assert.Equal((-240f, 640f), (list.min_offset_dist, list.max_offset_dist));
+        Assert.Equal(Ids(0, 5), list.item_list.Where(e => e.item_rect is not null).Select(e => e.info_id));
+        Assert.Equal(new Vector2(370, -5), list.item_list[3].item_rect!.AnchoredPosition);
+        Assert.Equal(2390, list.content!.Rect.Width);
+        Assert.True(list.more_item_anim!.ActiveSelf);
+
+        WidgetEvents.Drain();
+        _engine.Context.RunFrame();         // the scroll view's first frame only records where the content is
+        list.MoveViewToItem(17);            // the last entry's right edge, 10 + 120 × 19 + 100 − 2050, is inside the window
+        list.OnDrag(new PointerEvent(0) { Delta = new Vector2(10, 0) });
+        Assert.Empty(Requests());
+        list.OnDrag(new PointerEvent(0) { Delta = new Vector2(-10, 0) });
+        Assert.Equal(["123(2)"], Requests());
+        _engine.Context.RunFrame();         // the scroll view reports the move, which updates the more indicator
+        Assert.False(list.more_item_anim!.ActiveSelf);
+        Assert.Equal(new Vector2(10 + 120 * 19 + 100, -5), list.refresh_anim_rect!.AnchoredPosition);
+    }
+
+    [Fact]
     public void AScrollViewWithoutADirectionIsReportedAndBindsEveryEntryAtTheOrigin()
     {
         var go = WidgetEvents.Load(Fixture.Replace("\"Vertical\": true", "\"Vertical\": false"));

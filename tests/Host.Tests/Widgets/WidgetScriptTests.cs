@@ -236,5 +236,14 @@ public sealed class WidgetScriptTests : IDisposable
         }
 
         Assert.Equal("101/0/1 120/0/2 101/0/2 120/0/3 101/0/3 120/0/1", Out("table.concat(log, ' ')"));
+
+        // The callback slot also takes a Lua function directly, replacing the registration.
+        Run("""
+            hits = 0
+            loop.OnItemSelect = function() hits = hits + 1 end
+            loop:SelectIndex(2, false)
+            """);
+        Assert.Equal(1L, _svr.luaState!.GetObject("hits"));
+        Assert.Equal("", Out("drain()"));
     }
 }

@@ -25,6 +25,8 @@ public class DemoWindowTests
             display: true);
         Assert.True(result.ExitCode == 0, result.All);
         Assert.Contains("demo: screen Menu", demo.GameLog);
+        // The window opens the machine's sound device, or says it has none and goes on silently.
+        Assert.Contains("demo: music playing (16.0 s, streamed: true)", demo.GameLog);
         File.Copy(shot, Path.Combine(AppContext.BaseDirectory, $"demo-menu-{width}x{height}.png"), overwrite: true);
 
         var pixels = new ScreenshotPixels(shot);
@@ -37,6 +39,8 @@ public class DemoWindowTests
         Near(460, 354, (0x3d, 0x63, 0xdb), "blue Settings button");
         Near(1070, 400, (242, 193, 78), "the moon picture in its frame");
         Near(1070, 290, (0x1e, 0x27, 0x42), "the frame around the moon");
+        Near(200, 420, (245, 199, 158), "the skeleton character's face");
+        Near(200, 300, (61, 115, 217), "the skeleton character's shirt");
         // F12 at frame 200 of the input.
         Assert.Single(Directory.GetFiles(demo.Data, "screenshot-*.png"));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Moonhost.Engine;
 
 namespace Moonhost.Host;
@@ -71,20 +72,24 @@ public sealed class UIOutLine : MeshModifier
         mesh.Clear();
         int count = vertex_list.Count;
         int copies = offset_pos_list.Count;
-        vertex_list.EnsureCapacity(count * (copies + 1));
+        // The untouched vertices go last, so the element itself is drawn on top of every copy;
+        // copy i fills slots [i·V, (i+1)·V) in the order of the offsets.
+        CollectionsMarshal.SetCount(vertex_list, count * (copies + 1));
+        var all = CollectionsMarshal.AsSpan(vertex_list);
+        var source = all.Slice(copies * count, count);
+        all[..count].CopyTo(source);
         Color32 outline = color;
-        // Copy i is written over slots [i·V, (i+1)·V) while the untouched vertices move on to the end,
-        // so the element itself is drawn last, on top of every copy.
         for (int i = 0; i < copies; i++)
         {
             var o = offset_pos_list[i];
-            for (int j = i * count; j < (i + 1) * count; j++)
+            var target = all.Slice(i * count, count);
+            source.CopyTo(target);
+            for (int j = 0; j < target.Length; j++)
             {
-                var v = vertex_list[j];
-                vertex_list.Add(v);
-                v.Position = new Vector3(v.Position.X + o.X, v.Position.Y + o.Y, v.Position.Z);
+                ref var v = ref target[j];
+                v.Position.X += o.X;
+                v.Position.Y += o.Y;
                 v.Color = new Color32(outline.R, outline.G, outline.B, (byte)(outline.A * v.Color.A / 255));
-                vertex_list[j] = v;
             }
         }
         mesh.SetTriangleStream(vertex_list);
