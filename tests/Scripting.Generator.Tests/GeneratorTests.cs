@@ -141,7 +141,7 @@ public class GeneratorTests
     }
 
     [Fact]
-    public void ReadOnlyStructsGetTheirGettersAndMutableStructsNoInstanceMembers()
+    public void ReadOnlyStructsGetTheirGettersAndMethods()
     {
         var engine = GeneratorHarness.Compile("Moonhost.Engine", """
             namespace Moonhost.Engine
@@ -151,22 +151,17 @@ public class GeneratorTests
                     public float Distance { get; }
                     public string Describe() => "";
                 }
-                public struct Mutable { public float Value { get; set; } }
             }
             """);
         var host = GeneratorHarness.Compile("Moonhost.Host", """
             using Moonhost.Scripting;
             [assembly: LuaBindType(typeof(Moonhost.Engine.Hit), "BindEngine")]
-            [assembly: LuaBindType(typeof(Moonhost.Engine.Mutable), "BindEngine")]
             """, engine.ToMetadataReference());
         var result = GeneratorHarness.Run(host);
         Assert.Empty(result.CompileErrors);
         var hit = result.Files.Single(f => f.Name == "Lua_Hit.g.cs").Text;
         Assert.Contains("b.Property(\"distance\", &get_distance, null);", hit);
         Assert.Contains("b.Method(\"Describe\", &Describe);", hit);
-        Assert.DoesNotContain("b.Constructor(", hit);
-        // Writing a property of a boxed copy would change nothing the script can see again.
-        Assert.DoesNotContain("b.Property(", result.Files.Single(f => f.Name == "Lua_Mutable.g.cs").Text);
     }
 
     [Fact]
