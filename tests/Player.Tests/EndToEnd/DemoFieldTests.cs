@@ -10,7 +10,7 @@ public class DemoFieldTests
 {
     // The menu's Field button, then the walk.
     private static string Walk(string keys) => DemoWindowTests.LogIn(1) + """
-        200 mouse-move 640 198
+        200 mouse-move 640 120
         200 mouse-down
         201 mouse-up
 
