@@ -114,22 +114,12 @@ public sealed class GameFolderFuzzTests(PackedDemo packed) : IClassFixture<Packe
     {
         string root = Path.Combine(packed.Demo.Root, "hostile");
         string source = Path.Combine(root, "source");
-        CopyTree(packed.Demo.Source, source);
+        DemoCopy.CopyFolder(packed.Demo.Source, source);
         string main = Path.Combine(source, "scripts", "GameEntry.lua");
         File.AppendAllText(main, HostileCalls.Replace("HOSTILE_SEED", Seed.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         string package = Path.Combine(root, "package");
         Packer.Run(new PackOptions(source) { OutputFolder = Path.Combine(root, "build"), PackagePath = package });
         return package;
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from))
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var dir in Directory.EnumerateDirectories(from))
-            if (Path.GetFileName(dir) != "build")
-                CopyTree(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 
     private static readonly string[] SetFiles = ["_AssetBundleSet.txt", "_AssetBundleSetVersion.txt", "Linux", "sctexture_d.abd", "sctexture_m.abd"];
@@ -186,7 +176,7 @@ public sealed class GameFolderFuzzTests(PackedDemo packed) : IClassFixture<Packe
                 return new Case($"update set {file} {how}", "(none: an update set falls back)", (package, data) =>
                 {
                     string update = Path.Combine(data, "Linux");
-                    CopyTree(Path.Combine(package, "assets", "Linux"), update);
+                    DemoCopy.CopyFolder(Path.Combine(package, "assets", "Linux"), update);
                     File.WriteAllText(Path.Combine(update, "_AssetBundleSetVersion.txt"), "99\nfuzz\nnow\n");
                     Damage(random, Path.Combine(update, file), how);
                 });
