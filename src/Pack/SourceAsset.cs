@@ -18,6 +18,7 @@ public static class SourceScanner
         [".sprite"] = AssetKinds.Sprite, [".atlas"] = AssetKinds.SpriteAtlas,
         [".ttf"] = AssetKinds.Font, [".ttc"] = AssetKinds.Font, [".otf"] = AssetKinds.Font,
         [".prefab"] = AssetKinds.Prefab, [".scene"] = AssetKinds.Scene,
+        [".anim"] = AssetKinds.AnimationClip, [".controller"] = AssetKinds.AnimatorController,
     };
 
     public static IEnumerable<string> KnownExtensions => KindByExtension.Keys;
