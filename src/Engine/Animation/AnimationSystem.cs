@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Moonhost.Engine;
 
 /// <summary>A component that the animation system advances once per frame.</summary>
@@ -16,14 +14,12 @@ internal interface IAnimatedComponent
 /// </summary>
 public sealed class AnimationSystem
 {
-    static readonly ConditionalWeakTable<EngineContext, AnimationSystem> s_systems = new();
-
     readonly SnapshotList<IAnimatedComponent> _components = new();
 
-    AnimationSystem(EngineContext context) => context.AddPhaseHandler(FramePhase.Update, Update);
+    internal AnimationSystem() { }
 
     /// <summary>The system of a context, hooked into its frame on first use.</summary>
-    public static AnimationSystem For(EngineContext context) => s_systems.GetValue(context, static c => new AnimationSystem(c));
+    public static AnimationSystem For(EngineContext context) => MotionSubsystems.For(context).Animation;
 
     /// <summary>Raised for every clip event that playback passes: the animating component and the event.</summary>
     public event Action<Component, AnimationEvent>? EventFired;
@@ -35,7 +31,7 @@ public sealed class AnimationSystem
 
     internal void Remove(IAnimatedComponent component) => _components.Remove(component);
 
-    void Update()
+    internal void Update()
     {
         float dt = Time.DeltaTime;
         foreach (var component in _components.Snapshot())
