@@ -49,7 +49,6 @@ public class PlayerFrameBenchmarks
         _input = InputState.For(_session.Context).Injector;
 
         _empty = new EngineContext(new HeadlessBackend());
-        PlayerBackend.Attach(_empty, _empty.Backend);
 
         // One measured operation must play a whole new round, or the figure would be of an idle screen.
         PlayScreenFrame();

@@ -16,12 +16,6 @@ public sealed class RaylibInputDevice : IInputDevice
     private static readonly (KeyCode Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private static readonly Dictionary<KeyboardKey, KeyCode> FromRaylib = KeyMap.ToDictionary(p => p.Raylib, p => p.Key);
 
-    public string ClipboardText
-    {
-        get => Raylib_cs.Raylib.GetClipboardText_() ?? "";
-        set => Raylib_cs.Raylib.SetClipboardText(value);
-    }
-
     public void Poll(InputSnapshot into)
     {
         into.Focused = Raylib_cs.Raylib.IsWindowFocused();

@@ -6,7 +6,7 @@ namespace Moonhost.Engine;
 /// Owns the scene, time, frame loop and back end of one main thread. The constructor makes it the current
 /// context of the creating thread, so several engines can run side by side on different threads (tests).
 /// </summary>
-public sealed class EngineContext : IDisposable
+public sealed partial class EngineContext : IDisposable
 {
     [ThreadStatic] private static EngineContext? current;
 
@@ -19,7 +19,14 @@ public sealed class EngineContext : IDisposable
     public EngineContext(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        Backend = options.Backend ?? new HeadlessBackend();
+        if (options.Platform is not null && options.Backend is not null && !ReferenceEquals(options.Platform.Window, options.Backend))
+            throw new ArgumentException("EngineOptions names a back end window and a platform with another window; give one of them.", nameof(options));
+        var platform = options.Platform ?? new PlatformBackend(options.Backend);
+        Backend = platform.Window;
+        RenderDevice = platform.RenderDevice;
+        InputDevice = platform.InputDevice;
+        Clipboard = platform.Clipboard;
+        AudioDevice = platform.AudioDevice;
         MainThread = Environment.CurrentManagedThreadId;
         Platform = new PlatformServices(options.PackagePath, options.DataPath);
         DelayedCalls = new DelayedCalls(Clock);
@@ -30,6 +37,7 @@ public sealed class EngineContext : IDisposable
         Clock.Start(Backend.ClockSeconds);
         focused = Backend.IsFocused;
         current = this;
+        subsystems = BuildSubsystems();
     }
 
     public EngineContext(IWindowBackend backend) : this(new EngineOptions { Backend = backend }) { }
@@ -44,7 +52,21 @@ public sealed class EngineContext : IDisposable
     /// <summary>Makes this the current context of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
+    /// <summary>The window, or the headless stand-in.</summary>
     public IWindowBackend Backend { get; }
+
+    /// <summary>The back end's drawing; the render system draws through it unless a test replaces it there.</summary>
+    public IRenderDevice RenderDevice { get; }
+
+    /// <summary>The back end's input, read by the context's <see cref="InputState"/>.</summary>
+    public IInputDevice InputDevice { get; }
+
+    public IClipboard Clipboard { get; }
+
+    public IAudioDevice AudioDevice { get; }
+
+    /// <summary>The shared default font, materials, textures and atlas bindings of this context.</summary>
+    public EngineDefaults Defaults { get; } = new();
 
     /// <summary>Managed id of the thread that created the context.</summary>
     public int MainThread { get; }
@@ -91,6 +113,15 @@ public sealed class EngineContext : IDisposable
     }
 
     public bool RemovePhaseHandler(FramePhase phase, Action handler) => phaseHandlers[(int)phase].Remove(handler);
+
+    /// <summary>The handlers of <paramref name="phase"/> in the order they run (a copy).</summary>
+    internal Action[] PhaseHandlers(FramePhase phase)
+    {
+        var list = phaseHandlers[(int)phase];
+        var handlers = new Action[list.Count];
+        for (int i = 0; i < handlers.Length; i++) handlers[i] = list.ItemAt(i);
+        return handlers;
+    }
 
     public void RequestQuit() => QuitRequested = true;
 

@@ -12,7 +12,4 @@ public interface IInputDevice
     /// frame's levels and its events cleared, so a device may update only what changed.
     /// </summary>
     void Poll(InputSnapshot into);
-
-    /// <summary>The system clipboard as text ("" when empty or unavailable).</summary>
-    string ClipboardText { get; set; }
 }

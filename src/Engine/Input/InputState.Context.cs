@@ -1,48 +1,48 @@
-using System.Runtime.CompilerServices;
-
 namespace Moonhost.Engine;
 
-public sealed partial class InputState
+public sealed partial class InputState : IEngineSubsystem
 {
-    private static readonly ConditionalWeakTable<EngineContext, InputState> PerContext = new();
+    private readonly EngineContext? _context;
+    private bool _windowFocus;
+    private bool _seenFocus;
 
-    /// <summary>The input of the current thread's engine context, or null when none was attached.</summary>
-    public static InputState? Current =>
-        EngineContext.CurrentOrNull is { } context && PerContext.TryGetValue(context, out var state) ? state : null;
+    /// <summary>The input of the current thread's engine context, or null on a thread without one.</summary>
+    public static InputState? Current => EngineContext.CurrentOrNull?.Subsystem<InputState>();
 
     /// <summary>
-    /// Gives <paramref name="context"/> its input from <paramref name="device"/>, polled in
-    /// <see cref="FramePhase.PollInput"/>. A context has one input; attaching again replaces the device.
+    /// Replaces the device that <paramref name="context"/>'s input reads (the platform's one at first);
+    /// polling goes on in <see cref="FramePhase.PollInput"/> with the new device.
     /// </summary>
     public static InputState Attach(EngineContext context, IInputDevice device)
     {
-        var state = new InputState(device);
-        if (PerContext.TryGetValue(context, out var old))
-            old._detached = true;
-        PerContext.AddOrUpdate(context, state);
-        // The engine follows the window's focus itself; focus that only the injected input changes
-        // (a test, an input script) reaches the behaviours' focus hooks from here, once per change.
-        bool windowFocus = context.IsFocused;
-        bool seen = windowFocus;
-        context.AddPhaseHandler(FramePhase.PollInput, () =>
-        {
-            if (state._detached)
-                return;
-            if (context.IsFocused != windowFocus)
-                seen = windowFocus = context.IsFocused;
-            state.Poll();
-            if (state.Injector.FocusOverride is { } injected && injected != seen)
-            {
-                seen = injected;
-                context.Behaviours.RunFocus(injected);
-            }
-        });
+        var state = For(context);
+        state._device = device;
         return state;
     }
 
-    /// <summary>The context's input, attaching a headless device (injection only) when it has none.</summary>
-    public static InputState For(EngineContext context) =>
-        PerContext.TryGetValue(context, out var state) ? state : Attach(context, new HeadlessInputDevice());
+    /// <summary>The context's input, polled in <see cref="FramePhase.PollInput"/>.</summary>
+    public static InputState For(EngineContext context) => context.Subsystem<InputState>();
 
-    private bool _detached;
+    internal InputState(EngineContext context, IInputDevice device) : this(device)
+    {
+        _context = context;
+        _windowFocus = _seenFocus = context.IsFocused;
+    }
+
+    void IEngineSubsystem.RegisterPhases(EngineContext context) => context.AddPhaseHandler(FramePhase.PollInput, PollInContext);
+
+    private void PollInContext()
+    {
+        var context = _context!;
+        // The engine follows the window's focus itself; focus that only the injected input changes
+        // (a test, an input script) reaches the behaviours' focus hooks from here, once per change.
+        if (context.IsFocused != _windowFocus)
+            _seenFocus = _windowFocus = context.IsFocused;
+        Poll();
+        if (Injector.FocusOverride is { } injected && injected != _seenFocus)
+        {
+            _seenFocus = injected;
+            context.Behaviours.RunFocus(injected);
+        }
+    }
 }

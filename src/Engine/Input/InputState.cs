@@ -14,7 +14,7 @@ public sealed partial class InputState
     /// <summary>Pointer id of the mouse; equal to the finger id the mouse has as a touch.</summary>
     public const int MousePointerId = 0;
 
-    private readonly IInputDevice _device;
+    private IInputDevice _device;
     private readonly InputSnapshot _deviceReport = new();
     private InputSnapshot _current = new();
     private InputSnapshot _previous = new();

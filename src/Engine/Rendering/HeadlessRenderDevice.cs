@@ -31,8 +31,16 @@ public sealed class HeadlessRenderDevice(int width, int height, bool rasterize =
     /// <summary>Commands executed since the last <see cref="BeginFrame"/>, clip already intersected with the viewport.</summary>
     public IReadOnlyList<DrawCommand> LastFrame => _lastFrame;
 
+    /// <summary>A window whose size this device takes at the start of every frame, or none.</summary>
+    public IWindowBackend? FollowsSizeOf { get; init; }
+
     public void BeginFrame()
     {
+        if (FollowsSizeOf is { } window)
+        {
+            FramebufferWidth = window.Width;
+            FramebufferHeight = window.Height;
+        }
         Frames++;
         _lastFrame.Clear();
         lock (_releaseLock)

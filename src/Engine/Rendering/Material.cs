@@ -9,8 +9,6 @@ namespace Moonhost.Engine;
 /// </summary>
 public sealed class Material : EngineObject
 {
-    [ThreadStatic] static Material? t_defaultUi;
-
     readonly Dictionary<string, object> _values = [];
     Shader _shader;
 
@@ -30,7 +28,7 @@ public sealed class Material : EngineObject
     }
 
     /// <summary>The material graphics draw with when they have none; one per engine thread.</summary>
-    public static Material DefaultUi => t_defaultUi is { IsAlive: true } m ? m : t_defaultUi = new Material(Shader.Ui) { Name = "Default UI Material" };
+    public static Material DefaultUi => EngineDefaults.Current.UiMaterial;
 
     public Shader Shader
     {

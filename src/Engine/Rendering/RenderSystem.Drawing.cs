@@ -10,11 +10,6 @@ public sealed partial class RenderSystem
     internal void Render()
     {
         var device = Device;
-        if (_headless != null)
-        {
-            _headless.FramebufferWidth = _context.Backend.Width;
-            _headless.FramebufferHeight = _context.Backend.Height;
-        }
         device.BeginFrame();
         DrawCommandsLastFrame = 0;
         _cameraOrder.Clear();

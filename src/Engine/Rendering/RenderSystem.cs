@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Moonhost.Engine;
 
 /// <summary>
@@ -7,10 +5,8 @@ namespace Moonhost.Engine;
 /// meshes in <see cref="FramePhase.CanvasUpdate"/>, and draws cameras by depth (world renderers,
 /// then that camera's canvases) and then the overlay canvases in <see cref="FramePhase.Render"/>.
 /// </summary>
-public sealed partial class RenderSystem
+public sealed partial class RenderSystem : IEngineSubsystem
 {
-    static readonly ConditionalWeakTable<EngineContext, RenderSystem> s_systems = new();
-
     readonly EngineContext _context;
     readonly List<Canvas> _canvases = [];
     readonly List<Renderer> _renderers = [];
@@ -20,38 +16,33 @@ public sealed partial class RenderSystem
     readonly List<Canvas> _canvasOrder = [];
     readonly DrawPass _pass = new();
     internal readonly FogState FogState = new();
-    IRenderDevice? _device;
+    IRenderDevice _device;
 
-    RenderSystem(EngineContext context)
+    internal RenderSystem(EngineContext context)
     {
         _context = context;
+        _device = context.RenderDevice;
+    }
+
+    void IEngineSubsystem.RegisterPhases(EngineContext context)
+    {
         context.AddPhaseHandler(FramePhase.PollInput, PlaceCanvases);
         context.AddPhaseHandler(FramePhase.CanvasUpdate, UpdateCanvases);
         context.AddPhaseHandler(FramePhase.Render, Render);
     }
 
-    /// <summary>The system of a context, created (and hooked into its frame) on first use.</summary>
-    public static RenderSystem For(EngineContext context) => s_systems.GetValue(context, c => new RenderSystem(c));
+    /// <summary>The system of a context.</summary>
+    public static RenderSystem For(EngineContext context) => context.Subsystem<RenderSystem>();
 
     /// <summary>The system of the current thread's context.</summary>
     public static RenderSystem Current => For(EngineContext.Current);
 
-    /// <summary>
-    /// The device that draws: the window back end when it draws, else a headless device the size of
-    /// the screen. May be replaced (tests inject their own).
-    /// </summary>
+    /// <summary>The device that draws: the platform's render device at first. May be replaced (tests inject their own).</summary>
     public IRenderDevice Device
     {
-        get => _device ??= _context.Backend as IRenderDevice ?? (_headless = new HeadlessRenderDevice(_context.Backend.Width, _context.Backend.Height));
-        set
-        {
-            _device = value;
-            _headless = null;
-        }
+        get => _device;
+        set => _device = value ?? throw new ArgumentNullException(nameof(value), "The render system needs a device to draw with.");
     }
-
-    /// <summary>The headless device made for a back end that does not draw; it follows the back end's size.</summary>
-    HeadlessRenderDevice? _headless;
 
     /// <summary>Runs in the canvas update after canvases are placed and before dirty meshes rebuild (layout goes here).</summary>
     public event Action? BeforeMeshRebuild;

@@ -16,8 +16,6 @@ public sealed class Shader : EngineObject
     /// <summary>Vertex colour only (lines, particles), fogged.</summary>
     public const string VertexColorName = "Moonhost/VertexColor";
 
-    [ThreadStatic] static Dictionary<string, Shader>? t_builtIn;
-
     readonly Dictionary<string, object> _defaults;
 
     Shader(string name, bool fog, Dictionary<string, object> defaults)
@@ -44,7 +42,9 @@ public sealed class Shader : EngineObject
 
     internal object? DefaultOf(string name) => _defaults.GetValueOrDefault(name);
 
-    static Dictionary<string, Shader> BuiltIn => t_builtIn ??= new()
+    static Dictionary<string, Shader> BuiltIn => EngineDefaults.Current.Shaders;
+
+    internal static Dictionary<string, Shader> CreateBuiltIns() => new()
     {
         [UiName] = new Shader(UiName, false, new() { ["_Color"] = Color.White, ["_MainTex"] = TextureSlot.Empty, ["_UseFog"] = 0f }),
         [UnlitName] = new Shader(UnlitName, true, new() { ["_Color"] = Color.White, ["_MainTex"] = TextureSlot.Empty }),

@@ -3,13 +3,10 @@ namespace Moonhost.Engine;
 /// <summary>
 /// Named sprites packed together under a tag. Sprites that only know their atlas tag ask for it
 /// through <see cref="AtlasRequested"/> (late binding): the handler loads the atlas and passes it to
-/// the callback, or passes none. Answers are remembered per tag; handlers are per engine thread.
+/// the callback, or passes none. Answers are remembered per tag; handlers and answers are per engine context.
 /// </summary>
 public sealed class SpriteAtlas : EngineObject
 {
-    [ThreadStatic] static Action<string, Action<SpriteAtlas?>>? t_requested;
-    [ThreadStatic] static Dictionary<string, SpriteAtlas>? t_bound;
-
     readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
 
     public SpriteAtlas(string tag, IEnumerable<Sprite> sprites)
@@ -23,8 +20,8 @@ public sealed class SpriteAtlas : EngineObject
     /// <summary>Raised with the atlas tag and the callback that takes the atlas (or none).</summary>
     public static event Action<string, Action<SpriteAtlas?>>? AtlasRequested
     {
-        add => t_requested += value;
-        remove => t_requested -= value;
+        add => EngineDefaults.Current.AtlasRequested += value;
+        remove => EngineDefaults.Current.AtlasRequested -= value;
     }
 
     public string Tag { get; }
@@ -38,11 +35,12 @@ public sealed class SpriteAtlas : EngineObject
     /// <summary>The atlas for a tag: one answered before, else the answer of the request handler.</summary>
     public static SpriteAtlas? Request(string tag)
     {
-        var bound = t_bound ??= new Dictionary<string, SpriteAtlas>(StringComparer.Ordinal);
+        var defaults = EngineDefaults.Current;
+        var bound = defaults.BoundAtlases;
         if (bound.TryGetValue(tag, out var atlas) && atlas.IsAlive)
             return atlas;
         SpriteAtlas? answer = null;
-        t_requested?.Invoke(tag, a => answer = a);
+        defaults.AtlasRequested?.Invoke(tag, a => answer = a);
         if (answer != null)
             bound[tag] = answer;
         return answer;

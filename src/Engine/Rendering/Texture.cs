@@ -10,8 +10,6 @@ namespace Moonhost.Engine;
 /// </summary>
 public class Texture : EngineObject
 {
-    [ThreadStatic] static Texture? t_white;
-
     Color32[] _pixels;
 
     public Texture(int width, int height, TextureFormat format = TextureFormat.Rgba32)
@@ -26,7 +24,7 @@ public class Texture : EngineObject
     }
 
     /// <summary>A 1 x 1 opaque white texture, one per engine thread; graphics without a texture draw with it.</summary>
-    public static Texture White => t_white is { IsAlive: true } w ? w : t_white = CreateSolid(Color.White, "White");
+    public static Texture White => EngineDefaults.Current.White;
 
     public int Width { get; private set; }
     public int Height { get; private set; }

@@ -7,13 +7,11 @@ namespace Moonhost.Engine;
 /// </summary>
 public abstract class Font : EngineObject
 {
-    [ThreadStatic] static Font? t_default;
-
     /// <summary>
-    /// The engine's default font (the system's Latin + CJK font). One instance per engine thread,
+    /// The engine's default font (the system's Latin + CJK font). One instance per engine context,
     /// because its atlas is filled lazily by the thread that draws with it.
     /// </summary>
-    public static Font Default => t_default is { IsAlive: true } f ? f : t_default = SystemFonts.CreateDefault();
+    public static Font Default => EngineDefaults.Current.Font;
 
     /// <summary>The texture holding the glyph bitmaps (white, coverage in alpha).</summary>
     public abstract Texture Texture { get; }

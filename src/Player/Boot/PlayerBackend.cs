@@ -3,17 +3,18 @@ using Moonhost.Engine.Raylib;
 
 namespace Moonhost.Player;
 
-/// <summary>The window (or the headless stand-in) a run draws into, and its wiring into the context.</summary>
+/// <summary>The back end a run draws into: a real window with its devices, or the headless stand-in.</summary>
 public static class PlayerBackend
 {
     public const float DefaultHeadlessFrameTime = 1f / 60f;
     public const int WindowFrameRate = 60;
 
     /// <exception cref="PlayerBootException">No window can be opened (no display).</exception>
-    public static IWindowBackend Create(PlayerOptions options, string title)
+    public static IPlatformBackend Create(PlayerOptions options, string title)
     {
+        // Without a window, frames are counted, not drawn.
         if (options.Headless)
-            return new HeadlessBackend(options.Width, options.Height, options.FixedFrameTime ?? DefaultHeadlessFrameTime);
+            return new PlatformBackend(new HeadlessBackend(options.Width, options.Height, options.FixedFrameTime ?? DefaultHeadlessFrameTime));
         RaylibWindow window;
         try
         {
@@ -30,16 +31,6 @@ public static class PlayerBackend
         {
             throw new PlayerBootException(e.Message + " Or run with --headless.", e);
         }
-        return options.FixedFrameTime is { } dt ? new FixedStepWindow(window, dt) : window;
-    }
-
-    /// <summary>Connects the back end's input and drawing, and the UI event system, to the context.
-    /// Without a window, frames are counted, not drawn.</summary>
-    public static void Attach(EngineContext context, IWindowBackend backend)
-    {
-        var device = backend is FixedStepWindow stepped ? stepped.Window : backend as IRenderDevice;
-        RenderSystem.For(context).Device = device ?? new HeadlessRenderDevice(backend.Width, backend.Height);
-        InputState.Attach(context, backend.HasWindow ? new RaylibInputDevice() : new HeadlessInputDevice());
-        UIEventSystem.For(context);
+        return RaylibPlatform.For(window, options.FixedFrameTime is { } dt ? new FixedStepWindow(window, dt) : null);
     }
 }

@@ -31,10 +31,9 @@ public sealed class PlayerSession : IDisposable
         }
         // Read before the window opens, so a bad file fails without one.
         var script = ScriptedInput.Load(options.InputScript);
-        var backend = PlayerBackend.Create(options, _package.Game.Name);
-        _context = new EngineContext(new EngineOptions { Backend = backend, PackagePath = _package.PackagePath, DataPath = DataFolder });
+        var platform = PlayerBackend.Create(options, _package.Game.Name);
+        _context = new EngineContext(new EngineOptions { Platform = platform, PackagePath = _package.PackagePath, DataPath = DataFolder });
         Location = location;
-        PlayerBackend.Attach(_context, backend);
         InputState.For(_context).Script = script;
         _activity = new PlayerActivity(CallInQueue.For(_context));
         MoonhostPlayer.currentActivity = _activity;

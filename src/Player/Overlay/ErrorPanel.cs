@@ -79,7 +79,7 @@ public sealed class ErrorPanel : IPlayerFeature
 
     private void Copy()
     {
-        InputState.Current?.Device.ClipboardText = _text;
+        EngineContext.CurrentOrNull?.Clipboard.Text = _text;
         Log.Info("moonhost: the script error was copied to the clipboard");
     }
 

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Moonhost.Engine;
 
 /// <summary>
@@ -7,10 +5,8 @@ namespace Moonhost.Engine;
 /// sweeps, and the frame hooks that complete them on the main thread. Code running without an
 /// engine context (tools, plain tests) gets a per-thread state that can only load synchronously.
 /// </summary>
-internal sealed class AssetState
+internal sealed class AssetState : IEngineSubsystem
 {
-    private static readonly ConditionalWeakTable<EngineContext, AssetState> ByContext = new();
-
     [ThreadStatic]
     private static AssetState? _withoutContext;
 
@@ -22,12 +18,13 @@ internal sealed class AssetState
     // A scene name registered by a bundle is unregistered only by that bundle, not by an older one of the same name.
     private readonly Dictionary<string, AssetBundle> _sceneOwners = new(StringComparer.Ordinal);
 
-    private AssetState(EngineContext? context)
+    internal AssetState(EngineContext? context)
     {
         _context = context;
-        if (context is null)
-            return;
-        context.AssetResolver ??= new BundleAssetResolver();
+    }
+
+    void IEngineSubsystem.RegisterPhases(EngineContext context)
+    {
         // Completions are observed first thing in a frame, so everything later in it sees them.
         context.AddPhaseHandler(FramePhase.CallIns, CompleteFinishedLoads);
         // Sweeps run after the frame's deferred destroys, when nothing of the frame still holds assets.
@@ -36,7 +33,7 @@ internal sealed class AssetState
 
     public static AssetState Current =>
         EngineContext.CurrentOrNull is { } context
-            ? ByContext.GetValue(context, static c => new AssetState(c))
+            ? context.Subsystem<AssetState>()
             : _withoutContext ??= new AssetState(null);
 
     public IEnumerable<AssetBundle> OpenBundles => _open.Values;
@@ -46,6 +43,8 @@ internal sealed class AssetState
         _open[bundle.Name] = bundle;
         if (_context is null)
             return;
+        // Editor data loaded from now on may name assets of the open bundles.
+        _context.AssetResolver ??= new BundleAssetResolver();
         foreach (string scene in bundle.GetAllSceneNames())
         {
             _context.SceneSources.Register(scene, () => bundle.ReadSceneJson(scene), bundle.Source + "!" + scene);

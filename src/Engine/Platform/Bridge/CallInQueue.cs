@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 
 namespace Moonhost.Engine;
 
@@ -9,24 +8,18 @@ namespace Moonhost.Engine;
 /// be sent from any thread (the activity's UI thread, the player's outside feed) and are delivered on
 /// the engine's main thread, in the order sent, at the start of the next frame.
 /// </summary>
-public sealed class CallInQueue
+public sealed class CallInQueue : IEngineSubsystem
 {
-    private static readonly ConditionalWeakTable<EngineContext, CallInQueue> sQueues = new();
-
     // Producers are other threads; the main thread drains.
     private readonly ConcurrentQueue<CallIn> _pending = new();
     private readonly List<Behaviour> _receivers = new();
 
-    private CallInQueue() { }
+    internal CallInQueue(EngineContext context) { }
 
-    /// <summary>The queue of <paramref name="context"/>, installed in its call-in phase on first use.</summary>
-    public static CallInQueue For(EngineContext context) =>
-        sQueues.GetValue(context, static ctx =>
-        {
-            var queue = new CallInQueue();
-            ctx.AddPhaseHandler(FramePhase.CallIns, queue.Deliver);
-            return queue;
-        });
+    /// <summary>The queue of <paramref name="context"/>, delivered in its call-in phase.</summary>
+    public static CallInQueue For(EngineContext context) => context.Subsystem<CallInQueue>();
+
+    void IEngineSubsystem.RegisterPhases(EngineContext context) => context.AddPhaseHandler(FramePhase.CallIns, Deliver);
 
     public int PendingCount => _pending.Count;
 

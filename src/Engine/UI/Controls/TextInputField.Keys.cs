@@ -37,15 +37,15 @@ public partial class TextInputField
                 return false;
             case KeyCode.C when control:
                 if (_buffer.HasSelection)
-                    input.Device.ClipboardText = _buffer.SelectedText;
+                    Context.Clipboard.Text = _buffer.SelectedText;
                 return false;
             case KeyCode.X when control:
                 if (!_buffer.HasSelection)
                     return false;
-                input.Device.ClipboardText = _buffer.SelectedText;
+                Context.Clipboard.Text = _buffer.SelectedText;
                 return editable && _buffer.Backspace(false);
             case KeyCode.V when control:
-                return editable && _buffer.Insert(input.Device.ClipboardText);
+                return editable && _buffer.Insert(Context.Clipboard.Text);
             case KeyCode.Enter or KeyCode.KeypadEnter:
                 if (lineType == InputLineType.MultiLineNewline && !control)
                     return editable && _buffer.Insert("\n");

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Moonhost.Engine;
 
 /// <summary>
@@ -8,22 +6,20 @@ namespace Moonhost.Engine;
 /// nested groups): for each axis, horizontal first (heights may depend on widths), sizes are
 /// computed bottom-up and then applied top-down.
 /// </summary>
-public sealed class LayoutRebuilder
+public sealed class LayoutRebuilder : IEngineSubsystem
 {
-    private static readonly ConditionalWeakTable<EngineContext, LayoutRebuilder> PerContext = new();
 
     private readonly HashSet<RectTransform> _dirty = new();
     private readonly List<RectTransform> _roots = new();
     private readonly List<LayoutGroup> _groups = new();
 
-    /// <summary>The rebuilder of a context, created on first use and run in its canvas update just before meshes rebuild.</summary>
-    public static LayoutRebuilder For(EngineContext context) =>
-        PerContext.GetValue(context, static c =>
-        {
-            var rebuilder = new LayoutRebuilder();
-            RenderSystem.For(c).BeforeMeshRebuild += rebuilder.RebuildDirty;
-            return rebuilder;
-        });
+    internal LayoutRebuilder(EngineContext context) { }
+
+    /// <summary>The rebuilder of a context, run in its canvas update just before meshes rebuild.</summary>
+    public static LayoutRebuilder For(EngineContext context) => context.Subsystem<LayoutRebuilder>();
+
+    // Not a phase of its own: layout belongs between the canvases' placement and the mesh rebuild.
+    void IEngineSubsystem.RegisterPhases(EngineContext context) => RenderSystem.For(context).BeforeMeshRebuild += RebuildDirty;
 
     /// <summary>Marks the layout that <paramref name="rect"/> takes part in for the next canvas update.</summary>
     public static void MarkDirty(RectTransform rect)

@@ -156,7 +156,7 @@ public class ControlTests
         input.Injector.TapKey(KeyCode.X);
         _context.RunFrame();
         Assert.Equal("", field.Text);
-        Assert.Equal("start", input.Device.ClipboardText);
+        Assert.Equal("start", _context.Clipboard.Text);
         input.Injector.TapKey(KeyCode.V);
         input.Injector.TapKey(KeyCode.V);
         _context.RunFrame();

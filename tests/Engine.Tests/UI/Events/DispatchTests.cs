@@ -175,6 +175,7 @@ public class DispatchWithControlsTests
         f.Run("down 100 170", "move 100 190", "move 100 230", "up");
         Assert.Equal(1, clicks);
         Assert.Equal(40, content.RectTransform.AnchoredPosition.Y, 3);
-        Assert.Equal(SelectionState.Normal, button.State);
+        // The press gave the button the focus of the context's event system; the drag only took the press away.
+        Assert.Equal(SelectionState.Selected, button.State);
     }
 }

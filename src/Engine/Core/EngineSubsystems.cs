@@ -1,0 +1,27 @@
+namespace Moonhost.Engine;
+
+/// <summary>The subsystems every engine context is built with.</summary>
+internal static class EngineSubsystems
+{
+    /// <summary>
+    /// One row per subsystem: <c>static c =&gt; new MySubsystem(c),</c> where MySubsystem implements
+    /// <see cref="IEngineSubsystem"/> and takes the context. A context builds every row in this order
+    /// (a constructor may look up rows above its own with <see cref="EngineContext.Subsystem{T}"/>),
+    /// then calls <see cref="IEngineSubsystem.RegisterPhases"/> in the same order; so the order of the
+    /// rows is the order of the subsystems' handlers inside every frame phase. Place a new row by
+    /// what its handlers must run after, not at the end by habit. A type appears at most once.
+    /// </summary>
+    internal static readonly Func<EngineContext, IEngineSubsystem>[] Rows =
+    [
+        // Call-ins are delivered before finished loads complete, both first thing in the frame.
+        static c => new CallInQueue(c),
+        static c => new AssetState(c),
+        // Canvases take the new screen size before input is read and dispatched against them.
+        static c => new RenderSystem(c),
+        static c => new InputState(c, c.InputDevice),
+        // Layout runs inside the render system's canvas update, before meshes rebuild.
+        static c => new LayoutRebuilder(c),
+        // Dispatch reads the polled input and raycasts the placed canvases.
+        static c => new UIEventSystem(c),
+    ];
+}
