@@ -12,14 +12,16 @@ internal interface IAnimatedComponent
 /// (so scripts that start a fade in their update see it applied in the same frame), and reports clip
 /// events to whoever listens.
 /// </summary>
-public sealed class AnimationSystem
+public sealed class AnimationSystem : IEngineSubsystem
 {
     readonly SnapshotList<IAnimatedComponent> _components = new();
 
-    internal AnimationSystem() { }
+    internal AnimationSystem(EngineContext context) { }
 
-    /// <summary>The system of a context, hooked into its frame on first use.</summary>
-    public static AnimationSystem For(EngineContext context) => MotionSubsystems.For(context).Animation;
+    /// <summary>The system of a context.</summary>
+    public static AnimationSystem For(EngineContext context) => context.Subsystem<AnimationSystem>();
+
+    void IEngineSubsystem.RegisterPhases(EngineContext context) => context.AddPhaseHandler(FramePhase.Update, Update);
 
     /// <summary>Raised for every clip event that playback passes: the animating component and the event.</summary>
     public event Action<Component, AnimationEvent>? EventFired;
@@ -31,7 +33,7 @@ public sealed class AnimationSystem
 
     internal void Remove(IAnimatedComponent component) => _components.Remove(component);
 
-    internal void Update()
+    void Update()
     {
         float dt = Time.DeltaTime;
         foreach (var component in _components.Snapshot())

@@ -23,5 +23,8 @@ internal static class EngineSubsystems
         static c => new LayoutRebuilder(c),
         // Dispatch reads the polled input and raycasts the placed canvases.
         static c => new UIEventSystem(c),
+        // Clips pose the objects after the per-frame hooks; particles then emit from the posed emitters.
+        static c => new AnimationSystem(c),
+        static c => new ParticleSimulation(c),
     ];
 }

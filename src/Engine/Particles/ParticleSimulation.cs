@@ -1,14 +1,16 @@
 namespace Moonhost.Engine;
 
 /// <summary>Steps every enabled particle system of one engine context once per frame, after the animation system.</summary>
-public sealed class ParticleSimulation
+public sealed class ParticleSimulation : IEngineSubsystem
 {
     readonly SnapshotList<ParticleSystem> _systems = new();
 
-    internal ParticleSimulation() { }
+    internal ParticleSimulation(EngineContext context) { }
 
-    /// <summary>The simulation of a context, hooked into its frame on first use.</summary>
-    public static ParticleSimulation For(EngineContext context) => MotionSubsystems.For(context).Particles;
+    /// <summary>The simulation of a context.</summary>
+    public static ParticleSimulation For(EngineContext context) => context.Subsystem<ParticleSimulation>();
+
+    void IEngineSubsystem.RegisterPhases(EngineContext context) => context.AddPhaseHandler(FramePhase.Update, Update);
 
     /// <summary>Systems being simulated now.</summary>
     public int Count => _systems.Count;
@@ -17,7 +19,7 @@ public sealed class ParticleSimulation
 
     internal void Remove(ParticleSystem system) => _systems.Remove(system);
 
-    internal void Update()
+    void Update()
     {
         float dt = Time.DeltaTime;
         foreach (var system in _systems.Snapshot())

@@ -167,6 +167,25 @@ public class ParticleSystemTests
         Assert.Equal(0.2f, p[0].Position.Z, 4);
     }
 
+    [Fact]
+    public void Particles_are_born_where_this_frames_animation_put_their_emitter()
+    {
+        using var context = World();
+        var system = Emitter(100f, 0f, new ParticleBurst(0f, 1));
+        system.Main.SimulationSpace = ParticleSimulationSpace.World;
+        system.Shape.Enabled = false;
+        var animation = system.SceneObject.AddComponent<LegacyAnimation>();
+        animation.AddClip(Moonhost.Tests.Animation.AnimationWorld.Hold("there", 1f, 3f), "there");
+        animation.Play("there");
+        system.Play();
+
+        context.RunFrames(1);
+
+        var p = new Particle[1];
+        system.GetParticles(p);
+        Assert.Equal(3f, p[0].Position.X);
+    }
+
     [Theory]
     [InlineData(ParticleShapeType.Cone)]
     [InlineData(ParticleShapeType.Sphere)]
