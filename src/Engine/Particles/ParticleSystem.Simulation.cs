@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Moonhost.Engine;
 
@@ -20,6 +21,9 @@ public sealed partial class ParticleSystem
         if (_emitting) EmitOver(step);
     }
 
+    // Compiled optimised at once: a profile taken in the first frames, while the system held no particles,
+    // marks the loop body cold and the tiered code ran several times slower than a plain loop.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Advance(float step)
     {
         var gravity = new Vector3(0f, -Gravity * main.GravityModifier, 0f);
