@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Moonhost.Engine;
 
 public enum MinMaxCurveMode
@@ -11,8 +13,12 @@ public enum MinMaxCurveMode
     TwoCurves,
 }
 
-/// <summary>A particle value given as a constant, a random range, a curve or a random range between two curves.</summary>
-public sealed class MinMaxCurve
+/// <summary>
+/// A particle value given as a constant, a random range, a curve or a random range between two curves. In
+/// editor data: a number (constant), [min, max] (range), or an object with mode, min, max, curve, curveMin
+/// and multiplier.
+/// </summary>
+public sealed class MinMaxCurve : IEditorDataValue
 {
     public MinMaxCurveMode Mode;
     /// <summary>The constant, or the low end of the range.</summary>
@@ -50,8 +56,42 @@ public sealed class MinMaxCurve
         _ => ((CurveMin?.Evaluate(t) ?? 0f) + ((Curve?.Evaluate(t) ?? 0f) - (CurveMin?.Evaluate(t) ?? 0f)) * random) * Multiplier,
     };
 
-    /// <summary>Whether the value can differ between particles born at the same time.</summary>
-    internal bool NeedsRandom => Mode is MinMaxCurveMode.TwoConstants or MinMaxCurveMode.TwoCurves;
+    void IEditorDataValue.Read(JsonElement json, EditorDataReadContext context)
+    {
+        switch (json.ValueKind)
+        {
+            case JsonValueKind.Number:
+                Min = Max = json.GetSingle();
+                return;
+            case JsonValueKind.Array when json.GetArrayLength() == 2 && json[0].ValueKind == JsonValueKind.Number && json[1].ValueKind == JsonValueKind.Number:
+                Mode = MinMaxCurveMode.TwoConstants;
+                Min = json[0].GetSingle();
+                Max = json[1].GetSingle();
+                return;
+            case JsonValueKind.Object:
+                foreach (var p in json.EnumerateObject())
+                {
+                    switch (p.Name)
+                    {
+                        case "mode": Mode = (MinMaxCurveMode)context.ReadValue(p.Value, typeof(MinMaxCurveMode))!; break;
+                        case "min": Min = (float)context.ReadValue(p.Value, typeof(float))!; break;
+                        case "max": Max = (float)context.ReadValue(p.Value, typeof(float))!; break;
+                        case "curve": Curve = (Curve?)context.ReadValue(p.Value, typeof(Curve)); break;
+                        case "curveMin": CurveMin = (Curve?)context.ReadValue(p.Value, typeof(Curve)); break;
+                        case "multiplier": Multiplier = (float)context.ReadValue(p.Value, typeof(float))!; break;
+                        default: throw context.Fail($"unknown key '{p.Name}'; a value's keys are mode, min, max, curve, curveMin and multiplier.");
+                    }
+                }
+                return;
+            default:
+                throw context.Fail("expected a number, [min, max] or an object with mode, min, max, curve, curveMin and multiplier.");
+        }
+    }
+
+    IEditorDataValue IEditorDataValue.CloneFor(IObjectRemap remap) => new MinMaxCurve
+    {
+        Mode = Mode, Min = Min, Max = Max, Curve = Curve?.Clone(), CurveMin = CurveMin?.Clone(), Multiplier = Multiplier,
+    };
 }
 
 public enum MinMaxGradientMode
@@ -62,8 +102,11 @@ public enum MinMaxGradientMode
     TwoGradients,
 }
 
-/// <summary>A particle colour given as a colour, a random blend of two, a gradient or a random blend of two gradients.</summary>
-public sealed class MinMaxGradient
+/// <summary>
+/// A particle colour given as a colour, a random blend of two, a gradient or a random blend of two gradients.
+/// In editor data: a colour, or an object with mode, colorMin, colorMax, gradient and gradientMin.
+/// </summary>
+public sealed class MinMaxGradient : IEditorDataValue
 {
     public MinMaxGradientMode Mode;
     public Color ColorMin = Color.White;
@@ -94,5 +137,31 @@ public sealed class MinMaxGradient
         MinMaxGradientMode.TwoColors => Color.LerpUnclamped(ColorMin, ColorMax, random),
         MinMaxGradientMode.Gradient => Gradient?.Evaluate(t) ?? Color.White,
         _ => Color.LerpUnclamped(GradientMin?.Evaluate(t) ?? Color.White, Gradient?.Evaluate(t) ?? Color.White, random),
+    };
+
+    void IEditorDataValue.Read(JsonElement json, EditorDataReadContext context)
+    {
+        if (json.ValueKind != JsonValueKind.Object || json.TryGetProperty("r", out _))
+        {
+            ColorMin = ColorMax = (Color)context.ReadValue(json, typeof(Color))!;
+            return;
+        }
+        foreach (var p in json.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "mode": Mode = (MinMaxGradientMode)context.ReadValue(p.Value, typeof(MinMaxGradientMode))!; break;
+                case "colorMin": ColorMin = (Color)context.ReadValue(p.Value, typeof(Color))!; break;
+                case "colorMax": ColorMax = (Color)context.ReadValue(p.Value, typeof(Color))!; break;
+                case "gradient": Gradient = (ColorGradient?)context.ReadValue(p.Value, typeof(ColorGradient)); break;
+                case "gradientMin": GradientMin = (ColorGradient?)context.ReadValue(p.Value, typeof(ColorGradient)); break;
+                default: throw context.Fail($"unknown key '{p.Name}'; a colour's keys are mode, colorMin, colorMax, gradient and gradientMin.");
+            }
+        }
+    }
+
+    IEditorDataValue IEditorDataValue.CloneFor(IObjectRemap remap) => new MinMaxGradient
+    {
+        Mode = Mode, ColorMin = ColorMin, ColorMax = ColorMax, Gradient = Gradient?.Clone(), GradientMin = GradientMin?.Clone(),
     };
 }

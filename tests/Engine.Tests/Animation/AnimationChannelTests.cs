@@ -102,4 +102,37 @@ public class AnimationChannelTests
         Assert.Contains("bad.anim", error.Message);
         Assert.Contains("curves[0].curve", error.Message);
     }
+
+    private sealed class Assets(Dictionary<string, EngineObject> byPath) : IAssetResolver
+    {
+        public EngineObject? ResolveAsset(string path, Type type) => byPath.GetValueOrDefault(path) is { } o && type.IsInstanceOfType(o) ? o : null;
+    }
+
+    [Fact]
+    public void A_controller_from_editor_data_finds_its_clips_by_path_and_runs()
+    {
+        using var world = new AnimationWorld();
+        world.Context.AssetResolver = new Assets(new() { ["Anims/idle"] = AnimationWorld.Hold("idle", 1f, 0f), ["Anims/run"] = AnimationWorld.Hold("run", 0.5f, 4f) });
+        var controller = EditorData.ReadObject<AnimatorController>("""
+            { "parameters": [ { "name": "speed", "type": "Float" } ],
+              "layers": [ { "name": "Base Layer", "defaultState": "Idle", "states": [
+                { "name": "Run", "clip": "Anims/run" },
+                { "name": "Idle", "clip": "Anims/idle",
+                  "transitions": [ { "to": "Run", "duration": 0, "conditions": [ { "parameter": "speed", "mode": "Greater", "threshold": 0.5 } ] } ] } ] } ] }
+            """, "unit.controller");
+        var o = new SceneObject("unit");
+        var animator = o.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = controller;
+
+        world.Frames(1);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        animator.SetFloat("speed", 1f);
+        world.Frames(2);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Run"));
+        Assert.Equal(4f, o.Transform.LocalPosition.X);
+
+        var error = Assert.Throws<EditorDataException>(() => EditorData.ReadObject<AnimatorController>("""{ "layers": [ { "states": [ { "clip": "Anims/missing" } ] } ] }""", "bad.controller"));
+        Assert.Contains("layers[0].states[0].clip", error.Message);
+        Assert.Contains("Anims/missing", error.Message);
+    }
 }

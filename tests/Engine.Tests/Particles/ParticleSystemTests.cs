@@ -255,4 +255,31 @@ public class ParticleSystemTests
         Assert.True(first.Select(p => p.StartSize).Distinct().Count() > 40);
         Assert.All(first, p => Assert.Equal(1f, p.StartColor.R + p.StartColor.B, 4));
     }
+
+    [Fact]
+    public void A_particle_system_loads_from_editor_data_and_its_clone_runs_on_its_own()
+    {
+        using var context = World();
+        var roots = EditorData.Instantiate("""
+            { "name": "fx", "components": [
+              { "type": "ParticleSystem", "main": { "duration": 1, "looping": false, "startLifetime": { "mode": "TwoConstants", "min": 2, "max": 3 },
+                                                  "startSpeed": 0, "startColor": { "colorMin": "#ff0000" } },
+                "emission": { "rateOverTime": 0, "bursts": [ { "time": 0, "minCount": 6, "maxCount": 6 } ] },
+                "shape": { "shapeType": "Box", "boxSize": [1, 1, 0] } },
+              { "type": "ParticleSystemRenderer", "sortingOrder": 3 } ] }
+            """, "fx.prefab");
+        var system = roots[0].GetComponent<ParticleSystem>()!;
+        var copy = EngineObject.Instantiate(roots[0]).GetComponent<ParticleSystem>()!;
+
+        context.RunFrames(1);
+
+        Assert.Equal(6, system.ParticleCount);
+        Assert.Equal(6, copy.ParticleCount);
+        var p = new Particle[6];
+        system.GetParticles(p);
+        Assert.All(p, x => Assert.InRange(x.RemainingLifetime, 2f, 3f));
+        Assert.All(p, x => Assert.Equal(Color.Red, x.StartColor));
+        Assert.NotSame(system.Main, copy.Main);
+        Assert.Equal(3, roots[0].GetComponent<ParticleSystemRenderer>()!.SortingOrder);
+    }
 }
