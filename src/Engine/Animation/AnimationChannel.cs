@@ -5,8 +5,10 @@ namespace Moonhost.Engine;
 /// gather per layer, each layer blends over the layers below by its weight, and the result is written once
 /// per frame. The getter and setter were resolved once, when the clip was first bound.
 /// </summary>
-internal abstract class AnimationChannel
+internal abstract class AnimationChannel(EngineObject target)
 {
+    /// <summary>The object or component written; a destroyed one is skipped.</summary>
+    internal readonly EngineObject Target = target;
     internal int LayerStamp = -1;
     internal int FrameStamp = -1;
     internal float WeightSum;
@@ -21,7 +23,7 @@ internal abstract class AnimationChannel
 }
 
 /// <summary>A number (float, or int/bool rounded when written).</summary>
-internal sealed class FloatChannel(Func<float> get, Action<float> set) : AnimationChannel
+internal sealed class FloatChannel(EngineObject target, Func<float> get, Action<float> set) : AnimationChannel(target)
 {
     float _current, _sum, _additive;
 
@@ -57,7 +59,7 @@ internal sealed class FloatChannel(Func<float> get, Action<float> set) : Animati
 }
 
 /// <summary>An object reference (a sprite): the heaviest sample of a layer wins.</summary>
-internal sealed class ObjectChannel(Action<EngineObject?> set) : AnimationChannel
+internal sealed class ObjectChannel(EngineObject target, Action<EngineObject?> set) : AnimationChannel(target)
 {
     EngineObject? _current, _best;
     float _bestWeight;

@@ -65,7 +65,8 @@ internal sealed class AnimationMixer(Component owner)
         for (int i = 0; i < channels.Length; i++)
         {
             var channel = channels[i];
-            if (channel is null) continue;
+            // A destroyed child or component is skipped; the rest of the clip plays on.
+            if (channel is null || !channel.Target.IsAlive) continue;
             Touch(channel);
             var binding = curves[i];
             if (channel is FloatChannel f)

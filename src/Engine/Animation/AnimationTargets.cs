@@ -23,9 +23,9 @@ internal static class AnimationTargets
         var o = owner.SceneObject;
         if (binding.Property == "active")
             return binding.IsObjectCurve ? Fail(out problem, "the active flag takes numbers, not objects")
-                : new FloatChannel(() => o.ActiveSelf ? 1f : 0f, v => o.SetActive(v >= 0.5f));
+                  : new FloatChannel(o, () => o.ActiveSelf ? 1f : 0f, v => o.SetActive(v >= 0.5f));
 
-        object? target = FindTarget(o, binding.Type, out problem);
+        var target = FindTarget(o, binding.Type, out problem);
         if (target is null) return null;
 
         if (binding.Property.StartsWith("material.", StringComparison.Ordinal))
@@ -39,13 +39,14 @@ internal static class AnimationTargets
         {
             if (!typeof(EngineObject).IsAssignableFrom(leafType))
                 return Fail(out problem, $"'{binding.Property}' is a {leafType.Name}, which object keys cannot set");
-            return new ObjectChannel(CompileSetter<EngineObject?>(target, chain, out problem) ?? (_ => { }));
+            var setObject = CompileSetter<EngineObject?>(target, chain, out problem);
+            return setObject is null ? null : new ObjectChannel(target, setObject);
         }
         if (leafType != typeof(float) && leafType != typeof(int) && leafType != typeof(bool) && leafType != typeof(double))
             return Fail(out problem, $"'{binding.Property}' is a {leafType.Name}; curves animate numbers and flags");
         var get = CompileGetter(target, chain);
         var set = CompileSetter<float>(target, chain, out problem);
-        return set is null ? null : new FloatChannel(get, set);
+        return set is null ? null : new FloatChannel(target, get, set);
     }
 
     static AnimationChannel? Fail(out string problem, string text)
@@ -54,7 +55,7 @@ internal static class AnimationTargets
         return null;
     }
 
-    static object? FindTarget(SceneObject o, string typeName, out string? problem)
+    static EngineObject? FindTarget(SceneObject o, string typeName, out string? problem)
     {
         problem = null;
         if (typeName is "" or "SceneObject") return o;
@@ -81,7 +82,7 @@ internal static class AnimationTargets
         {
             string name = rest[..dot];
             int index = "rgba".IndexOf(channel[0]);
-            return new FloatChannel(
+            return new FloatChannel(renderer,
                 () => ((System.Numerics.Vector4)renderer.Material.GetColor(name))[index],
                 v =>
                 {
@@ -91,7 +92,7 @@ internal static class AnimationTargets
                     m.SetColor(name, new Color(c.X, c.Y, c.Z, c.W));
                 });
         }
-        return new FloatChannel(() => renderer.Material.GetFloat(rest), v => renderer.Material.SetFloat(rest, v));
+        return new FloatChannel(renderer, () => renderer.Material.GetFloat(rest), v => renderer.Material.SetFloat(rest, v));
     }
 
     /// <summary>Public fields or properties along a dotted path, matched exactly or else ignoring case.</summary>

@@ -86,6 +86,28 @@ public class AnimationChannelTests
     }
 
     [Fact]
+    public void A_child_destroyed_while_its_curve_plays_is_skipped_without_errors()
+    {
+        using var world = new AnimationWorld();
+        var o = new SceneObject("o");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(o.Transform, keepWorld: false);
+        var clip = AnimationWorld.Line("move", 1f, 1f, WrapMode.Loop);
+        clip.SetCurve("child", "SceneObject", "active", new Curve(new Keyframe(0, 1), new Keyframe(1, 1)));
+        clip.SetCurve("child", "Transform", "localScale.x", Curve.Ramp());
+        var animation = o.AddComponent<LegacyAnimation>();
+        animation.AddClip(clip, "move");
+        animation.Play("move");
+        world.Frames(2);
+
+        EngineObject.Destroy(child);
+        world.Frames(3);
+
+        Assert.Equal(0.5f, o.Transform.LocalPosition.X, 4);
+        Assert.Empty(world.Warnings);
+    }
+
+    [Fact]
     public void Clips_and_controllers_load_from_editor_data()
     {
         using var world = new AnimationWorld();
