@@ -5,6 +5,7 @@ local screens = require "demo.screens"
 local toast = require "demo.toast"
 local settings = require "demo.settings"
 local moon = require "demo.moon"
+local sound = require "demo.sound"
 
 function GameInit()
   Log.Info("demo: GameInit, scripts from " .. require("demo.build_info").pack)
@@ -13,12 +14,16 @@ function GameInit()
   local _ = SDK.Instance
   toast.init()
   moon.start()
+  sound.start()
   screens.register("Login", require "demo.screens.login")
   screens.register("Menu", require "demo.screens.menu")
   screens.register("Shop", require "demo.screens.shop")
   screens.register("Settings", require "demo.screens.settings")
   screens.register("Play", require "demo.screens.play")
   screens.register("Ease", require "demo.screens.ease")
+  screens.register("Widgets", require "demo.screens.widgets")
+  screens.register("WidgetsLists", require "demo.screens.widgetslists")
+  screens.register("WidgetsText", require "demo.screens.widgetstext")
   screens.show("Login")
   events.on(GameEventMgr.ET_SDK, function(e)
     Log.Info("demo: call-in " .. tostring(e[1]) .. " " .. tostring(e[2]))
@@ -26,6 +31,9 @@ function GameInit()
     if e[1] == "CallLua" and string.find(e[2] or "", '"crash"', 1, true) then
       error("demo: crash requested through CallLua")
     end
+    -- Opens a screen directly, for tests: --call-in GameEntry CallLua '{"show":"WidgetsText"}'
+    local show = e[1] == "CallLua" and string.match(e[2] or "", '"show"%s*:%s*"(%w+)"')
+    if show then screens.show(show) end
   end)
 end
 
@@ -43,6 +51,7 @@ end
 
 function GameDestroy()
   Log.Info("demo: GameDestroy")
+  sound.report()
   screens.destroy_all()
   toast.destroy()
 end

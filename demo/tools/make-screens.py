@@ -153,6 +153,7 @@ MENU_BUTTONS = [
     ("ShopButton", "Shop  商店", BLUE),
     ("SettingsButton", "Settings  设置", BLUE),
     ("EaseButton", "Eases  缓动", BLUE),
+    ("WidgetsButton", "Widgets  组件", BLUE),
     ("RestartButton", "Restart scripts  重启", GREY),
 ]
 
@@ -169,6 +170,11 @@ def menu():
         ]),
         text("Coins", rect((0, 1), (0, 1), (140, -40), (240, 30)), "Coins 金币: 0", 22, MOON, "MiddleLeft"),
         text("Version", rect((1, 0), (1, 0), (-150, 24), (280, 24)), "moonhost.demo", 16, GREY, "MiddleRight"),
+        # The skeleton character of demo/tools/make-character.py; its pivot is at its feet.
+        obj("Hero", rect((0.5, 0.5), (0.5, 0.5), (-440, -230), (240, 300), pivot=(0.5, 0)), [
+            {"type": "SkeletonGraphic", "skeletonData": {"asset": "Art/Hero"}, "animationName": "idle",
+             "pixelsPerUnit": 160, "raycastTarget": False},
+        ]),
     ] + buttons)
 
 

@@ -72,6 +72,11 @@ static int member_index(lua_State *L) {
   lua_pop(L, 1);
   lua_pushvalue(L, 2);
   if (lua_gettable(L, lua_upvalueindex(UP_OTHERS)) != LUA_TNIL) {
+    /* A constant is kept as its value among the getters: read-only, and cached as itself. */
+    if (lua_type(L, -1) != LUA_TFUNCTION) {
+      remember(L, cache);
+      return 1;
+    }
     moon_managed_fn getter = moon_tomanaged(L, -1);
     if (getter == NULL) {
       lua_pushvalue(L, 1);

@@ -18,6 +18,7 @@ typedef struct MoonState {
   int host_id;           /* slot of the managed state object that owns this state */
   int watch_depth;       /* number of watched calls running; guarded by the watch lock */
   int break_requested;   /* set by luaS_SetBreakSig; guarded by the watch lock */
+  lua_State *running;    /* the coroutine being resumed, innermost; guarded by the watch lock */
   int member_epoch;      /* bumped whenever member tables change; main thread only */
   int value_key_ref[VALUE_KEY_COUNT];    /* registry references of the value tables' field names */
   int value_meta_ref[VALUE_KIND_COUNT];  /* registry references of the value tables' metatables */
@@ -31,6 +32,12 @@ MoonState *moon_state(lua_State *L);
    and is released by moon_freepool after lua_close. */
 lua_State *moon_newstate(MoonPool **pool);
 void moon_freepool(MoonPool *pool);
+
+/* Records the coroutine now running (NULL: the main thread's own code) and returns the one before (state.c). */
+lua_State *moon_setrunning(MoonState *s, lua_State *co);
+
+/* Replaces coroutine.resume and coroutine.wrap with ones the break signal reaches (coroutines.c). */
+void moon_opencoroutines(lua_State *L);
 
 /* Interns the value tables' field names in a new state (values.c). */
 void moon_initvalues(lua_State *L, MoonState *s);

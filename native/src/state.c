@@ -31,6 +31,7 @@ MOON_API lua_State *luaS_newstate(int host_id) {
   live_states = s;
   pthread_mutex_unlock(&watch_lock);
   luaL_openlibs(L);
+  moon_opencoroutines(L);
   moon_initvalues(L, s);
   return L;
 }
@@ -74,10 +75,20 @@ MOON_API void luaS_SetBreakSig(lua_State *L) {
     if (s->L == L && s->watch_depth > 0) {
       s->break_requested = 1;
       lua_sethook(L, break_hook, LUA_MASKCOUNT, 1);
+      /* A loop inside a coroutine runs on the coroutine's own hook. */
+      if (s->running != NULL) lua_sethook(s->running, break_hook, LUA_MASKCOUNT, 1);
       break;
     }
   }
   pthread_mutex_unlock(&watch_lock);
+}
+
+lua_State *moon_setrunning(MoonState *s, lua_State *co) {
+  pthread_mutex_lock(&watch_lock);
+  lua_State *outer = s->running;
+  s->running = co;
+  pthread_mutex_unlock(&watch_lock);
+  return outer;
 }
 
 /* lua_pcall that the break signal may interrupt. Nested watched calls (a host callback running

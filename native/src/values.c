@@ -83,14 +83,29 @@ MOON_API int luaS_tovalue4raw(lua_State *L, int idx, int kind, float *out) {
   return take_fields(L, kind, n, out);
 }
 
-/* The same read through metamethods (a field may come from __index). */
+static int read_fields(lua_State *L) {
+  int kind = (int)lua_tointeger(L, 2);
+  float *out = (float *)lua_touserdata(L, 3);
+  int n = field_counts[kind];
+  for (int i = 0; i < n; i++) {
+    lua_getfield(L, 1, key_names[key_of(kind, i)]);
+    if (lua_isnil(L, -1)) { lua_pop(L, 1); lua_rawgeti(L, 1, i + 1); }
+  }
+  lua_pushboolean(L, take_fields(L, kind, n, out));
+  return 1;
+}
+
+/* The same read through metamethods (a field may come from __index). A metamethod may raise, so
+   the read runs protected: -2 then means it raised, with the message left on top of the stack. */
 MOON_API int luaS_tovalue4(lua_State *L, int idx, int kind, float *out) {
   if (lua_type(L, idx) != LUA_TTABLE) return 0;
   idx = lua_absindex(L, idx);
-  int n = field_counts[kind];
-  for (int i = 0; i < n; i++) {
-    lua_getfield(L, idx, key_names[key_of(kind, i)]);
-    if (lua_isnil(L, -1)) { lua_pop(L, 1); lua_rawgeti(L, idx, i + 1); }
-  }
-  return take_fields(L, kind, n, out);
+  lua_pushcfunction(L, read_fields);
+  lua_pushvalue(L, idx);
+  lua_pushinteger(L, kind);
+  lua_pushlightuserdata(L, out);
+  if (lua_pcall(L, 3, 1, 0) != LUA_OK) return -2;
+  int ok = lua_toboolean(L, -1);
+  lua_pop(L, 1);
+  return ok;
 }

@@ -1,6 +1,7 @@
 namespace Moonhost.Engine.Raylib;
 
-/// <summary>The back end of a real window: its drawing, its keyboard, mouse and touches, and the desktop clipboard.</summary>
+/// <summary>The back end of a real window: its drawing, its keyboard, mouse and touches, the desktop clipboard,
+/// and the machine's sound output (silent, with a logged line, when none opens; the caller disposes it).</summary>
 public static class RaylibPlatform
 {
     /// <summary>
@@ -13,5 +14,6 @@ public static class RaylibPlatform
             RenderDevice = window,
             InputDevice = new RaylibInputDevice(),
             Clipboard = new RaylibClipboard(),
+            AudioDevice = RaylibAudioDevice.OpenOrSilent(),
         };
 }

@@ -10,6 +10,11 @@ internal static class ContentCheck
 
     public static void Validate(SourceAsset asset, byte[] bytes)
     {
+        if (asset.Kind == AssetKinds.Audio)
+        {
+            ValidateAudio(asset, bytes);
+            return;
+        }
         bool ok = asset.Kind switch
         {
             AssetKinds.Texture => bytes.AsSpan().StartsWith(Png) || bytes.AsSpan().StartsWith(Jpeg),
@@ -18,5 +23,17 @@ internal static class ContentCheck
         };
         if (!ok)
             throw new PackException($"The {asset.Kind} file '{asset.FilePath}' does not hold {(asset.Kind == AssetKinds.Texture ? "a PNG or JPEG image" : "a TrueType or OpenType font")}; replace it.");
+    }
+
+    private static void ValidateAudio(SourceAsset asset, byte[] bytes)
+    {
+        try
+        {
+            AudioHeader.Read(bytes, asset.AssetName);
+        }
+        catch (AudioFormatException e)
+        {
+            throw new PackException($"The audio file '{asset.FilePath}' is not a playable WAV, Ogg Vorbis or MP3 sound ({e.Message}); replace it.");
+        }
     }
 }

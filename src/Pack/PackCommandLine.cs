@@ -16,7 +16,7 @@ public static class PackCommandLine
           scripts_m/**.lua          optional second pack "sctexture_m"; its chunks override "sctexture_d"
           assets/<Dir>/<Name>.<ext> asset <Name> in bundle "<dir in lower case, / as .>.abd"
                                     .txt .bytes .json .csv .xml .lua: text (bytes kept exactly)
-                                    .png .jpg: texture   .ttf .ttc .otf: font
+                                    .png .jpg: texture   .ttf .ttc .otf: font   .wav .ogg .mp3: audio clip
                                     .sprite / .atlas: sprite / sprite atlas (JSON naming its "texture" by path);
                                     an atlas named by its tag goes to the bundle the tag names
                                     ("ui--Main" -> ui.main.abd, "Common_pack--Icons" -> commonicons.abd)
@@ -29,6 +29,9 @@ public static class PackCommandLine
           --update <folder>    write an update set for the writable data folder <folder> (into <folder>/<platform>/):
                                the new set files, the manifest and every bundle that differs from --base
           --base <package>     the package an update set is measured against; its version must be lower
+          --sign-key <file>    sign the update set with this ECDSA P-256 private key (PEM); a game whose
+                               game.json has the matching "update_key" accepts only sets signed by it
+          --new-key <file>     write a new signing key into <file> and print its public key for game.json
           --platform <name>    platform name of the set (default Linux)
           --quiet              no progress output
           --help               this text
@@ -45,7 +48,7 @@ public static class PackCommandLine
             return args.Length == 0 ? 2 : 0;
         }
 
-        string? source = null, outputFolder = null, package = null, update = null, basePackage = null, platform = null;
+        string? source = null, outputFolder = null, package = null, update = null, basePackage = null, platform = null, signingKey = null;
         bool quiet = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -67,6 +70,8 @@ public static class PackCommandLine
                     case "--update": update = value; break;
                     case "--base": basePackage = value; break;
                     case "--platform": platform = value; break;
+                    case "--sign-key": signingKey = value; break;
+                    case "--new-key": return NewKey(value, output, error);
                     default: return Fail(error, $"Unknown option {arg}; see --help.");
                 }
                 continue;
@@ -86,6 +91,7 @@ public static class PackCommandLine
                 PackagePath = package,
                 UpdateFolder = update,
                 BasePackage = basePackage,
+                SigningKeyFile = signingKey,
                 Platform = platform ?? PackOptions.DefaultPlatform,
                 Progress = quiet ? null : output,
             });
@@ -96,6 +102,31 @@ public static class PackCommandLine
             error.WriteLine("moonpack: " + e.Message);
             return 1;
         }
+    }
+
+    private static int NewKey(string file, TextWriter output, TextWriter error)
+    {
+        if (File.Exists(file))
+            return Fail(error, $"'{file}' exists already; a signing key is never overwritten.");
+        string pem = UpdateSetSignature.NewPrivateKeyPem();
+        try
+        {
+            // The private key is a secret: only its owner may read it.
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows())
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var stream = new FileStream(file, options))
+            using (var writer = new StreamWriter(stream))
+                writer.Write(pem);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"moonpack: The signing key '{file}' cannot be written: {e.Message}");
+            return 1;
+        }
+        output.WriteLine($"Wrote a new signing key into {file}. Its public key, for game.json:");
+        output.WriteLine($"  \"update_key\": \"{UpdateSetSignature.PublicKeyOf(pem)}\"");
+        return 0;
     }
 
     private static int Fail(TextWriter error, string message)

@@ -20,6 +20,9 @@ public sealed record PackOptions(string SourceFolder)
     /// <summary>The package (zip or folder) the update set is measured against.</summary>
     public string? BasePackage { get; init; }
 
+    /// <summary>A PEM file with the ECDSA P-256 private key that signs the update set; null leaves it unsigned.</summary>
+    public string? SigningKeyFile { get; init; }
+
     public string Platform { get; init; } = DefaultPlatform;
 
     /// <summary>Progress lines go here; null keeps quiet.</summary>

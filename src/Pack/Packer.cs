@@ -48,7 +48,7 @@ public static class Packer
         if (options.PackagePath is { } package)
             WritePackage(writer, package, source, game, setFolder, options.Platform, progress);
         if (options.UpdateFolder is { } update)
-            UpdateSet.Write(writer, update, options.BasePackage, setFolder, options.Platform, game.Version, progress);
+            UpdateSet.Write(writer, update, options.BasePackage, setFolder, options.Platform, game.Version, options.SigningKeyFile, progress);
 
         progress?.WriteLine($"Done: {writer.Written.Count} written, {writer.Unchanged.Count} unchanged.");
         return new PackResult(setFolder, game, writer.Written, writer.Unchanged, files.Keys.ToList());

@@ -17,8 +17,10 @@ public static class SourceScanner
         [".png"] = AssetKinds.Texture, [".jpg"] = AssetKinds.Texture, [".jpeg"] = AssetKinds.Texture,
         [".sprite"] = AssetKinds.Sprite, [".atlas"] = AssetKinds.SpriteAtlas,
         [".ttf"] = AssetKinds.Font, [".ttc"] = AssetKinds.Font, [".otf"] = AssetKinds.Font,
+        [".wav"] = AssetKinds.Audio, [".ogg"] = AssetKinds.Audio, [".mp3"] = AssetKinds.Audio,
         [".prefab"] = AssetKinds.Prefab, [".scene"] = AssetKinds.Scene,
         [".anim"] = AssetKinds.AnimationClip, [".controller"] = AssetKinds.AnimatorController,
+        [".skeleton"] = AssetKinds.Skeleton,
     };
 
     public static IEnumerable<string> KnownExtensions => KindByExtension.Keys;

@@ -5,11 +5,12 @@ namespace Moonhost.Pack;
 /// <summary>
 /// Writes an update set for the writable data folder: the full set and version files of the new
 /// build, its manifest bundle, and every bundle whose digest differs from the base package's set.
-/// Unchanged bundles stay in the package; the host reads them from there.
+/// Unchanged bundles stay in the package; the host reads them from there. With a signing key the
+/// set is signed, so a game that configures the matching public key accepts it.
 /// </summary>
 internal static class UpdateSet
 {
-    public static void Write(IncrementalWriter writer, string dataFolder, string? basePackage, string setFolder, string platform, int version, TextWriter? progress)
+    public static void Write(IncrementalWriter writer, string dataFolder, string? basePackage, string setFolder, string platform, int version, string? signingKeyFile, TextWriter? progress)
     {
         if (basePackage is null)
             throw new PackException("An update set needs the package it updates; pass it with --base.");
@@ -32,9 +33,37 @@ internal static class UpdateSet
             writer.Write(Path.Combine(target, record.Name), File.ReadAllBytes(Path.Combine(setFolder, record.Name)));
         }
         IncrementalWriter.RemoveStaleBundles(target, keep);
+        byte[] versionBytes = File.ReadAllBytes(Path.Combine(setFolder, BundleSetVersionFile.FileName));
         writer.Write(Path.Combine(target, BundleSetFile.FileName), setBytes);
-        writer.Write(Path.Combine(target, BundleSetVersionFile.FileName), File.ReadAllBytes(Path.Combine(setFolder, BundleSetVersionFile.FileName)));
+        writer.Write(Path.Combine(target, BundleSetVersionFile.FileName), versionBytes);
+        string signaturePath = Path.Combine(target, UpdateSetSignature.FileName);
+        if (signingKeyFile is not null)
+            writer.Write(signaturePath, UpdateSetSignature.Sign(ReadKey(signingKeyFile), versionBytes, setBytes));
+        else
+            File.Delete(signaturePath); // a signature left from an earlier build would not match this set
         progress?.WriteLine($"update set {target}: version {version} over {baseVersion.Version}, {keep.Count} of {records.Count} bundles carried");
+    }
+
+    private static string ReadKey(string file)
+    {
+        string pem;
+        try
+        {
+            pem = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PackException($"The signing key '{file}' cannot be read: {e.Message}");
+        }
+        try
+        {
+            UpdateSetSignature.PublicKeyOf(pem);
+        }
+        catch (Exception e) when (e is ArgumentException or System.Security.Cryptography.CryptographicException)
+        {
+            throw new PackException($"The signing key '{file}' holds no ECDSA P-256 private key in PEM form: {e.Message}");
+        }
+        return pem;
     }
 
     private static byte[] ReadOrFail(string url)

@@ -39,9 +39,21 @@ public static class PlayerMain
             session.Run();
             return ExitOk;
         }
+        catch (PlayerUsageException e)
+        {
+            error.WriteLine("moonhost: " + e.Message);
+            return ExitBadCommandLine;
+        }
         catch (PlayerBootException e)
         {
             error.WriteLine("moonhost: " + e.Message);
+            return ExitBootFailure;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever escaped the game still ends in one line and a code, never in the runtime's abort.
+            Moonhost.Host.GameLog.Flush();
+            error.WriteLine($"moonhost: The game stopped on an unexpected {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
             return ExitBootFailure;
         }
     }

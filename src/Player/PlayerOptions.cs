@@ -61,27 +61,32 @@ public sealed class PlayerOptions
             string a = args[i];
             string Next(string what) =>
                 i + 1 < args.Count ? args[++i] : throw new PlayerUsageException($"{a} needs {what}.");
+            // An empty path would silently mean the working folder.
+            string NextPath(string what) =>
+                Next(what) is { Length: > 0 } path ? path : throw new PlayerUsageException($"{a} needs {what}, not an empty text.");
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--watch": o.Watch = true; break;
-                case "--data": o.DataFolder = Next("a folder"); break;
+                case "--data": o.DataFolder = NextPath("a folder"); break;
                 case "--size": (o.Width, o.Height) = ParseSize(Next("a size such as 1280x720")); break;
                 case "--frames": o.Frames = ParsePositive(a, Next("a frame count")); break;
                 case "--fixed-dt": o.FixedFrameTime = ParseSeconds(a, Next("a frame time in seconds")); break;
-                case "--input": o.InputScript = Next("a file"); break;
-                case "--screenshot": o.Screenshot = Next("a PNG file"); break;
+                case "--input": o.InputScript = NextPath("a file"); break;
+                case "--screenshot": o.Screenshot = NextPath("a PNG file"); break;
                 case "--at-frame": o.ScreenshotFrame = ParsePositive(a, Next("a frame number")); break;
                 case "--call-in":
                     string obj = Next("OBJECT METHOD TEXT"), method = Next("METHOD TEXT"), text = Next("TEXT");
                     o.CallIns.Add(new CallIn(obj, method, text));
                     break;
-                case "--lua-api": o.LuaApiFolder = Next("a folder"); break;
+                case "--lua-api": o.LuaApiFolder = NextPath("a folder"); break;
                 case "--log-level": o.LogLevel = ParseLevel(Next("info, warning or error")); break;
                 default:
                     if (a.StartsWith('-'))
                         throw new PlayerUsageException($"Unknown option {a}; see --help.");
+                    if (a.Length == 0)
+                        throw new PlayerUsageException("The game path is an empty text; give a game folder or package.");
                     if (o.Game != null)
                         throw new PlayerUsageException($"Only one game can be run; got \"{o.Game}\" and \"{a}\".");
                     o.Game = a;

@@ -28,6 +28,13 @@ internal static class ApiReferenceEmitter
         w.Line($"{c.LuaName} = {{}}");
         foreach (var kv in members.Methods) EmitFunction(w, c.LuaName + ":" + kv.Key, kv.Value);
         foreach (var kv in members.StaticMethods) EmitFunction(w, c.LuaName + "." + kv.Key, kv.Value);
+        // Hand-written extensions describe their own members: the generator cannot see their signatures.
+        foreach (var ext in c.Extensions)
+        {
+            if (ext.GetMembers("LuaApi").OfType<IFieldSymbol>().FirstOrDefault() is not { IsConst: true, ConstantValue: string text }) continue;
+            w.Line();
+            foreach (var line in text.Replace("\r\n", "\n").Split('\n')) w.Line(line);
+        }
         return w.ToString();
     }
 
@@ -37,17 +44,17 @@ internal static class ApiReferenceEmitter
         var main = overloads[0];
         foreach (var other in overloads.Skip(1))
             w.Line($"---@overload fun({Params(other)}){Returns(other)}");
-        foreach (var p in main.Parameters)
+        foreach (var p in MemberSet.ScriptParameters(main))
             w.Line($"---@param {ParamName(p)} {(p.RefKind == RefKind.Out ? "LuaOut" : LuaType(p.Type))}{(p.IsOptional ? "?" : "")}");
         if (!main.ReturnsVoid) w.Line($"---@return {LuaType(main.ReturnType)}");
         foreach (var p in main.Parameters.Where(p => p.RefKind == RefKind.Out)) w.Line($"---@return {LuaType(p.Type)}");
-        w.Line($"function {name}({string.Join(", ", main.Parameters.Select(ParamName))}) end");
+        w.Line($"function {name}({string.Join(", ", MemberSet.ScriptParameters(main).Select(ParamName))}) end");
     }
 
     private static string ParamName(IParameterSymbol p) => p.IsParams ? "..." : p.Name;
 
     private static string Params(IMethodSymbol m) =>
-        string.Join(", ", m.Parameters.Select(p => $"{ParamName(p)}: {(p.RefKind == RefKind.Out ? "LuaOut" : LuaType(p.Type))}"));
+        string.Join(", ", MemberSet.ScriptParameters(m).Select(p => $"{ParamName(p)}: {(p.RefKind == RefKind.Out ? "LuaOut" : LuaType(p.Type))}"));
 
     private static string Returns(IMethodSymbol m) => m.ReturnsVoid ? "" : ": " + LuaType(m.ReturnType);
 

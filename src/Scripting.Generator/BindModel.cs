@@ -22,6 +22,8 @@ internal sealed class BoundClass
     public bool StaticOnly { get; }
     public INamedTypeSymbol? BoundBase { get; set; }
     public List<INamedTypeSymbol> Extensions { get; } = new();
+    /// <summary>C# extension methods of this class, reduced to instance form (their receiver is the self argument).</summary>
+    public List<IMethodSymbol> ExtensionMethods { get; } = new();
     public string WrapperName => LuaNameRule.WrapperName(LuaName);
 }
 
@@ -76,8 +78,12 @@ internal sealed class BindModel
         }
 
         var extensions = new List<(INamedTypeSymbol Ext, INamedTypeSymbol Target)>();
+        var extensionMethods = new List<IMethodSymbol>();
         foreach (var type in AllTypes(compilation.Assembly.GlobalNamespace))
         {
+            if (type.IsStatic && type.MightContainExtensionMethods && type.DeclaredAccessibility == Accessibility.Public)
+                extensionMethods.AddRange(type.GetMembers().OfType<IMethodSymbol>().Where(m =>
+                    m.IsExtensionMethod && !m.IsGenericMethod && m.DeclaredAccessibility == Accessibility.Public));
             foreach (var attr in type.GetAttributes())
             {
                 switch (attr.AttributeClass?.ToDisplayString())
@@ -121,6 +127,14 @@ internal sealed class BindModel
                 continue;
             }
             bound.Extensions.Add(ext);
+        }
+
+        // Extension methods join the class they extend, so scripts call them like its own methods; one that
+        // extends an unbound type (or a base of a bound one) has no class table to land in.
+        foreach (var method in extensionMethods)
+        {
+            if (method.Parameters[0].Type is not INamedTypeSymbol receiver || !byType.TryGetValue(receiver, out var target)) continue;
+            if (method.ReduceExtensionMethod(receiver) is { } reduced) target.ExtensionMethods.Add(reduced);
         }
 
         foreach (var c in model.Classes)

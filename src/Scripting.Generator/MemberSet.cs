@@ -13,7 +13,8 @@ internal sealed class MemberSet
     public SortedDictionary<string, object> Constants { get; } = new(StringComparer.Ordinal);
     public HashSet<ITypeSymbol> Delegates { get; } = new(SymbolEqualityComparer.Default);
 
-    private static readonly HashSet<string> ObjectMethods = new() { "ToString", "Equals", "GetHashCode", "GetType", "Finalize", "MemberwiseClone" };
+    // Deconstruct is C#'s pattern for tuple assignment; a script reads the fields instead.
+    private static readonly HashSet<string> ObjectMethods = new() { "ToString", "Equals", "GetHashCode", "GetType", "Finalize", "MemberwiseClone", "Deconstruct" };
 
     public static MemberSet Collect(BoundClass c, ISet<INamedTypeSymbol> bound, DiagnosticSink diagnostics)
     {
@@ -29,7 +30,8 @@ internal sealed class MemberSet
             return set;
         }
 
-        bool instances = !c.StaticOnly && !type.IsStatic && type.IsReferenceType;
+        // A struct crosses as a boxed copy: its members read and write that copy, never the value it came from.
+        bool instances = !c.StaticOnly && !type.IsStatic && (type.IsReferenceType || type.TypeKind == TypeKind.Struct);
         // Components live on scene objects and are made with AddComponent; a detached one is meaningless.
         if (instances && !type.IsAbstract && !IsComponent(type))
         {
@@ -79,11 +81,36 @@ internal sealed class MemberSet
                 }
             }
         }
+        if (instances)
+        {
+            foreach (var method in c.ExtensionMethods)
+            {
+                if (Hidden(method) || !Supported(method, diagnostics, c)) continue;
+                string name = LuaNameRule.Member(method, c.KeepNames);
+                if (!Claim(instanceNames, name, method, c, diagnostics, allowSameName: true)) continue;
+                if (!set.Methods.TryGetValue(name, out var group)) set.Methods[name] = group = new();
+                group.Add(method);
+            }
+        }
         foreach (var group in set.Methods.Values.Concat(set.StaticMethods.Values).Append(set.Constructors))
             foreach (var m in group)
-                foreach (var p in m.Parameters)
+                foreach (var p in ScriptParameters(m))
                     if (p.Type.TypeKind == TypeKind.Delegate) set.Delegates.Add(p.Type);
         return set;
+    }
+
+    /// <summary>
+    /// The parameters a script passes: all of them, except that a trailing run of optional parameters
+    /// whose types are hidden from scripts (<c>[DoNotToLua]</c>) always takes its default.
+    /// </summary>
+    public static IEnumerable<IParameterSymbol> ScriptParameters(IMethodSymbol m) => m.Parameters.Take(ScriptParameterCount(m));
+
+    public static int ScriptParameterCount(IMethodSymbol m)
+    {
+        var ps = m.Parameters;
+        int n = ps.Length;
+        while (n > 0 && ps[n - 1].IsOptional && Hidden(ps[n - 1].Type)) n--;
+        return n;
     }
 
     private static bool Hidden(ISymbol s) => s.GetAttributes().Any(a =>
@@ -117,8 +144,13 @@ internal sealed class MemberSet
 
     private static bool Supported(IMethodSymbol m, DiagnosticSink diagnostics, BoundClass c)
     {
-        foreach (var p in m.Parameters)
+        foreach (var p in ScriptParameters(m))
         {
+            if (Hidden(p.Type))
+            {
+                Skip(diagnostics, c, m, $"its parameter '{p.Name}' has a type hidden from scripts");
+                return false;
+            }
             if (p.RefKind is RefKind.Ref or RefKind.In or RefKind.RefReadOnlyParameter)
             {
                 Skip(diagnostics, c, m, "ref parameters have no Lua form");

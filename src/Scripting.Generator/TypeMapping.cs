@@ -55,7 +55,7 @@ internal sealed class TypeMapping
         {
             if (array.Rank != 1) { reason = "multi-dimensional arrays have no Lua form"; return null; }
             if (array.ElementType.SpecialType == SpecialType.System_Byte)
-                return new(C + ".CheckBytes(L, {0})!", $"({C}.IsString(L, {{0}}) || {C}.IsTable(L, {{0}}))", "L.PushBytes({0})", "string");
+                return new(C + ".CheckBytes(L, {0})!", $"({C}.IsString(L, {{0}}) || {C}.IsTable(L, {{0}}))", C + ".PushBytes(L, {0})", "string");
             var element = For(array.ElementType, out reason);
             if (element == null || element.IsDelegate) { reason ??= "arrays of callbacks have no Lua form"; return null; }
             string e = Display(array.ElementType);
@@ -91,6 +91,16 @@ internal sealed class TypeMapping
         }
         if (type.IsValueType)
             return new($"{C}.Check<{full}>(L, {{0}})", C + ".IsTable(L, {0})", $"{C}.Push<{full}>(L, {{0}})", LuaNameRule.ClassName((INamedTypeSymbol)type));
+        if (type is INamedTypeSymbol { IsGenericType: true, IsReferenceType: true } handle && IsMoonhostType(handle) && !IsCollection(handle))
+        {
+            // A generic class of our own that holds no elements (a tween of one value kind) is an opaque handle
+            // for scripts; annotations name its nearest non-generic base, the type scripts can reason about.
+            var nearest = handle.BaseType;
+            while (nearest is { IsGenericType: true }) nearest = nearest.BaseType;
+            string baseName = nearest is null || nearest.SpecialType == SpecialType.System_Object ? "any" : LuaNameRule.ClassName(nearest);
+            string handleType = full.TrimEnd('?');
+            return new($"{C}.CheckObject<{handleType}>(L, {{0}})!", $"{C}.IsObject<{handleType}>(L, {{0}})", C + ".PushObject(L, {0})", baseName);
+        }
         if (type is INamedTypeSymbol { IsGenericType: true })
         {
             reason = "generic collections have no Lua form";
@@ -100,6 +110,16 @@ internal sealed class TypeMapping
         string nonNull = full.TrimEnd('?');
         return new($"{C}.CheckObject<{nonNull}>(L, {{0}})!", $"{C}.IsObject<{nonNull}>(L, {{0}})", C + ".PushObject(L, {0})", luaType);
     }
+
+    private static bool IsMoonhostType(INamedTypeSymbol type)
+    {
+        var ns = type.ContainingNamespace;
+        while (ns is { ContainingNamespace.IsGlobalNamespace: false }) ns = ns.ContainingNamespace;
+        return ns?.Name == "Moonhost";
+    }
+
+    private static bool IsCollection(INamedTypeSymbol type) =>
+        type.AllInterfaces.Any(i => i.ToDisplayString() == "System.Collections.IEnumerable");
 
     private static bool DelegateShapeSupported(IMethodSymbol invoke, out string? reason)
     {

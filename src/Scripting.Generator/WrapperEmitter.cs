@@ -23,6 +23,11 @@ internal static class WrapperEmitter
         w.Line();
         w.Open($"internal static unsafe class {c.WrapperName}");
         string type = TypeMapping.Display(c.Type);
+        // A value is held boxed by its handle; members work on the boxed value itself, so a field set
+        // from a script changes the value that script holds.
+        string self = c.Type.IsValueType
+            ? $"ref var self = ref {S}LuaConvert.SelfValue<{type}>(L);"
+            : $"var self = {S}LuaConvert.Self<{type}>(L);";
         var reg = new List<string>();
 
         if (members.Constructors.Count > 0)
@@ -34,7 +39,7 @@ internal static class WrapperEmitter
         {
             EmitFunction(w, bodies, kv.Key, bw =>
             {
-                bw.Line($"var self = {S}LuaConvert.Self<{type}>(L);");
+                bw.Line(self);
                 EmitGroup(bw, kv.Value, first: 2, target: "self", type, ctor: false);
             });
             reg.Add($"b.Method({CodeWriter.Literal(kv.Key)}, &{kv.Key});");
@@ -44,8 +49,8 @@ internal static class WrapperEmitter
             EmitFunction(w, bodies, kv.Key + "_s", bw => EmitGroup(bw, kv.Value, first: 1, target: type, type, ctor: false));
             reg.Add($"b.StaticMethod({CodeWriter.Literal(kv.Key)}, &{kv.Key}_s);");
         }
-        EmitProperties(w, bodies, members.Properties, type, isStatic: false, reg);
-        EmitProperties(w, bodies, members.StaticProperties, type, isStatic: true, reg);
+        EmitProperties(w, bodies, members.Properties, type, self, isStatic: false, reg);
+        EmitProperties(w, bodies, members.StaticProperties, type, self, isStatic: true, reg);
         foreach (var kv in members.Constants)
         {
             string? value = ConstantLiteral(kv.Value);
@@ -115,8 +120,9 @@ internal static class WrapperEmitter
         foreach (var m in overloads)
         {
             var ps = m.Parameters;
-            bool isParams = ps.Length > 0 && ps[ps.Length - 1].IsParams;
-            int fixedCount = isParams ? ps.Length - 1 : ps.Length;
+            int scriptCount = MemberSet.ScriptParameterCount(m);
+            bool isParams = scriptCount > 0 && ps[scriptCount - 1].IsParams;
+            int fixedCount = isParams ? scriptCount - 1 : scriptCount;
             int min = 0;
             while (min < fixedCount && !ps[min].IsOptional) min++;
             for (int n = min; n <= fixedCount; n++)
@@ -179,7 +185,10 @@ internal static class WrapperEmitter
             w.Line($"var a{i} = {string.Format(CultureInfo.InvariantCulture, TypeMapping.For(p.Type, out _)!.Check, idx)};");
             args.Add($"a{i}");
         }
-        string call = ctor ? $"new {type}({string.Join(", ", args)})" : $"{target}.{m.Name}({string.Join(", ", args)})";
+        string call = ctor ? $"new {type}({string.Join(", ", args)})"
+            : m.MethodKind == MethodKind.ReducedExtension
+                ? $"{TypeMapping.Display(m.ContainingType)}.{m.Name}({string.Join(", ", args.Prepend(target!))})"
+                : $"{target}.{m.Name}({string.Join(", ", args)})";
         int count = 1;
         if (ctor || !m.ReturnsVoid) w.Line($"var r = {call};");
         else w.Line(call + ";");
@@ -202,7 +211,7 @@ internal static class WrapperEmitter
         w.Line($"return {count};");
     }
 
-    private static void EmitProperties(CodeWriter w, CodeWriter bodies, SortedDictionary<string, ISymbol> props, string type, bool isStatic, List<string> reg)
+    private static void EmitProperties(CodeWriter w, CodeWriter bodies, SortedDictionary<string, ISymbol> props, string type, string self, bool isStatic, List<string> reg)
     {
         string suffix = isStatic ? "_s" : "";
         foreach (var kv in props)
@@ -224,7 +233,7 @@ internal static class WrapperEmitter
                 getter = $"&get_{kv.Key}{suffix}";
                 EmitFunction(w, bodies, $"get_{kv.Key}{suffix}", bw =>
                 {
-                    if (!isStatic) bw.Line($"var self = {S}LuaConvert.Self<{type}>(L);");
+                    if (!isStatic) bw.Line(self);
                     bw.Line($"var v = {owner}.{name};");
                     bw.Line("L.PushSuccess();");
                     bw.Line(string.Format(CultureInfo.InvariantCulture, mapping.Push, "v") + ";");
@@ -236,7 +245,7 @@ internal static class WrapperEmitter
                 setter = $"&set_{kv.Key}{suffix}";
                 EmitFunction(w, bodies, $"set_{kv.Key}{suffix}", bw =>
                 {
-                    if (!isStatic) bw.Line($"var self = {S}LuaConvert.Self<{type}>(L);");
+                    if (!isStatic) bw.Line(self);
                     if (callback)
                     {
                         string d = TypeMapping.Display(memberType);

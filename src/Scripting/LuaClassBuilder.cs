@@ -72,12 +72,12 @@ public readonly unsafe ref struct LuaClassBuilder
     private void PushClassMeta(LuaContext context, string luaName, Type type, Type? baseType)
     {
         var L = _L;
-        if (L.GetMetatable(ClassTable) && L.GetField(-1, LuaClassObject.ClassTableKey) != LuaType.Nil)
+        if (L.GetMetatable(ClassTable) && L.RawGetField(-1, LuaClassObject.ClassTableKey) != LuaType.Nil)
         {
             // Registered before (a second binder for the same class, such as an extension): reuse.
             L.Pop(1);
-            L.GetField(-1, "__staticget");
-            L.GetField(-2, "__staticset");
+            L.RawGetField(-1, "__staticget");
+            L.RawGetField(-2, "__staticset");
             L.Rotate(StaticGetters, -1);
             return;
         }
@@ -86,11 +86,11 @@ public readonly unsafe ref struct LuaClassBuilder
         L.NewTable(); // static setters
         L.NewTable(0, 8); // class metatable
         L.PushValue(StaticGetters);
-        L.SetField(ClassMeta, "__staticget");
+        L.RawSetField(ClassMeta, "__staticget");
         L.PushValue(StaticSetters);
-        L.SetField(ClassMeta, "__staticset");
+        L.RawSetField(ClassMeta, "__staticset");
         LuaConvert.PushObject(L, new LuaClassObject(type));
-        L.SetField(ClassMeta, LuaClassObject.ClassTableKey);
+        L.RawSetField(ClassMeta, LuaClassObject.ClassTableKey);
         // Static lookups that miss fall back to the base class table (or nothing).
         if (baseType != null && context.Types.GetOrCreate(L, baseType).ClassRef is int baseClass and > 0)
             L.RawGetI(LuaState.RegistryIndex, baseClass);
@@ -100,12 +100,12 @@ public readonly unsafe ref struct LuaClassBuilder
         L.PushString(luaName);
         // The members side is the base class table, which scripts can change, so its lookups are not cached.
         Interop.LuaNative.luaS_pushmemberaccess(L, cacheMethods: 0);
-        L.SetField(ClassMeta, "__newindex");
-        L.SetField(ClassMeta, "__index");
+        L.RawSetField(ClassMeta, "__newindex");
+        L.RawSetField(ClassMeta, "__index");
         L.PushValue(ClassMeta);
         L.SetMetatable(ClassTable);
         L.PushString(luaName);
-        L.SetField(ClassMeta, "__name");
+        L.RawSetField(ClassMeta, "__name");
     }
 
     public void Method(string name, delegate* unmanaged<nint, int> fn)
@@ -137,22 +137,25 @@ public readonly unsafe ref struct LuaClassBuilder
         if (setter != null) { _L.PushFunction(setter); _L.RawSetField(StaticSetters, name); }
     }
 
+    // Constants are served by the class table's __index like read-only static properties, not stored
+    // in the class table itself, so an assignment from a script is refused instead of changing the
+    // value for every later script.
     public void Constant(string name, long value)
     {
         _L.PushInteger(value);
-        _L.RawSetField(ClassTable, name);
+        _L.RawSetField(StaticGetters, name);
     }
 
     public void Constant(string name, double value)
     {
         _L.PushNumber(value);
-        _L.RawSetField(ClassTable, name);
+        _L.RawSetField(StaticGetters, name);
     }
 
     public void Constant(string name, string value)
     {
         _L.PushString(value);
-        _L.RawSetField(ClassTable, name);
+        _L.RawSetField(StaticGetters, name);
     }
 
     /// <summary>

@@ -22,7 +22,7 @@ public sealed class LuaClassObject(Type type)
     internal static Type? TypeOfClassTable(LuaState L, int idx)
     {
         if (!L.GetMetatable(idx)) return null;
-        L.GetField(-1, ClassTableKey);
+        L.RawGetField(-1, ClassTableKey);
         var type = (LuaContext.FromState(L).Objects.ToObject(L, -1) as LuaClassObject)?.GetClsType();
         L.Pop(2);
         return type;

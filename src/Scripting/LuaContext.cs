@@ -27,6 +27,7 @@ public sealed unsafe class LuaContext : IDisposable
     internal readonly ObjectTable Objects;
     internal readonly TypeRegistry Types = new();
     internal readonly WeakDictionary<int, LuaDelegate> Delegates = new();
+    private readonly HashSet<IDisposable> _owned = new(ReferenceEqualityComparer.Instance);
 
     public LuaContext()
     {
@@ -110,7 +111,8 @@ public sealed unsafe class LuaContext : IDisposable
 
     /// <summary>
     /// Looks a name up from the global table, walking nested tables at each dot; a function yields a
-    /// reference, anything else (nil included) null.
+    /// reference, anything else (nil included) null. Metamethods run; one that raises makes the name
+    /// absent (logged as a warning).
     /// </summary>
     public LuaFunction? GetFunction(string name)
     {
@@ -145,7 +147,16 @@ public sealed unsafe class LuaContext : IDisposable
             int dot = name.IndexOf('.', start);
             string part = dot < 0 ? name[start..] : name[start..dot];
             if (L.Type(-1) != LuaType.Table) return false;
-            L.GetField(-1, part);
+            try
+            {
+                L.GetField(-1, part);
+            }
+            catch (LuaScriptException e)
+            {
+                // A strict-globals metatable raises on absent names; the host takes the name as absent.
+                LuaLog.Warning($"Looking up '{name}' raised a script error, so it is taken as absent: {e.Message}");
+                return false;
+            }
             L.Remove(-2);
             if (dot < 0) return true;
             start = dot + 1;
@@ -263,11 +274,31 @@ public sealed unsafe class LuaContext : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Ties a host resource made for the scripts to the life of this state: it is disposed when the
+    /// state closes, unless <see cref="Disown"/> let go of it first. Main thread only.
+    /// </summary>
+    public void Own(IDisposable resource) => _owned.Add(resource);
+
+    public void Disown(IDisposable resource) => _owned.Remove(resource);
+
     public void Dispose()
     {
         nint L = _L;
         if (L == 0) return;
         LuaNative.luaS_close(L); // handle finalisers run inside and still find this context
+        foreach (var resource in _owned)
+        {
+            try
+            {
+                resource.Dispose();
+            }
+            catch (Exception e)
+            {
+                LuaLog.Error($"A {resource.GetType().Name} owned by the closing Lua state failed to dispose: {e.Message}");
+            }
+        }
+        _owned.Clear();
         _L = 0;
         Owner.Context = null;
         FreeSlot(_slot);

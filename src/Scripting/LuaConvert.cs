@@ -60,11 +60,21 @@ public static unsafe class LuaConvert
         throw Mismatch(L, idx, "a " + LuaNames.Of(typeof(T)), obj);
     }
 
-    /// <summary>The self check of instance members: argument 1 must be an object of the class.</summary>
+    /// <summary>The self check of instance members: argument 1 must be an object of the class (for a value
+    /// type, a copy of the boxed value the handle holds).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static T Self<T>(LuaState L) where T : class
+    public static T Self<T>(LuaState L)
     {
         if (LuaContext.FromState(L).Objects.ToObject(L, 1) is T t) return t;
+        throw SelfMismatch(L, typeof(T));
+    }
+
+    /// <summary>The boxed value behind argument 1, by reference, so members can change it in place.</summary>
+    public static ref T SelfValue<T>(LuaState L) where T : struct
+    {
+        // The object itself, not a pattern variable: that would be an unboxed copy.
+        object? boxed = LuaContext.FromState(L).Objects.ToObject(L, 1);
+        if (boxed is T) return ref Unsafe.Unbox<T>(boxed);
         throw SelfMismatch(L, typeof(T));
     }
 
@@ -109,6 +119,8 @@ public static unsafe class LuaConvert
         if (type.IsArray) return (T)(object)CheckArray(L, idx, type.GetElementType()!)!;
         if (type == typeof(LuaFunction)) return (T)(object)CheckFunction(L, idx)!;
         if (!type.IsValueType) return (T)(object)CheckObject<object>(L, idx)!;
+        // A bound value type arrives as the handle of a boxed value.
+        if (L.Type(idx) == LuaType.Userdata && LuaContext.FromState(L).Objects.ToObject(L, idx) is T value) return value;
         throw new LuaArgumentException($"Argument {idx}: the host type {type.Name} has no Lua conversion.");
     }
 
@@ -214,6 +226,13 @@ public static unsafe class LuaConvert
         if (obj == null) { L.PushNil(); return; }
         var context = LuaContext.FromState(L);
         context.Objects.Push(L, obj, context.Types);
+    }
+
+    /// <summary>Pushes bytes as a Lua string; no bytes at all (null) is nil, not the empty string.</summary>
+    public static void PushBytes(LuaState L, byte[]? bytes)
+    {
+        if (bytes == null) L.PushNil();
+        else L.PushBytes(bytes);
     }
 
     public static void PushArray<T>(LuaState L, T[]? values)

@@ -13,7 +13,7 @@ public delegate nint LuaModuleOpener(string moduleName);
 /// <summary>
 /// The process-wide hooks through which every state finds its code. Running a chunk by name asks the
 /// chunk loader; <c>require</c> of a module not yet loaded asks, after <c>package.preload</c>, the
-/// module opener and then the chunk loader, and only then Lua's own file searchers.
+/// module opener and then the chunk loader; nothing else (Lua's own file searchers are removed).
 /// </summary>
 public static class LuaLoaders
 {

@@ -111,16 +111,33 @@ public readonly unsafe struct LuaState(nint handle)
 
     public void NewTable(int narr = 0, int nrec = 0) => LuaNative.lua_createtable(Handle, narr, nrec);
 
+    /// <summary>
+    /// Pushes t[key] through metamethods. A metamethod that raises must not unwind through managed
+    /// frames, so the access runs protected and a raised error becomes a <see cref="LuaScriptException"/>
+    /// (nothing is left pushed).
+    /// </summary>
     public LuaType GetField(int idx, string key)
     {
-        byte* k = stackalloc byte[Utf8Key.MaxLength];
-        return (LuaType)LuaNative.lua_getfield(Handle, idx, Utf8Key.Write(key, k));
+        idx = AbsIndex(idx);
+        PushString(key);
+        return GetTable(idx);
     }
 
+    /// <summary>t[key] = top value through metamethods (pops the value); raises as <see cref="GetField"/> does.</summary>
     public void SetField(int idx, string key)
     {
-        byte* k = stackalloc byte[Utf8Key.MaxLength];
-        LuaNative.lua_setfield(Handle, idx, Utf8Key.Write(key, k));
+        idx = AbsIndex(idx);
+        PushString(key);
+        Insert(-2);
+        SetTable(idx);
+    }
+
+    /// <summary>Pushes t[key] without metamethods.</summary>
+    public LuaType RawGetField(int idx, string key)
+    {
+        idx = AbsIndex(idx);
+        PushString(key);
+        return RawGet(idx);
     }
 
     /// <summary>t[key] = top value without metamethods (pops the value).</summary>
@@ -132,8 +149,26 @@ public readonly unsafe struct LuaState(nint handle)
         RawSet(idx);
     }
 
-    public LuaType GetTable(int idx) => (LuaType)LuaNative.lua_gettable(Handle, idx);
-    public void SetTable(int idx) => LuaNative.lua_settable(Handle, idx);
+    /// <summary>Replaces the key on top with t[key], through metamethods, protected as <see cref="GetField"/>.</summary>
+    public LuaType GetTable(int idx)
+    {
+        if (LuaNative.luaS_pgettable(Handle, idx) != LuaNative.LUA_OK) throw RaisedError();
+        return Type(-1);
+    }
+
+    /// <summary>t[key] = value with key and value on top (pops both), through metamethods, protected.</summary>
+    public void SetTable(int idx)
+    {
+        if (LuaNative.luaS_psettable(Handle, idx) != LuaNative.LUA_OK) throw RaisedError();
+    }
+
+    /// <summary>Pops the error message a protected access left on top.</summary>
+    internal LuaScriptException RaisedError()
+    {
+        string message = ToString(-1) ?? $"a {TypeName(-1)} was raised instead of a message";
+        Pop(1);
+        return new LuaScriptException(message);
+    }
     public LuaType RawGet(int idx) => (LuaType)LuaNative.lua_rawget(Handle, idx);
     public void RawSet(int idx) => LuaNative.lua_rawset(Handle, idx);
     public LuaType RawGetI(int idx, long n) => (LuaType)LuaNative.lua_rawgeti(Handle, idx, n);

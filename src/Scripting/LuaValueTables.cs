@@ -17,7 +17,10 @@ public static unsafe class LuaValueTables
     public static void Push(LuaState L, LuaValueKind kind, float a, float b, float c = 0, float d = 0) =>
         LuaNative.luaS_pushvalue4(L, (int)kind, a, b, c, d);
 
-    /// <summary>Reads the value table at <paramref name="idx"/>; false when it is not one of that kind.</summary>
+    /// <summary>
+    /// Reads the value table at <paramref name="idx"/>; false when it is not one of that kind. A field
+    /// read whose metamethod raises throws <see cref="LuaArgumentException"/> with the script's message.
+    /// </summary>
     public static bool TryRead(LuaState L, int idx, LuaValueKind kind, out Vector4 value)
     {
         Vector4 v = default;
@@ -25,6 +28,8 @@ public static unsafe class LuaValueTables
         // decide on (a foreign metatable) takes the full read.
         int read = LuaNative.luaS_tovalue4raw(L, idx, (int)kind, (float*)&v);
         if (read < 0) read = LuaNative.luaS_tovalue4(L, idx, (int)kind, (float*)&v);
+        if (read < 0)
+            throw new LuaArgumentException($"Argument {idx}: reading the {kind} table raised an error: {L.RaisedError().Message}");
         bool ok = read != 0;
         value = v;
         return ok;

@@ -37,7 +37,7 @@ internal sealed unsafe class ObjectTable
         L.NewTable();
         L.NewTable(0, 1);
         L.PushString("v");
-        L.SetField(-2, "__mode");
+        L.RawSetField(-2, "__mode");
         L.SetMetatable(-2);
         _weakTableRef = L.Ref();
     }

@@ -31,21 +31,21 @@ internal sealed class TypeRegistry
         info.SettersRef = Ref(L, top + 3);
         L.NewTable(0, 6); // metatable, at top + 4
         L.PushString(LuaNames.Of(type));
-        L.SetField(top + 4, "__name");
+        L.RawSetField(top + 4, "__name");
         unsafe
         {
             L.PushFunction(&LuaObjectMeta.Collect);
-            L.SetField(top + 4, "__gc");
+            L.RawSetField(top + 4, "__gc");
             L.PushFunction(&LuaObjectMeta.ToText);
-            L.SetField(top + 4, "__tostring");
+            L.RawSetField(top + 4, "__tostring");
         }
         L.PushValue(top + 1);
         L.PushValue(top + 2);
         L.PushValue(top + 3);
         L.PushString(LuaNames.Of(type));
         Interop.LuaNative.luaS_pushmemberaccess(L, cacheMethods: 1);
-        L.SetField(top + 4, "__newindex");
-        L.SetField(top + 4, "__index");
+        L.RawSetField(top + 4, "__newindex");
+        L.RawSetField(top + 4, "__index");
         info.MetaRef = Ref(L, top + 4);
         L.SetTop(top);
         _types.Add(type, info);
@@ -69,7 +69,7 @@ internal sealed class TypeRegistry
         L.RawGetI(LuaState.RegistryIndex, childRef);
         L.NewTable(0, 1);
         L.RawGetI(LuaState.RegistryIndex, baseRef);
-        L.SetField(-2, "__index");
+        L.RawSetField(-2, "__index");
         L.SetMetatable(-2);
         L.Pop(1);
     }

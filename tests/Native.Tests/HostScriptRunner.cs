@@ -26,7 +26,10 @@ internal static class HostScriptRunner
         context.Init();
         string folder = NativeTree.TestScriptsFolder;
         bool ready = context.DoString(
+            // The host state answers `require` only from its own modules; these scripts live in files.
             $"package.path = {Quote(Path.Combine(folder, "?.lua"))} .. ';' .. package.path\n" +
+            "table.insert(package.searchers, function(name) local file, err = package.searchpath(name, package.path) " +
+            "if not file then return err end return assert(loadfile(file)), file end)\n" +
             $"MOONLUA_LIB = {Quote(NativeTree.Library)}\n" +
             "harness_lines = {}");
         if (ready)

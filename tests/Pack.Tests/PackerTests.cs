@@ -159,12 +159,26 @@ public sealed class PackerTests : IDisposable
     [InlineData("assets/UI/Broken.png", "not a png", "PNG or JPEG")]
     [InlineData("assets/UI/Common/Icon.txt", "dup", "both become asset 'Icon'")]
     [InlineData("assets/UI/Bad.prefab", "{ nope", "not valid JSON")]
+    [InlineData("assets/UI/Click.wav", "RIFF\0\0\0\0WAVEjunk", "Click.wav' is not a playable WAV, Ogg Vorbis or MP3")]
     [InlineData("game.json", "{ \"id\": \"x\" }", "\"name\"")]
     public void Bad_source_files_are_named_in_the_error(string file, string content, string expected)
     {
         File.WriteAllText(Path.Combine(_source, file), content);
         var e = Assert.Throws<PackException>(() => Pack());
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Sound_files_pack_as_audio_clips_whatever_the_case_of_their_extension()
+    {
+        byte[] tone = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone.ogg"));
+        Directory.CreateDirectory(Path.Combine(_source, "assets/Sound"));
+        File.WriteAllBytes(Path.Combine(_source, "assets/Sound/Music.OGG"), tone);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone.mp3"), Path.Combine(_source, "assets/Sound/Click.mp3"));
+        var result = Pack();
+        using var sound = BundleArchive.Open(Path.Combine(result.SetFolder, "sound.abd"));
+        Assert.Equal([("Click", AssetKinds.Audio), ("Music", AssetKinds.Audio)], sound.Entries.Select(e => (e.Name, e.Kind)));
+        Assert.Equal(tone, sound.Read(sound.Find("Music")!));
     }
 
     [Fact]

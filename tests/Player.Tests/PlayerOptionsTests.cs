@@ -38,6 +38,9 @@ public class PlayerOptionsTests
     [InlineData(new[] { "--bogus", "g" }, "Unknown option --bogus")]
     [InlineData(new[] { "a", "b" }, "Only one game")]
     [InlineData(new[] { "--log-level", "loud", "g" }, "--log-level \"loud\"")]
+    [InlineData(new[] { "" }, "The game path is an empty text")]
+    [InlineData(new[] { "--data", "", "g" }, "--data needs a folder, not an empty text")]
+    [InlineData(new[] { "--input", "", "g" }, "--input needs a file, not an empty text")]
     public void Bad_command_lines_fail_with_one_clear_line(string[] args, string start)
     {
         var e = Assert.Throws<PlayerUsageException>(() => PlayerOptions.Parse(args));

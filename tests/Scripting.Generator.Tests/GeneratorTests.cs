@@ -43,6 +43,13 @@ public class GeneratorTests
                 public static void reg(LuaClassBuilder b) { }
             }
 
+            // C# extension methods join the class they extend; an overload pair is chosen by argument type.
+            public static class UISwipeViewShortcuts
+            {
+                public static int PageOf(this UISwipeView view, float offset) => 0;
+                public static int PageOf(this UISwipeView view, string name) => 1;
+            }
+
             [ManualLuaClass("BindCustom")]
             public static class GameEntryManualWrap
             {

@@ -1,5 +1,7 @@
 -- Drains the host's event queue once a frame and hands each event to whoever registered for it:
 -- UI events by the instance id of their scene object, other events by their type.
+local sound = require "demo.sound"
+
 local M = {}
 
 local mgr = GameEventMgr.GetInstance()
@@ -13,8 +15,12 @@ function M.on_ui(go, event_type, handler)
   by_tag[event_type][go.instanceId] = handler
 end
 
+-- Every click sounds a click before its handler runs.
 function M.on_click(go, handler)
-  M.on_ui(go, GameEventMgr.ET_UIOnClicked, handler)
+  M.on_ui(go, GameEventMgr.ET_UIOnClicked, function(e)
+    sound.click()
+    handler(e)
+  end)
 end
 
 -- Calls `handler(event)` for every event of `event_type` (ET_Resource, ET_SDK...).

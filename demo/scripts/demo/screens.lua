@@ -5,7 +5,10 @@ local M = {}
 
 local modules = {}   -- name -> { open(root), show(root), hide(root), update(root, dt) }
 local roots = {}     -- name -> the screen's root scene object, once loaded
-local current, pending
+local current
+-- Screens asked for and not loaded yet. More than one may be on its way when a screen is shown
+-- while another still loads; each one that arrives and is not current is hidden.
+local loading = {}
 
 function M.register(name, module)
   modules[name] = module
@@ -26,8 +29,8 @@ function M.show(name)
     roots[name]:SetActive(true)
     call(name, "show")
     Log.Info("demo: screen " .. name)
-  else
-    pending = name
+  elseif not loading[name] then
+    loading[name] = true
     GameResourceMgr.LoadSceneSync("UI/" .. name, true)
   end
 end
@@ -37,11 +40,10 @@ function M.current()
 end
 
 function M.update(dt)
-  if pending then
-    local root = SceneObject.Find(pending)
+  for name in pairs(loading) do
+    local root = SceneObject.Find(name)
     if root then
-      local name = pending
-      pending = nil
+      loading[name] = nil
       roots[name] = root
       call(name, "open")
       if current == name then
@@ -61,7 +63,7 @@ function M.destroy_all()
     EngineObject.Destroy(root)
     roots[name] = nil
   end
-  current, pending = nil, nil
+  current, loading = nil, {}
 end
 
 return M

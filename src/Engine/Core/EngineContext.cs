@@ -150,6 +150,8 @@ public sealed partial class EngineContext : IDisposable
         if (shutDown) throw new InvalidOperationException("This engine context was shut down; create a new one to run frames.");
         current = this;
         inFrame = true;
+        // The engine's own phases are named samples too, so the overlay shows where a frame goes.
+        var profiler = Subsystem<FrameProfiler>();
         try
         {
             RunHandlers(FramePhase.CallIns);
@@ -174,24 +176,32 @@ public sealed partial class EngineContext : IDisposable
 
             RunHandlers(FramePhase.UiDispatch);
 
+            int scope = profiler.BeginScope("Update");
             Behaviours.RunStarts();
             Behaviours.RunUpdate();
             RunHandlers(FramePhase.Update);
+            profiler.EndScope(scope);
 
             DelayedCalls.RunDue();
             Routines.RunWaiting();
             RunHandlers(FramePhase.Routines);
 
+            scope = profiler.BeginScope("Late update");
             Behaviours.RunLateUpdate();
             RunHandlers(FramePhase.LateUpdate);
+            profiler.EndScope(scope);
 
             Behaviours.RunGui();
             RunHandlers(FramePhase.Gui);
 
+            scope = profiler.BeginScope("Canvas update");
             DeliverRectSizeChanges();
             RunHandlers(FramePhase.CanvasUpdate);
+            profiler.EndScope(scope);
 
+            scope = profiler.BeginScope("Render");
             RunHandlers(FramePhase.Render);
+            profiler.EndScope(scope);
 
             Routines.RunEndOfFrame();
             RunHandlers(FramePhase.EndOfFrame);
@@ -303,6 +313,11 @@ public sealed partial class EngineContext : IDisposable
         {
             if (!root.IsAlive) continue;
             try { root.SceneObject.DestroyNow(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        foreach (var subsystem in subsystems)
+        {
+            try { subsystem.Shutdown(); }
             catch (Exception e) { Log.Exception(e); }
         }
         shutDown = true;

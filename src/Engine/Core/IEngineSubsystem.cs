@@ -14,4 +14,8 @@ public interface IEngineSubsystem
     /// any other here. Handlers of one subsystem run in the order it adds them.
     /// </summary>
     void RegisterPhases(EngineContext context);
+
+    /// <summary>Called once when the context shuts down, after the quit hooks and the destruction of every
+    /// object, in table order (pending work is finished here: files written, devices closed).</summary>
+    void Shutdown() { }
 }

@@ -16,14 +16,26 @@ public sealed class InputScript
     /// <summary>The last frame that has a command (−1 for an empty script).</summary>
     public int LastFrame => _frames.Count == 0 ? -1 : _frames.Keys.Max();
 
+    /// <summary>Scripts are small; a larger file (or an endless one such as /dev/zero) is refused, not read whole.</summary>
+    public const int MaxFileChars = 4 * 1024 * 1024;
+    public const int MaxLineChars = 4096;
+    /// <summary>Frames and drag steps are capped so that a few characters cannot ask for millions of commands.</summary>
+    public const int MaxFrame = 10_000_000;
+    public const int MaxDragSteps = 100_000;
+
     public static InputScript Load(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            using var reader = new StreamReader(path);
+            var buffer = new char[MaxFileChars + 1];
+            int length = reader.ReadBlock(buffer, 0, buffer.Length);
+            if (length > MaxFileChars)
+                throw new InputScriptFormatException($"The input script \"{path}\" is longer than {MaxFileChars} characters; input scripts are small text files.");
+            text = new string(buffer, 0, length);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InputScriptFormatException($"The input script \"{path}\" cannot be read: {e.Message}");
         }
@@ -37,6 +49,8 @@ public sealed class InputScript
         for (int i = 0; i < lines.Length; i++)
         {
             var line = lines[i].Trim();
+            if (line.Length > MaxLineChars)
+                throw new InputScriptFormatException($"{sourceName}:{i + 1}: the line is longer than {MaxLineChars} characters.");
             if (line.Length == 0 || line[0] == '#')
                 continue;
             try
@@ -74,6 +88,8 @@ public sealed class InputScript
         int frame = Int(t[0]);
         if (frame < 0)
             throw new FormatException("Frame numbers start at 0");
+        if (frame > MaxFrame)
+            throw new FormatException($"Frame numbers go up to {MaxFrame}");
         string name = t[1];
         int argCount = t.Count - 2;
         switch (name)
@@ -151,6 +167,8 @@ public sealed class InputScript
     {
         if (steps < 1)
             throw new FormatException("\"mouse-drag\" needs at least 1 step");
+        if (steps > MaxDragSteps)
+            throw new FormatException($"\"mouse-drag\" takes at most {MaxDragSteps} steps");
         At(frame, j =>
         {
             j.MoveMouse(from);

@@ -16,20 +16,21 @@ public sealed class ParticleSystemRenderer : Renderer
     /// <summary>Quads drawn for the last camera.</summary>
     public int QuadsLastDrawn { get; private set; }
 
-    internal override void Draw(Camera camera, DrawBuffer buffer, DrawPass pass)
+    private protected override int AppendGeometry(Camera camera, DrawBuffer buffer, in DrawLook look, out Texture? texture)
     {
+        texture = null;
         QuadsLastDrawn = 0;
         if (_system is not { IsAlive: true }) _system = GetComponent<ParticleSystem>();
-        if (_system is null) return;
+        if (_system is null) return -1;
         var particles = _system.Live;
-        if (particles.Length == 0) return;
+        if (particles.Length == 0) return -1;
 
         bool local = _system.Main.SimulationSpace == ParticleSimulationSpace.Local;
         var toWorld = local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
         float sizeScale = local ? MathF.Abs(Transform.LossyScale.X) : 1f;
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
-        var tint = MaterialForRendering.Color;
+        var tint = look.Color;
         var colorOverLifetime = _system.ColorOverLifetime;
         var sizeOverLifetime = _system.SizeOverLifetime;
 
@@ -61,6 +62,6 @@ public sealed class ParticleSystemRenderer : Renderer
             buffer.AddIndices(quad, baseVertex);
         }
         QuadsLastDrawn = particles.Length;
-        AddDraw(buffer, pass, firstIndex, null);
+        return firstIndex;
     }
 }

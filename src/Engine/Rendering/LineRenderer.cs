@@ -42,17 +42,17 @@ public sealed class LineRenderer : Renderer
 
     public void SetPositions(ReadOnlySpan<Vector3> points) => positions = points.ToArray();
 
-    internal override void Draw(Camera camera, DrawBuffer buffer, DrawPass pass)
+    private protected override int AppendGeometry(Camera camera, DrawBuffer buffer, in DrawLook look, out Texture? texture)
     {
+        texture = null;
         if (positions.Length < 2)
-            return;
+            return -1;
         if (_world.Length < positions.Length)
             _world = new Vector3[positions.Length];
         var matrix = Transform.LocalToWorldMatrix;
         for (int i = 0; i < positions.Length; i++)
             _world[i] = useWorldSpace ? positions[i] : Vector3.Transform(positions[i], matrix);
         _style ??= (_, t) => (startWidth + (endWidth - startWidth) * t, Color.LerpUnclamped(startColor, endColor, t));
-        int firstIndex = Ribbon.Append(buffer, _world.AsSpan(0, positions.Length), camera, MaterialForRendering.Color, _style);
-        AddDraw(buffer, pass, firstIndex, null);
+        return Ribbon.Append(buffer, _world.AsSpan(0, positions.Length), camera, look.Color, _style);
     }
 }

@@ -2,16 +2,16 @@ using System.Numerics;
 
 namespace Moonhost.Engine;
 
-/// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> (double-sided) with its material.</summary>
+/// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> (double-sided) with each of its materials.</summary>
 public sealed class MeshRenderer : Renderer
 {
-    internal override void Draw(Camera camera, DrawBuffer buffer, DrawPass pass)
+    private protected override int AppendGeometry(Camera camera, DrawBuffer buffer, in DrawLook look, out Texture? texture)
     {
+        texture = null;
         var mesh = SceneObject.GetComponent<MeshFilter>()?.SharedMesh;
         if (mesh == null || mesh.TriangleSpan.Length == 0)
-            return;
-        var material = MaterialForRendering;
-        var tint = material.Color;
+            return -1;
+        var tint = look.Color;
         var world = Transform.LocalToWorldMatrix;
         var positions = mesh.VertexSpan;
         var uvs = mesh.UvSpan;
@@ -19,12 +19,12 @@ public sealed class MeshRenderer : Renderer
         var target = buffer.AddVertices(positions.Length, out int baseVertex);
         for (int i = 0; i < positions.Length; i++)
         {
-            var uv = i < uvs.Length ? ApplyTextureTransform(uvs[i], material) : Vector2.Zero;
+            var uv = i < uvs.Length ? look.TransformUv(uvs[i]) : Vector2.Zero;
             Color color = i < colors.Length ? colors[i] : Color.White;
             target[i] = new DrawVertex(Vector3.Transform(positions[i], world), uv, Tint(color, tint));
         }
         int firstIndex = buffer.IndexCount;
         buffer.AddIndices(mesh.TriangleSpan, baseVertex);
-        AddDraw(buffer, pass, firstIndex, null);
+        return firstIndex;
     }
 }

@@ -16,6 +16,9 @@ public sealed partial class RenderSystem : IEngineSubsystem
     readonly List<Canvas> _canvasOrder = [];
     readonly DrawPass _pass = new();
     internal readonly FogState FogState = new();
+    internal readonly QualityState Quality = new();
+    internal Color AmbientLight = new(0.2f, 0.2f, 0.2f, 1f);
+    internal float AmbientIntensity = 1f;
     IRenderDevice _device;
 
     internal RenderSystem(EngineContext context)

@@ -3,67 +3,45 @@ using System.Numerics;
 namespace Moonhost.Engine;
 
 /// <summary>
-/// Draws something into the world with a material. Renderers draw by sorting layer, then sorting
-/// order. <see cref="SharedMaterial"/> may be shared between renderers; reading <see cref="Material"/>
-/// makes this renderer its own copy first.
+/// Draws something into the world with its materials. Renderers draw by sorting layer, then sorting
+/// order. Each material draws the renderer's whole geometry once, in material order (a second
+/// material is a second pass over the first, such as a glow). Shared materials may be shared between
+/// renderers; reading <see cref="Material"/> or <see cref="Materials"/> makes this renderer its own
+/// copies first. A property block lays per-renderer values over every material without copying it.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract partial class Renderer : Behaviour
 {
-    [EditorField] Material? sharedMaterial;
     [EditorField] string sortingLayerName = SortingLayers.DefaultName;
     [EditorField] int sortingOrder;
-    bool _ownsCopy;
-
-    public Material? SharedMaterial
-    {
-        get => sharedMaterial;
-        set
-        {
-            sharedMaterial = value;
-            _ownsCopy = false;
-        }
-    }
-
-    /// <summary>This renderer's own material, copied from the shared one on first access.</summary>
-    public Material Material
-    {
-        get
-        {
-            if (!_ownsCopy || sharedMaterial == null)
-            {
-                sharedMaterial = new Material(sharedMaterial ?? new Material(DefaultShader));
-                _ownsCopy = true;
-            }
-            return sharedMaterial;
-        }
-        set => SharedMaterial = value;
-    }
 
     public string SortingLayerName { get => sortingLayerName; set => sortingLayerName = value ?? SortingLayers.DefaultName; }
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
 
     protected virtual Shader DefaultShader => Shader.Unlit;
 
-    /// <summary>The material draws use: the shared one, else a plain one of the default shader.</summary>
-    protected Material MaterialForRendering => sharedMaterial is { IsAlive: true } m ? m : _fallback ??= new Material(DefaultShader);
-    Material? _fallback;
+    /// <summary>Appends this renderer's triangles (world space) drawn with <paramref name="look"/> to
+    /// <paramref name="buffer"/>. Returns the first index appended, or −1 when there is nothing to draw;
+    /// <paramref name="texture"/> is the texture to draw with when it is not the look's own.</summary>
+    private protected abstract int AppendGeometry(Camera camera, DrawBuffer buffer, in DrawLook look, out Texture? texture);
 
-    /// <summary>Appends this renderer's triangles (world space) to <paramref name="buffer"/> and its draw to the pass.</summary>
-    internal abstract void Draw(Camera camera, DrawBuffer buffer, DrawPass pass);
-
-    /// <summary>Adds a draw of the indices appended since <paramref name="firstIndex"/> with this renderer's material.</summary>
-    protected void AddDraw(DrawBuffer buffer, DrawPass pass, int firstIndex, Texture? texture)
+    /// <summary>Appends one draw per material to the pass.</summary>
+    internal void Draw(Camera camera, DrawBuffer buffer, DrawPass pass)
     {
-        var material = MaterialForRendering;
-        pass.Add(new DrawCommand(buffer, firstIndex, buffer.IndexCount - firstIndex, texture ?? material.MainTexture ?? Texture.White,
-            material.Blend, null, material.Shader.UsesDepth, material.Shader.TakesFog || material.GetFloat("_UseFog") >= 0.5f));
+        int count = Math.Max(1, sharedMaterials.Length);
+        for (int i = 0; i < count; i++)
+        {
+            var look = new DrawLook(MaterialForRendering(i), _block);
+            int firstIndex = AppendGeometry(camera, buffer, look, out var texture);
+            if (firstIndex < 0)
+                return;
+            var material = look.Material;
+            pass.Add(new DrawCommand(buffer, firstIndex, buffer.IndexCount - firstIndex, texture ?? look.Texture ?? Texture.White,
+                material.Blend, null, material.Shader.UsesDepth, look.Fog));
+        }
     }
 
     /// <summary>Material colour × vertex colour, as bytes.</summary>
     protected static Color32 Tint(Color vertex, Color material) => vertex * material;
-
-    protected static Vector2 ApplyTextureTransform(Vector2 uv, Material material) =>
-        uv * material.MainTextureScale + material.MainTextureOffset;
 
     protected internal override void OnEnable() => RenderSystem.For(Context).Add(this);
 

@@ -15,12 +15,12 @@ public sealed class SpriteRenderer : Renderer
     public bool FlipX { get => flipX; set => flipX = value; }
     public bool FlipY { get => flipY; set => flipY = value; }
 
-    internal override void Draw(Camera camera, DrawBuffer buffer, DrawPass pass)
+    private protected override int AppendGeometry(Camera camera, DrawBuffer buffer, in DrawLook look, out Texture? texture)
     {
         var sprite = Sprite;
-        if (sprite?.Texture is not { } texture)
-            return;
-        var material = MaterialForRendering;
+        texture = sprite?.Texture;
+        if (sprite is null || texture is null)
+            return -1;
         var size = sprite.Size / sprite.PixelsPerUnit;
         float x0 = -sprite.Pivot.X * size.X, y0 = -sprite.Pivot.Y * size.Y;
         float x1 = x0 + size.X, y1 = y0 + size.Y;
@@ -28,7 +28,7 @@ public sealed class SpriteRenderer : Renderer
         if (FlipY) (y0, y1) = (-y0, -y1);
         var uv = sprite.OuterUv;
         var world = Transform.LocalToWorldMatrix;
-        Color32 c = Color * material.Color;
+        Color32 c = Color * look.Color;
         var v = buffer.AddVertices(4, out int baseVertex);
         v[0] = new DrawVertex(Vector3.Transform(new Vector3(x0, y1, 0), world), new Vector2(uv.X, uv.W), c);
         v[1] = new DrawVertex(Vector3.Transform(new Vector3(x1, y1, 0), world), new Vector2(uv.Z, uv.W), c);
@@ -36,6 +36,6 @@ public sealed class SpriteRenderer : Renderer
         v[3] = new DrawVertex(Vector3.Transform(new Vector3(x0, y0, 0), world), new Vector2(uv.X, uv.Y), c);
         int firstIndex = buffer.IndexCount;
         buffer.AddIndices([0, 1, 2, 2, 3, 0], baseVertex);
-        AddDraw(buffer, pass, firstIndex, texture);
+        return firstIndex;
     }
 }

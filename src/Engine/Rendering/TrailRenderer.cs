@@ -35,20 +35,20 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Forgets every point; the trail starts again from where the object is.</summary>
     public void Clear() => _points.Clear();
 
-    internal override void Draw(Camera camera, DrawBuffer buffer, DrawPass pass)
+    private protected override int AppendGeometry(Camera camera, DrawBuffer buffer, in DrawLook look, out Texture? texture)
     {
+        texture = null;
         Sample();
         int n = _points.Count;
         if (n < 2)
-            return;
+            return -1;
         if (_scratch.Length < n)
             _scratch = new Vector3[n * 2];
         // Newest first, so t = 0 is the head of the trail.
         for (int i = 0; i < n; i++)
             _scratch[i] = _points[n - 1 - i].Position;
         _style ??= (_, t) => (startWidth + (endWidth - startWidth) * t, Color.LerpUnclamped(startColor, endColor, t));
-        int firstIndex = Ribbon.Append(buffer, _scratch.AsSpan(0, n), camera, MaterialForRendering.Color, _style);
-        AddDraw(buffer, pass, firstIndex, null);
+        return Ribbon.Append(buffer, _scratch.AsSpan(0, n), camera, look.Color, _style);
     }
 
     /// <summary>Once per frame (whatever the number of cameras): drop expired points, add the current position.</summary>

@@ -7,7 +7,7 @@ namespace Moonhost.Engine;
 /// rectangle (four vertices per quad, TL, TR, BR, BL), so mesh modifiers can find the quad of a
 /// character through <see cref="Layout"/>.
 /// </summary>
-public class TextLabel : Graphic
+public class TextLabel : MaskableGraphic
 {
     readonly TextLayout _layout = new();
     [EditorField] string text = "";

@@ -7,6 +7,8 @@ namespace Moonhost.Host.AssetBundles;
 [CustomLuaClass]
 public class ABLoadOptBase : LoadOperationBase
 {
+    // Hidden from scripts: a completion is reported to them as an ET_Resource event, never by callback.
+    [DoNotToLua]
     public delegate void Callback(EngineObject? asset);
 
     /// <summary>The engine's operation: an asset request or a scene load.</summary>

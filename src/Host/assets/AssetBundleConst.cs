@@ -22,6 +22,9 @@ public static class AssetBundleConst
 
     public static string GetPlatformName() => _GetPlatformForAssetBundles();
 
+    /// <summary>A new array with the entries of <see cref="lang_abname"/> in order (a table from index 1 in Lua).</summary>
+    public static string[] GetLangABName() => [.. lang_abname];
+
     // Linux is named "Linux" rather than left empty: an empty name would make the manifest bundle's
     // path the set folder itself and start-up could never read it.
     private static string _GetPlatformForAssetBundles() =>

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Moonhost.Engine;
 
 namespace Moonhost.Host.AssetBundles;
@@ -52,8 +51,8 @@ public static partial class AssetBundleManager
     public static AssetLoadOkFuncType? OnAssetLoadOk;
 
     /// <summary>Chooses and reads the sets: the package's, and the data folder's when it is newer.</summary>
-    /// <exception cref="FormatException">A version file's first line is not a number.</exception>
-    /// <exception cref="FileNotFoundException">A set's manifest bundle is missing.</exception>
+    /// <exception cref="FormatException">The package's version file's first line is not a number.</exception>
+    /// <exception cref="FileNotFoundException">The package's manifest bundle is missing.</exception>
     public static void Initialize()
     {
         SpriteAtlas.AtlasRequested -= RequestAtlas;
@@ -71,18 +70,35 @@ public static partial class AssetBundleManager
             sInnerSet = inner;
         }
 
-        var external = new AssetBundleSet(AssetBundleConst.external_path);
         // Without a package set there is nothing to compare against; a readable update set is then the only content.
-        int innerVersion = sInnerSet?.svn_version_ ?? int.MinValue;
-        if (external.ReadVersion() && external.svn_version_ > innerVersion)
+        sExternalSet = _ReadUpdateSet(new AssetBundleSet(AssetBundleConst.external_path), sInnerSet?.svn_version_ ?? int.MinValue);
+    }
+
+    /// <summary>
+    /// The update set in the data folder when it is newer than the package's and every part of it
+    /// reads and checks out: the version and set files, the signature when the game configures a key,
+    /// the manifest and every bundle it carries. Otherwise null after a warning naming the file at
+    /// fault, and the package's own set is used: a damaged download must not stop the game.
+    /// </summary>
+    private static AssetBundleSet? _ReadUpdateSet(AssetBundleSet external, int innerVersion)
+    {
+        try
         {
-            external.ReadSet();
-            // A damaged or tampered downloaded manifest makes the whole update set unusable; the package set stays.
-            if (_VerifyDigest(external, AssetBundleConst.GetPlatformName(), external.path_ + AssetBundleConst.GetPlatformName()))
-            {
-                external.ReadManifest();
-                sExternalSet = external;
-            }
+            if (!external.ReadVersion() || external.svn_version_ <= innerVersion)
+                return null;
+            external.ReadCompleteSet();
+            UpdateSetCheck.VerifySignature(external, GameSettings.Current.UpdateKey);
+            UpdateSetCheck.VerifyBundle(external, AssetBundleConst.GetPlatformName());
+            foreach (string name in external.list_!.Keys)
+                if (external.GetMD5(name) != (sInnerSet?.GetMD5(name) ?? ""))
+                    UpdateSetCheck.VerifyBundle(external, name);
+            external.ReadManifest();
+            return external;
+        }
+        catch (Exception e) when (e is FormatException or AssetFormatException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            _LogWarning($"The update set in '{external.path_}' is not used: {e.Message} The package's own set is used instead.");
+            return null;
         }
     }
 
@@ -267,8 +283,9 @@ public static partial class AssetBundleManager
     }
 
     /// <summary>
-    /// Callback, then hook, then the direct event. A failing callback or hook is logged and the
-    /// remaining reports go on, so no load is reported twice or lost.
+    /// Callback, then hook, then the direct event: scripts receive ET_Resource twice on purpose, once
+    /// through the event manager's hook and once directly after the entry has initialised. A step that
+    /// throws is logged and ends this operation's report; the other finished operations are still reported.
     /// </summary>
     private static void _Report(ABLoadOptBase operation, GameEntry? entry)
     {
@@ -292,19 +309,9 @@ public static partial class AssetBundleManager
     /// </summary>
     private static bool _VerifyDigest(AssetBundleSet set, string bundleName, string path)
     {
-        string expected = set.GetMD5(bundleName);
-        string actual;
-        try
-        {
-            actual = File.Exists(path) ? Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(path))) : "(missing file)";
-        }
-        catch (IOException e)
-        {
-            actual = "(unreadable: " + e.Message + ")";
-        }
-        if (string.Equals(expected, actual, StringComparison.OrdinalIgnoreCase))
+        if (UpdateSetCheck.DigestProblem(set, bundleName, path) is not { } problem)
             return true;
-        _LogError($"Bundle digest mismatch, refusing to open: {path} (the set lists '{expected}', the file has '{actual}')");
+        _LogError($"Bundle digest mismatch, refusing to open: {path} ({problem})");
         return false;
     }
 

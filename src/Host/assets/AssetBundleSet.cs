@@ -26,11 +26,13 @@ public sealed class AssetBundleSet
 
     public AssetBundleSet(string path) => path_ = path;
 
-    private string VersionPath => path_ + AssetBundleConst.set_version_filename;
-    private string SetPath => path_ + AssetBundleConst.set_filename;
+    [DoNotToLua]
+    public string VersionPath => path_ + AssetBundleConst.set_version_filename;
+    [DoNotToLua]
+    public string SetPath => path_ + AssetBundleConst.set_filename;
 
     /// <returns>False (after an info log) when the version file cannot be read.</returns>
-    /// <exception cref="FormatException">Line 1 is not a decimal integer.</exception>
+    /// <exception cref="FormatException">Line 1 is not a decimal integer; the message names the file.</exception>
     public bool ReadVersion()
     {
         byte[]? bytes = _ReadFile(VersionPath);
@@ -39,7 +41,15 @@ public sealed class AssetBundleSet
             Log.Info("ReadVersion error:" + VersionPath);
             return false;
         }
-        var version = BundleSetVersionFile.Parse(bytes);
+        BundleSetVersion version;
+        try
+        {
+            version = BundleSetVersionFile.Parse(bytes);
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException($"The version file '{VersionPath}' cannot be read: {e.Message}", e);
+        }
         svn_version_ = version.Version;
         md5_ = version.Md5;
         time_ = version.Time;
@@ -49,14 +59,25 @@ public sealed class AssetBundleSet
     /// <exception cref="AssetFormatException">A record has a negative length.</exception>
     public void ReadSet()
     {
-        byte[]? bytes = _ReadFile(SetPath);
-        if (bytes is null)
-        {
+        if (_ReadFile(SetPath) is { } bytes)
+            _SetList(BundleSetFile.Read(bytes, SetPath));
+        else
             Log.Info("ReadSet error:" + SetPath);
-            return;
-        }
+    }
+
+    /// <summary>Reads a downloaded set, which must be there and whole.</summary>
+    /// <exception cref="AssetFormatException">The set file is missing, has a negative length or ends inside a record.</exception>
+    [DoNotToLua]
+    public void ReadCompleteSet()
+    {
+        byte[] bytes = _ReadFile(SetPath) ?? throw new AssetFormatException(SetPath, "the file is missing.");
+        _SetList(BundleSetFile.ReadComplete(bytes, SetPath));
+    }
+
+    private void _SetList(List<BundleSetRecord> records)
+    {
         var list = new OrderedDictionary<string, AssetBundleInfo>(StringComparer.Ordinal);
-        foreach (var record in BundleSetFile.Read(bytes, SetPath))
+        foreach (var record in records)
             list[record.Name] = new AssetBundleInfo(record.Md5, record.Size);
         list_ = list;
     }

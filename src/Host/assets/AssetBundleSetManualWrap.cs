@@ -25,12 +25,12 @@ public static unsafe class AssetBundleSetManualWrap
             {
                 L.NewTable(0, 3);
                 L.PushString(name);
-                L.SetField(-2, "name");
+                L.RawSetField(-2, "name");
                 L.PushString(info.md5_);
-                L.SetField(-2, "md5");
+                L.RawSetField(-2, "md5");
                 L.PushInteger(info.size_);
-                L.SetField(-2, "size");
-                L.SetField(-2, name);
+                L.RawSetField(-2, "size");
+                L.RawSetField(-2, name);
             }
             return 2;
         }

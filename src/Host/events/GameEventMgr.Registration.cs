@@ -91,6 +91,15 @@ public sealed partial class GameEventMgr
         [ET_UIDrag] = Slot<UIDragEventTrigger>(static (t, raise) => t.OnDragFunc = raise is null ? null : (delta, position) => raise([delta, position])),
         [ET_UIBeginDrag] = Slot<UIDragEventTrigger>(static (t, raise) => t.OnBeginDragFunc = raise is null ? null : (delta, position) => raise([delta, position])),
         [ET_UIEndDrag] = Slot<UIDragEventTrigger>(static (t, raise) => t.OnEndDragFunc = raise is null ? null : (delta, position) => raise([delta, position])),
+        [ET_UITreeViewChange] = Slot<UITreeView>(static (v, raise) => v.OnViewChange = raise is null ? null : (row, node) => raise([row, node])),
+        [ET_UITreeViewSelect] = Slot<UITreeView>(static (v, raise) => v.OnSelectNode = raise is null ? null : node => raise([node])),
+        [ET_UILoopListItemSelect] = Slot<UILoopListView>(static (l, raise) => l.OnItemSelect = raise is null ? null : () => raise(GameEvent.NoParams)),
+        [ET_UIDynamicListItemSelect] = Slot<UIDynamicList>(static (l, raise) => l.onItemSelect = raise is null ? null : (id, item, isClick) => raise([id, item, isClick])),
+        [ET_UIDynamicListItemUpdate] = Slot<UIDynamicList>(static (l, raise) => l.onItemUpdate = raise is null ? null : (item, id) => raise([item, id])),
+        [ET_UIDynamicListItemRequest] = Slot<UIDynamicList>(static (l, raise) => l.onItemRequest = raise is null ? null : page => raise([page])),
+        [ET_UIScrollListViewChange] = Slot<UIScrollListView>(static (v, raise) => v.OnViewChange = raise is null ? null : (item, index, bound) => raise([item, index, bound])),
+        [ET_UITextPicPopulateMesh] = Slot<TextPic>(static (t, raise) => t.PopulateMeshCallBack = raise is null ? null : () => raise(GameEvent.NoParams)),
+        [ET_UITextPicOnClickHref] = Slot<TextPic>(static (t, raise) => t.ClickHrefCallBack = raise is null ? null : key => raise([key])),
     };
 }
 

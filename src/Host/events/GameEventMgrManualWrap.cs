@@ -42,11 +42,11 @@ public static unsafe class GameEventMgrManualWrap
             int count = gameEvent.ParamCount;
             L.NewTable(count, 3);
             L.PushInteger(gameEvent.event_type_);
-            L.SetField(-2, "event_type");
+            L.RawSetField(-2, "event_type");
             LuaConvert.PushAny(L, gameEvent.event_tag_);
-            L.SetField(-2, "event_tag");
+            L.RawSetField(-2, "event_tag");
             L.PushInteger(count);
-            L.SetField(-2, "n");
+            L.RawSetField(-2, "n");
             for (int p = 0; p < count; p++)
             {
                 LuaConvert.PushAny(L, gameEvent.params_![p]);

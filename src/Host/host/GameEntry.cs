@@ -41,11 +41,25 @@ public sealed class GameEntry : Singleton<GameEntry>
         base.OnCreate();
     }
 
-    protected override void Start() => StartRoutine(StartUp());
+    /// <summary>Why the last start-up stopped before the scripts ran (a damaged set, manifest or script pack); null while none did.</summary>
+    public Exception? StartupFailure { get; private set; }
+
+    protected override void Start() => StartRoutine(GuardedStartUp());
+
+    private IEnumerator GuardedStartUp()
+    {
+        StartupFailure = null;
+        return StartUpRoutine.Guard(StartUp(), e =>
+        {
+            StartupFailure = e;
+            Log.Exception(e);
+        });
+    }
 
     private IEnumerator StartUp()
     {
         Screen.SleepTimeout = Screen.NeverSleep;
+        GameLog.Flush(); // a death during start-up still leaves the log that led to it
         AssetBundleManager.Initialize();
         if (game_lua_entry_ is null)
         {
@@ -54,6 +68,7 @@ public sealed class GameEntry : Singleton<GameEntry>
         }
         is_inited = true;
         StartWatchDeadLoop();
+        GameLog.Flush();
     }
 
     protected override void Update()
@@ -62,7 +77,18 @@ public sealed class GameEntry : Singleton<GameEntry>
             Restart();
         if (is_inited)
             Watched(static svr => svr.Update());
-        AssetBundleManager.Update();
+        // Completion callbacks are watched like the frame call, so one that reaches script code cannot hang the frame.
+        if (is_inited)
+            StartEnterLua();
+        try
+        {
+            AssetBundleManager.Update();
+        }
+        finally
+        {
+            if (is_inited)
+                EndEnterLua();
+        }
     }
 
     protected override void FixedUpdate()
@@ -75,7 +101,8 @@ public sealed class GameEntry : Singleton<GameEntry>
     {
         if (is_inited)
             Watched(static svr => svr.LateUpdate());
-        GameLog.LaterUpdate();
+        // The frame's write; a data folder that cannot be written is reported once, not every frame.
+        GameLog.Flush();
     }
 
     protected override void OnApplicationQuit()
@@ -102,7 +129,7 @@ public sealed class GameEntry : Singleton<GameEntry>
             is_inited = false;
         }
         need_restart = false;
-        StartRoutine(StartUp());
+        StartRoutine(GuardedStartUp());
     }
 
     private void Watched(Action<LuaSvr> call)
@@ -126,6 +153,9 @@ public sealed class GameEntry : Singleton<GameEntry>
     }
 
     public void StopWatchDeadLoop() => _watchdog.Stop();
+
+    /// <summary>Breaks the script call running now, watched or not, with a script error. Safe from any thread.</summary>
+    public void BreakRunningScript() => game_lua_entry_?.LuaSvr?.luaState?.RequestBreak();
 
     public void StartEnterLua() => _watchdog.StartEnterLua();
 

@@ -5,8 +5,11 @@ namespace Moonhost.Host;
 
 /// <summary>
 /// Copies the text of every main-thread log message into "gamelog.txt" in the writable data folder,
-/// keeping the run before as "gamelog_prev.txt". Lines are buffered and appended once per late frame.
-/// Main thread only: the engine delivers the callback only for main-thread messages, so no lock.
+/// keeping the run before as "gamelog_prev.txt". Lines are buffered and appended once per late frame,
+/// and also at once for error lines, when start-up begins and ends, and on the ways out of the
+/// process (the quit path, a script's os.exit, a quit signal, an unhandled exception), so the lines
+/// that explain a death are on disk. The engine delivers the callback only for main-thread messages;
+/// the lock is there for the runtime's exit and crash handlers, which flush from their own threads.
 /// </summary>
 public static class GameLog
 {
@@ -14,13 +17,28 @@ public static class GameLog
     public const string PrevLogFileName = "gamelog_prev.txt";
     internal const string InitLine = "===================InitGameLog===============";
 
+    /// <summary>Lines kept while the file cannot be written; beyond this the oldest go, counted.</summary>
+    internal const int MaxPendingLines = 20000;
+
     private static string _sLogPath = "";
     private static readonly LinkedList<string> _sLogCacheText = new();
+    private static readonly object s_sync = new();
+    private static int _sDroppedLines;
+    private static bool _sFlushing;
+    private static bool _sWriteFailureReported;
+    private static bool _sExitHooked;
 
     public static string LogPath => _sLogPath;
 
     /// <summary>Number of lines received and not yet written.</summary>
-    public static int PendingLineCount => _sLogCacheText.Count;
+    public static int PendingLineCount
+    {
+        get
+        {
+            lock (s_sync)
+                return _sLogCacheText.Count;
+        }
+    }
 
     /// <summary>
     /// Rotates the two files and starts capturing; the first captured line marks the start. A second
@@ -46,7 +64,22 @@ public static class GameLog
         }
         Log.MessageLogged -= _ReceiveLog;
         Log.MessageLogged += _ReceiveLog;
+        HookProcessExit();
         Log.Info(InitLine);
+    }
+
+    private static void HookProcessExit()
+    {
+        if (_sExitHooked)
+            return;
+        _sExitHooked = true;
+        AppDomain.CurrentDomain.ProcessExit += static (_, _) => Flush();
+        AppDomain.CurrentDomain.UnhandledException += static (_, e) =>
+        {
+            if (e.ExceptionObject is Exception exception)
+                _ReceiveLog(exception.ToString(), "", LogKind.Exception);
+            Flush();
+        };
     }
 
     /// <summary>Lines of the log being left go to its own file; if that fails they move to the new one.</summary>
@@ -68,7 +101,50 @@ public static class GameLog
 
     internal static void _ReceiveLog(string message, string stackTrace, LogKind kind)
     {
-        _sLogCacheText.AddLast(message);
+        lock (s_sync)
+        {
+            if (_sLogCacheText.Count >= MaxPendingLines)
+            {
+                _sLogCacheText.RemoveFirst();
+                _sDroppedLines++;
+            }
+            _sLogCacheText.AddLast(message);
+        }
+        if (kind is LogKind.Error or LogKind.Exception)
+            Flush();
+    }
+
+    /// <summary>
+    /// Writes the buffered lines now, reporting a file that cannot be written once (as a warning)
+    /// instead of throwing: a read-only or full data folder must not stop the game. The lines stay
+    /// buffered, up to <see cref="MaxPendingLines"/>, and the next flush tries again.
+    /// </summary>
+    public static void Flush()
+    {
+        lock (s_sync)
+        {
+            // A warning logged from here comes back through _ReceiveLog; it waits for the next flush.
+            if (_sFlushing || _sLogPath.Length == 0)
+                return;
+            _sFlushing = true;
+            try
+            {
+                WriteLog();
+                _sWriteFailureReported = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!_sWriteFailureReported)
+                {
+                    _sWriteFailureReported = true;
+                    Log.Warning($"The game log '{_sLogPath}' cannot be written ({e.Message}); the game runs on and keeps trying.");
+                }
+            }
+            finally
+            {
+                _sFlushing = false;
+            }
+        }
     }
 
     /// <summary>Called at the end of every late frame.</summary>
@@ -80,6 +156,17 @@ public static class GameLog
     /// </summary>
     public static void WriteLog()
     {
+        lock (s_sync)
+            WriteBuffered();
+    }
+
+    private static void WriteBuffered()
+    {
+        if (_sDroppedLines > 0)
+        {
+            _sLogCacheText.AddFirst($"({_sDroppedLines} earlier lines were dropped while the log could not be written)");
+            _sDroppedLines = 0;
+        }
         int count = _sLogCacheText.Count;
         if (count == 0)
             return;

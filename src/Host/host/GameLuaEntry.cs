@@ -22,6 +22,7 @@ public sealed class GameLuaEntry
     public LuaSvr? LuaSvr => lua_svr_;
 
     /// <summary>Resumable script start-up; a second run does nothing.</summary>
+    /// <exception cref="InvalidDataException">The script packs hold no main chunk.</exception>
     public IEnumerator DoInit()
     {
         if (_is_inited_)
@@ -30,6 +31,9 @@ public sealed class GameLuaEntry
         LibLuaDLL.DoInit();
         _script_reader_ = new LuaScriptReader();
         _script_reader_.DoInit();
+        // Without its main chunk the game cannot run at all: its script packs are missing or damaged.
+        if (LuaScriptReader.LuaLoader(MainChunkName) is null)
+            throw new InvalidDataException($"The script packs ({string.Join(", ", LuaScriptReader.pack_list)}) hold no main chunk '{LuaScriptReader.ToStoreKey(MainChunkName)}'; their bundles are missing or damaged (see the errors above).");
         lua_svr_ = new LuaSvr();
         yield return lua_svr_.Init(null, null, LuaSvrFlag.LSF_BASIC);
         lua_svr_.Start(MainChunkName, InitFuncName, DestroyFuncName, UpdateFuncName, FixedUpdateFuncName, LateUpdateFuncName);

@@ -6,22 +6,32 @@ namespace Moonhost.Host;
 /// <summary>
 /// The few host settings a game gives in its "game.json" at the root of its package: the host name
 /// of the privacy pages ("privacy_host") and the server key pin of the scripts' TLS channel
-/// ("tls": {"pin", "xor", "add"}). Read once, on first use.
+/// ("tls": {"pin", "xor", "add"}), and the public key that update sets must be signed with
+/// ("update_key"). Read once, on first use.
 /// </summary>
 public sealed class GameSettings
 {
     public const string FileName = "game.json";
     public const string PrivacyHostKey = "privacy_host";
     public const string TlsKey = "tls";
+    public const string UpdateKeyKey = "update_key";
     public const string DefaultPrivacyHost = "privacy.moonhost.example";
 
     private static GameSettings? sCurrent;
 
-    public GameSettings(string privacyHost, TlsPinSettings? tlsPin = null)
+    public GameSettings(string privacyHost, TlsPinSettings? tlsPin = null, byte[]? updateKey = null)
     {
         PrivacyHost = privacyHost;
         TlsPin = tlsPin ?? TlsPinSettings.None;
+        UpdateKey = updateKey;
     }
+
+    /// <summary>
+    /// The public key (DER SubjectPublicKeyInfo) that signs update sets; null when the game configures
+    /// none. A configured key that does not decode is kept as it is, so every update set is refused
+    /// rather than accepted unchecked.
+    /// </summary>
+    public byte[]? UpdateKey { get; }
 
     public string PrivacyHost { get; }
 
@@ -53,7 +63,7 @@ public sealed class GameSettings
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 return new GameSettings(DefaultPrivacyHost);
-            return new GameSettings(ReadPrivacyHost(root), ReadTlsPin(root));
+            return new GameSettings(ReadPrivacyHost(root), ReadTlsPin(root), ReadUpdateKey(root));
         }
         catch (JsonException e)
         {
@@ -88,5 +98,21 @@ public sealed class GameSettings
             Log.Warning($"{FileName}: \"{TlsKey}\": {e.Message} The TLS channel refuses every server until it is fixed.");
             return TlsPinSettings.None;
         }
+    }
+
+    private static byte[]? ReadUpdateKey(JsonElement root)
+    {
+        if (!root.TryGetProperty(UpdateKeyKey, out var key))
+            return null;
+        try
+        {
+            if (key.ValueKind == JsonValueKind.String)
+                return Convert.FromBase64String(key.GetString()!);
+        }
+        catch (FormatException)
+        {
+        }
+        Log.Warning($"{FileName}: \"{UpdateKeyKey}\" is not a base64 public key; every update set is refused until it is fixed.");
+        return [];
     }
 }

@@ -38,6 +38,7 @@ public sealed class LuaSvr
     {
         var state = RequireState();
         state.Init();
+        ScriptExitHook.Install(state);
         yield return BindRoutine(progress, () => Complete(complete, flag), CollectBinders());
     }
 

@@ -31,6 +31,10 @@ public static class GameBoot
         {
             throw new PlayerBootException($"The first scene '{first}' cannot be loaded: {e.Message}", e);
         }
+        catch (AssetPathException e)
+        {
+            throw new PlayerBootException($"The first scene '{first}' cannot be loaded: {e.Message}", e);
+        }
         catch (FileNotFoundException e)
         {
             throw new PlayerBootException($"The first scene '{first}' is missing from the package: {e.Message}", e);

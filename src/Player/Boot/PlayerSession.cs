@@ -12,13 +12,15 @@ public sealed class PlayerSession : IDisposable
     private readonly PlayerOptions _options;
     private readonly GamePackage _package;
     private readonly EngineContext _context;
-    private readonly QuitSignals _signals = new();
+    private readonly QuitSignals _signals;
+    private readonly QuitDeadline _deadline = new(Console.Error);
     private readonly List<IPlayerFeature> _features = new();
 
     /// <exception cref="PlayerBootException">The package, the data folder or the input script is not usable.</exception>
     public PlayerSession(PlayerOptions options, GameLocation location)
     {
         _options = options;
+        _signals = new QuitSignals(OnQuitSignal);
         _package = OpenPackage(location.PackagePath);
         DataFolder = Path.GetFullPath(options.DataFolder ?? DataFolders.Default(_package.Game.Id));
         try
@@ -34,12 +36,14 @@ public sealed class PlayerSession : IDisposable
         var platform = PlayerBackend.Create(options, _package.Game.Name);
         _context = new EngineContext(new EngineOptions { Platform = platform, PackagePath = _package.PackagePath, DataPath = DataFolder });
         Location = location;
+        _audio = platform.AudioDevice;
         InputState.For(_context).Script = script;
         _activity = new PlayerActivity(CallInQueue.For(_context));
         MoonhostPlayer.currentActivity = _activity;
     }
 
     private readonly PlayerActivity _activity;
+    private readonly IAudioDevice _audio;
 
     public string DataFolder { get; }
 
@@ -63,8 +67,17 @@ public sealed class PlayerSession : IDisposable
         Start();
         while (!ShouldStop())
             Step();
+        var failure = StartupFailure; // the entry component is gone after the quit path
         Quit();
+        if (failure is not null)
+            throw new PlayerBootException($"The game could not start: {OneLine(failure.Message)}", failure);
     }
+
+    /// <summary>
+    /// Why the scripts could not start (a damaged set, manifest or script pack), which ends the run;
+    /// null while they start or run. Under --watch the session goes on, since the next save repacks.
+    /// </summary>
+    public Exception? StartupFailure => _options.Watch ? null : GameEntry.Instance?.StartupFailure;
 
     /// <summary>Boots the game: its first scene is loaded and the features are told.</summary>
     /// <exception cref="PlayerBootException">The first scene cannot be loaded.</exception>
@@ -94,18 +107,31 @@ public sealed class PlayerSession : IDisposable
             Log.Info("moonhost: quit signal received");
             _context.RequestQuit();
         }
-        return _context.QuitRequested || _context.Backend.CloseRequested || FrameCount >= (_options.Frames ?? int.MaxValue);
+        return _context.QuitRequested || _context.Backend.CloseRequested || StartupFailure != null || FrameCount >= (_options.Frames ?? int.MaxValue);
     }
 
     /// <summary>The application's quit path: quit hooks (the game entry shuts the scripts down), then the
     /// objects are destroyed and the last log lines are written.</summary>
     public void Quit()
     {
+        _deadline.Arm();
         _context.RequestQuit();
         _context.Shutdown();
-        if (GameLog.LogPath.Length > 0)
-            GameLog.WriteLog();
+        GameLog.Flush();
     }
+
+    /// <summary>
+    /// On the signal thread: the frame loop sees the request only between frames, and the main thread
+    /// may be stuck in a script call that nothing watches (GameInit, say), so that call is broken now
+    /// and the deadline keeps the rest of the way out short.
+    /// </summary>
+    private void OnQuitSignal()
+    {
+        GameEntry.Instance?.BreakRunningScript();
+        _deadline.Arm();
+    }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 
     private static GamePackage OpenPackage(string path)
     {
@@ -124,8 +150,10 @@ public sealed class PlayerSession : IDisposable
         foreach (var feature in _features)
             (feature as IDisposable)?.Dispose();
         _signals.Dispose();
+        _deadline.Dispose();
         _activity.Dispose();
         _context.Dispose();
+        _audio.Dispose();
     }
 }
 

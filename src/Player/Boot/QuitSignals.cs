@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Moonhost.Player;
 
 /// <summary>
-/// Turns SIGINT and SIGTERM into a quit request that the frame loop carries out on the main thread,
+/// Turns SIGINT, SIGTERM, SIGHUP and SIGQUIT into a quit request that the frame loop carries out on the main thread,
 /// so the game's quit path runs (quit hooks, script shutdown, the last log lines) instead of the
 /// process dying mid-frame.
 /// </summary>
@@ -13,12 +13,18 @@ public sealed class QuitSignals : IDisposable
     // Written by the signal thread, read by the main thread once per frame.
     private volatile bool _received;
 
-    public QuitSignals()
+    private readonly Action _arrived;
+
+    /// <param name="arrived">Called on the signal thread for each signal, for what cannot wait for the frame loop.</param>
+    public QuitSignals(Action arrived)
     {
+        _arrived = arrived;
         _registrations =
         [
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGQUIT, OnSignal),
         ];
     }
 
@@ -28,6 +34,7 @@ public sealed class QuitSignals : IDisposable
     {
         context.Cancel = true;
         _received = true;
+        _arrived();
     }
 
     public void Dispose()

@@ -7,11 +7,13 @@ namespace Moonhost.Player;
 
 /// <summary>
 /// F1 toggles a corner panel with the frame-time graph, FPS, Lua memory, pending events, active
-/// tweens, draw calls and open bundles. The text refreshes four times a second; the graph every frame.
+/// tweens, draw calls, open bundles and the costliest named profiler samples of the last frame. The
+/// text refreshes four times a second; the graph every frame.
 /// </summary>
 public sealed class DebugOverlay : IPlayerFeature
 {
     private const float RefreshSeconds = 0.25f;
+    private const int ShownSamples = 6;
 
     private readonly Func<double?> _luaMemoryKb;
     private readonly StringBuilder _text = new();
@@ -69,6 +71,7 @@ public sealed class DebugOverlay : IPlayerFeature
         _text.Append(c, $"Lua memory {Known(_luaMemoryKb(), "0 KB")}\n");
         _text.Append(c, $"pending events {HostCounters.PendingEvents}   active tweens {HostCounters.ActiveTweens}\n");
         _text.Append(c, $"draw calls {RenderSystem.Current.DrawCommandsLastFrame}   bundles open {HostCounters.OpenBundles}");
+        ProfilerLines.Append(_text, EngineContext.Current.Subsystem<FrameProfiler>().LastFrame, ShownSamples);
         return _text.ToString();
     }
 
@@ -78,12 +81,12 @@ public sealed class DebugOverlay : IPlayerFeature
     private void Build()
     {
         var canvas = OverlayUi.Canvas("MoonhostDebugOverlay", sortingOrder: 900);
-        _panel = OverlayUi.Rect("Panel", canvas.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -12), new Vector2(430, 200));
+        _panel = OverlayUi.Rect("Panel", canvas.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -12), new Vector2(430, 360));
         OverlayUi.Image(_panel, OverlayUi.Panel, raycast: false);
         var graph = OverlayUi.Rect("Graph", _panel.Transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(-20, 70));
         _graph = graph.AddComponent<FrameTimeGraph>();
         _graph.RaycastTarget = false;
-        var text = OverlayUi.Rect("Text", _panel.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(-20, 110));
+        var text = OverlayUi.Rect("Text", _panel.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(-20, 270));
         _label = OverlayUi.Label(text, "", 17, OverlayUi.Text, Alignment.UpperLeft);
         _panel.SetActive(false);
     }

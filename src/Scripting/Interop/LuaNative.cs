@@ -52,10 +52,6 @@ internal static unsafe partial class LuaNative
     // --- tables ---
     [LibraryImport(Lua)] internal static partial void lua_createtable(nint L, int narr, int nrec);
     [LibraryImport(Lua)] internal static partial nint lua_newuserdata(nint L, nuint size);
-    [LibraryImport(Lua)] internal static partial int lua_getfield(nint L, int idx, byte* k);
-    [LibraryImport(Lua)] internal static partial void lua_setfield(nint L, int idx, byte* k);
-    [LibraryImport(Lua)] internal static partial int lua_gettable(nint L, int idx);
-    [LibraryImport(Lua)] internal static partial void lua_settable(nint L, int idx);
     [LibraryImport(Lua), SuppressGCTransition] internal static partial int lua_rawget(nint L, int idx);
     [LibraryImport(Lua)] internal static partial void lua_rawset(nint L, int idx);
     [LibraryImport(Lua), SuppressGCTransition] internal static partial int lua_rawgeti(nint L, int idx, long n);
@@ -83,6 +79,8 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Moon)] internal static partial void luaS_setvaluemeta(nint L, int kind);
     [LibraryImport(Moon)] internal static partial void luaS_pushvalue4(nint L, int kind, float a, float b, float c, float d);
     [LibraryImport(Moon)] internal static partial int luaS_tovalue4(nint L, int idx, int kind, float* result);
+    [LibraryImport(Moon)] internal static partial int luaS_pgettable(nint L, int idx);
+    [LibraryImport(Moon)] internal static partial int luaS_psettable(nint L, int idx);
     [LibraryImport(Moon), SuppressGCTransition] internal static partial int luaS_tovalue4raw(nint L, int idx, int kind, float* result);
     [LibraryImport(Moon), SuppressGCTransition] internal static partial int luaS_toslot(nint L, int idx);
     [LibraryImport(Moon), SuppressGCTransition] internal static partial int luaS_pushslot(nint L, int weakRef, int slot);

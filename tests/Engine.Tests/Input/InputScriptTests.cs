@@ -46,10 +46,20 @@ public class InputScriptTests
     [InlineData("0 jump", "Unknown command \"jump\"")]
     [InlineData("0 text \"open", "A quoted text is not closed")]
     [InlineData("-1 focus on", "Frame numbers start at 0")]
+    [InlineData("0 mouse-drag 0 0 9 9 2000000000", "test.txt:1: \"mouse-drag\" takes at most 100000 steps")]
+    [InlineData("\n\n2147483000 mouse-drag 0 0 9 9 1000", "test.txt:3: Frame numbers go up to 10000000")]
+    [InlineData("# fine\n0 text \"[long]\"", "test.txt:2: the line is longer than 4096 characters")]
     public void BadLinesNameTheFileLineAndFault(string text, string expected)
     {
-        var e = Assert.Throws<InputScriptFormatException>(() => InputScript.Parse(text, "test.txt"));
+        var e = Assert.Throws<InputScriptFormatException>(() => InputScript.Parse(text.Replace("[long]", new string('a', 5000)), "test.txt"));
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void AnEndlessFileIsRefusedWithoutReadingItWhole()
+    {
+        var e = Assert.Throws<InputScriptFormatException>(() => InputScript.Load("/dev/zero"));
+        Assert.Contains("\"/dev/zero\" is longer than", e.Message);
     }
 
     [Fact]

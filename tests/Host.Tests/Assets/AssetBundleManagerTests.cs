@@ -50,6 +50,7 @@ public sealed class AssetBundleManagerTests : IDisposable
         Assert.Equal(AssetBundleManager.sExternalSet!.GetMD5("changed.abd"), AssetBundleManager.GetABMD5("changed.abd"));
     }
 
+    // The set checks every bundle when it is read; this is a bundle changed on disk afterwards.
     [Fact]
     public void A_downloaded_bundle_that_does_not_match_its_digest_is_refused()
     {
@@ -58,8 +59,8 @@ public sealed class AssetBundleManagerTests : IDisposable
         string path = Path.Combine(_env.ExternalFolder, "config.abd");
         string other = Path.Combine(_env.Root, "other");
         new BundleSetBuilder().Text("config.abd", "Config", "tampered").Write(other, 9);
-        File.Copy(Path.Combine(other, "config.abd"), path, overwrite: true);
         AssetBundleManager.Initialize();
+        File.Copy(Path.Combine(other, "config.abd"), path, overwrite: true);
 
         Assert.Null(AssetBundleManager.LoadAssetBundle("config.abd"));
         Assert.Null(AssetBundleManager.LoadAssetBundle("config.abd"));
@@ -78,7 +79,7 @@ public sealed class AssetBundleManagerTests : IDisposable
 
         Assert.Null(AssetBundleManager.sExternalSet);
         Assert.Equal("inner", TextOf(AssetBundleManager.LoadAssetSync("config.abd", "Config", typeof(TextAsset))));
-        Assert.Contains(_env.Texts(LogKind.Error), e => e.StartsWith("Bundle digest mismatch, refusing to open: " + AssetBundleConst.external_path + "Linux"));
+        Assert.Contains(_env.Texts(LogKind.Warning), e => e.StartsWith("The update set in '" + AssetBundleConst.external_path + "' is not used: The asset file '" + AssetBundleConst.external_path + "Linux' cannot be read: the set lists"));
     }
 
     [Theory]

@@ -91,7 +91,8 @@ public sealed class AssetBundleSetTests : IDisposable
         Assert.Equal((17, "abc", "t"), (back.svn_version_, back.md5_, back.time_));
 
         File.WriteAllText(folder + "_AssetBundleSetVersion.txt", "seventeen\n");
-        Assert.Throws<FormatException>(() => back.ReadVersion());
+        var e = Assert.Throws<FormatException>(() => back.ReadVersion());
+        Assert.Contains(folder + "_AssetBundleSetVersion.txt", e.Message);
     }
 
     [Fact]

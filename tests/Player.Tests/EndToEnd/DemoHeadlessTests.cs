@@ -29,6 +29,10 @@ public class DemoHeadlessTests
             "demo: settings saved (sound=true chinese=true volume=90)",
             "demo: GameDestroy");
         Assert.Contains("demo: moon picture loaded asynchronously", demo.GameLog);
+        // Sound came out of the bundles: music streamed from the start, a chime for each of the ten catches,
+        // and the master volume follows the volume setting.
+        Assert.Contains("demo: music playing (16.0 s, streamed: true)", demo.GameLog);
+        Assert.Matches(@"demo: sound played \d+ clicks and 10 catches; music at \d+\.\d s, playing: true; volume 0\.90", demo.GameLog);
         // The sign-in went to the player's activity (its answer arrives on the activity's own thread,
         // at no fixed frame, so PlayerActivityTests checks it).
         Assert.Contains("CallMainActicity login:{\"name\":\"abcd\"}", demo.GameLog);

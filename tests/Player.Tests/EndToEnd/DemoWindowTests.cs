@@ -24,6 +24,8 @@ public class DemoWindowTests
             display: true);
         Assert.True(result.ExitCode == 0, result.All);
         Assert.Contains("demo: screen Menu", demo.GameLog);
+        // The window opens the machine's sound device, or says it has none and goes on silently.
+        Assert.Contains("demo: music playing (16.0 s, streamed: true)", demo.GameLog);
         File.Copy(shot, Path.Combine(AppContext.BaseDirectory, $"demo-menu-{width}x{height}.png"), overwrite: true);
 
         var pixels = new ScreenshotPixels(shot);

@@ -14,6 +14,9 @@ public class LuaApiTests
             Assert.Contains("---@field ET_UIOnClicked", File.ReadAllText(Path.Combine(folder, "GameEventMgr.lua")));
             Assert.Contains("function GameResourceMgr.LoadAssetAsync(", File.ReadAllText(Path.Combine(folder, "GameResourceMgr.lua")));
             Assert.Contains("---@field text string", File.ReadAllText(Path.Combine(folder, "TextLabel.lua")));
+            Assert.Contains("function AudioSource:PlayOneShot(", File.ReadAllText(Path.Combine(folder, "AudioSource.lua")));
+            Assert.Contains("---@field volume number static", File.ReadAllText(Path.Combine(folder, "AudioListener.lua")));
+            Assert.Contains("function NavMesh.CalculatePath(", File.ReadAllText(Path.Combine(folder, "NavMesh.lua")));
             Assert.All(Directory.GetFiles(folder), f => Assert.StartsWith("---@meta", File.ReadAllText(f)));
         }
         finally

@@ -16,8 +16,9 @@ public sealed class PlayerProcess
     public static string PlayerDll => Path.Combine(AppContext.BaseDirectory, "moonhost.dll");
 
     /// <summary>Starts the player. A window run (<paramref name="display"/>) uses the test's DISPLAY, or a
-    /// virtual one of its own when there is none; any other run gets no DISPLAY, so it cannot open a window.</summary>
-    public static Process Start(IEnumerable<string> args, bool display = false)
+    /// virtual one of its own when there is none; any other run gets no DISPLAY, so it cannot open a window.
+    /// <paramref name="environment"/> adds or replaces variables of the child's environment.</summary>
+    public static Process Start(IEnumerable<string> args, bool display = false, IReadOnlyDictionary<string, string>? environment = null)
     {
         bool ownDisplay = display && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var info = new ProcessStartInfo(ownDisplay ? "xvfb-run" : "dotnet")
@@ -38,12 +39,14 @@ public sealed class PlayerProcess
             info.ArgumentList.Add(a);
         if (!display)
             info.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            info.Environment[name] = value;
         return Process.Start(info) ?? throw new InvalidOperationException("The player process could not be started.");
     }
 
-    public static Result Run(IEnumerable<string> args, bool display = false, TimeSpan? timeout = null)
+    public static Result Run(IEnumerable<string> args, bool display = false, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? environment = null)
     {
-        using var process = Start(args, display);
+        using var process = Start(args, display, environment);
         return Finish(process, timeout ?? DefaultTimeout);
     }
 

@@ -1,5 +1,6 @@
 -- Main menu: the way to every other screen, the moon picture and a restart of the scripts.
 local events = require "demo.events"
+local hero = require "demo.hero"
 local moon = require "demo.moon"
 local screens = require "demo.screens"
 local settings = require "demo.settings"
@@ -22,9 +23,10 @@ end
 function M.open(root)
   picture = ui.find(root, "MoonFrame/MoonPicture"):GetComponent("RawImage")
   caption = ui.label(root, "MoonFrame/MoonCaption")
+  hero.attach(ui.find(root, "Hero"))
   moon.on_loaded = show_moon
   if moon.texture then show_moon(moon.texture) end
-  for button, screen in pairs({ PlayButton = "Play", ShopButton = "Shop", SettingsButton = "Settings", EaseButton = "Ease" }) do
+  for button, screen in pairs({ PlayButton = "Play", ShopButton = "Shop", SettingsButton = "Settings", EaseButton = "Ease", WidgetsButton = "Widgets" }) do
     events.on_click(ui.find(root, button), function()
       Log.Info("demo: menu " .. screen)
       screens.show(screen)
@@ -40,6 +42,10 @@ end
 function M.show(root)
   ui.set_text(root, "Welcome", text.get("welcome", state.player or "?"))
   ui.set_text(root, "Coins", text.get("coins", settings.values.coins))
+end
+
+function M.update(_, dt)
+  hero.update(dt)
 end
 
 return M

@@ -3,6 +3,7 @@
 local events = require "demo.events"
 local screens = require "demo.screens"
 local settings = require "demo.settings"
+local sound = require "demo.sound"
 local text = require "demo.text"
 local ui = require "demo.ui"
 
@@ -67,6 +68,7 @@ function M.open(r)
     if not running then return end
     score = score + 1
     hop = hop + 1
+    sound.catch()
     Log.Info(string.format("demo: play hit %d of %d", score, M.GOAL))
     if score >= M.GOAL then
       refresh()

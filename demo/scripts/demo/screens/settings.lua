@@ -2,6 +2,7 @@
 local events = require "demo.events"
 local screens = require "demo.screens"
 local settings = require "demo.settings"
+local sounds = require "demo.sound"
 local text = require "demo.text"
 local ui = require "demo.ui"
 
@@ -11,6 +12,7 @@ local sound, chinese, volume
 
 local function changed(root)
   settings.save()
+  sounds.apply()
   ui.set_text(root, "Card/Saved", text.get("saved"))
   Log.Info(string.format("demo: settings saved (sound=%s chinese=%s volume=%d)",
     tostring(settings.values.sound), tostring(settings.values.chinese), settings.values.volume))

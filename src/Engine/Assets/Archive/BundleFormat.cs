@@ -50,11 +50,13 @@ public static class AssetKinds
     public const string Sprite = "sprite";
     public const string SpriteAtlas = "atlas";
     public const string Font = "font";
+    public const string Audio = "audio";
     public const string Prefab = "prefab";
     public const string Scene = "scene";
     public const string Manifest = "manifest";
     public const string AnimationClip = "anim";
     public const string AnimatorController = "controller";
+    public const string Skeleton = "skeleton";
 }
 
 /// <summary>One entry of a bundle's table of contents.</summary>

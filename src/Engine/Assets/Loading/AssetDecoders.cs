@@ -20,6 +20,8 @@ public static class AssetDecoders
         [AssetKinds.Font] = new FontDecoder(),
         [AssetKinds.AnimationClip] = new EditorObjectDecoder<AnimationClip>(),
         [AssetKinds.AnimatorController] = new EditorObjectDecoder<AnimatorController>(),
+        [AssetKinds.Audio] = new AudioClipDecoder(),
+        [AssetKinds.Skeleton] = new SkeletonDecoder(),
     };
 
     /// <summary>Registers (or replaces) the decoder of <paramref name="kind"/>.</summary>

@@ -28,13 +28,29 @@ public static class BundleSetFile
     /// place. Running out of data, also inside a record, ends reading and drops the incomplete record.
     /// </summary>
     /// <exception cref="AssetFormatException">A length is negative.</exception>
-    public static List<BundleSetRecord> Read(ReadOnlySpan<byte> data, string file)
+    public static List<BundleSetRecord> Read(ReadOnlySpan<byte> data, string file) => Read(data, file, out _);
+
+    /// <summary>
+    /// Reads the records as <see cref="Read(ReadOnlySpan{byte}, string)"/> does, but refuses a file that
+    /// ends inside a record: a downloaded set cut short must not pass for a smaller set.
+    /// </summary>
+    /// <exception cref="AssetFormatException">A length is negative, or the file ends inside a record.</exception>
+    public static List<BundleSetRecord> ReadComplete(ReadOnlySpan<byte> data, string file)
+    {
+        var records = Read(data, file, out int end);
+        if (end != data.Length)
+            throw new AssetFormatException(file, $"it ends inside the record that starts at byte {end}.");
+        return records;
+    }
+
+    private static List<BundleSetRecord> Read(ReadOnlySpan<byte> data, string file, out int end)
     {
         var records = new List<BundleSetRecord>();
         var index = new Dictionary<string, int>(StringComparer.Ordinal);
         int position = 0;
         while (true)
         {
+            end = position;
             if (!CountedText.TryReadInt32(data, ref position, out int nameLength)
                 || !TryReadText(data, ref position, nameLength, file, out string name)
                 || !CountedText.TryReadInt32(data, ref position, out int md5Length)

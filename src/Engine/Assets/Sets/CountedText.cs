@@ -42,7 +42,9 @@ public static class CountedText
     /// </summary>
     public static bool TryReadText(ReadOnlySpan<byte> data, ref int position, int units, out string text)
     {
-        var builder = new StringBuilder(units);
+        // Every UTF-16 unit takes at least one byte, so a count beyond the bytes left cannot be met;
+        // a damaged count of two billion must not reserve that much memory first.
+        var builder = new StringBuilder(Math.Min(units, data.Length - position));
         while (builder.Length < units)
         {
             if (position >= data.Length)

@@ -112,7 +112,7 @@ public sealed partial class Canvas
         }
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
-                Record(graphic, t, MathUtil.Clamp01(alpha), clip);
+                Record(graphic, t, MathUtil.Clamp01(alpha), graphic is MaskableGraphic { Maskable: false } ? null : clip);
         var children = t.children;
         for (int i = 0; i < children.Count; i++)
             if (children[i].SceneObject.ActiveSelf)

@@ -136,6 +136,8 @@ public abstract class Graphic : Behaviour
                     continue;
                 if (filter is Behaviour { IsActiveAndEnabled: false })
                     continue;
+                if (filter is RectMask && this is MaskableGraphic { Maskable: false })
+                    continue;
                 if (!filter.IsRaycastLocationValid(screenPoint, eventCamera))
                     return false;
             }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Moonhost.Engine;
 
 /// <summary>
@@ -91,11 +93,9 @@ public sealed class UiMesh
         Clear();
         Grow(ref _vertices, stream.Count);
         Grow(ref _indices, stream.Count);
+        CollectionsMarshal.AsSpan(stream).CopyTo(_vertices);
         for (int i = 0; i < stream.Count; i++)
-        {
-            _vertices[i] = stream[i];
             _indices[i] = i;
-        }
         VertexCount = IndexCount = stream.Count;
     }
 

@@ -6,7 +6,7 @@ namespace Moonhost.Engine;
 /// Draws a sprite (or, without one, a flat colour) as a simple, sliced, tiled or filled image. In
 /// editor data the type is "imageType", because "type" names the component itself.
 /// </summary>
-public class Image : Graphic
+public class Image : MaskableGraphic
 {
     [EditorField] Sprite? sprite;
     [EditorField] ImageType imageType;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Moonhost.Engine;
 
 /// <summary>Draws a texture as one quad showing <see cref="UvRect"/> of it (beyond 0..1 the texture's wrap mode repeats or clamps).</summary>
-public class RawImage : Graphic
+public class RawImage : MaskableGraphic
 {
     [EditorField] Texture? texture;
     [EditorField] Rect uvRect = new(0, 0, 1, 1);

@@ -44,15 +44,15 @@ public sealed class MockSocketStream : Stream
         _out_stream.Destroy();
     }
 
-    public override long Length => throw new NotImplementedException("MockSocketStream has no length.");
+    public override long Length => throw new NotSupportedException("MockSocketStream has no length.");
 
     public override long Position
     {
-        get => throw new NotImplementedException("MockSocketStream has no position.");
-        set => throw new NotImplementedException("MockSocketStream has no position.");
+        get => throw new NotSupportedException("MockSocketStream has no position.");
+        set => throw new NotSupportedException("MockSocketStream has no position.");
     }
 
-    public override long Seek(long offset, SeekOrigin origin) => throw new NotImplementedException("MockSocketStream cannot seek.");
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException("MockSocketStream cannot seek.");
 
-    public override void SetLength(long value) => throw new NotImplementedException("MockSocketStream has no length.");
+    public override void SetLength(long value) => throw new NotSupportedException("MockSocketStream has no length.");
 }

@@ -8,8 +8,9 @@ namespace Moonhost.Host;
 /// A TLS client whose transport is two in-memory pipes that the scripts pump over their own sockets.
 /// The handshake and each background read run on worker threads that block on the incoming pipe and never
 /// touch Lua, so no script call blocks. The server is accepted when its public key matches the pin alone.
+/// Disposing destroys the channel, which ends its workers.
 /// </summary>
-public sealed class MockSsl
+public sealed class MockSsl : IDisposable
 {
     private const int recv_buff_size = 102400;
 
@@ -38,8 +39,10 @@ public sealed class MockSsl
     {
         if (auth_caller != null)
             throw new InvalidOperationException("already is authenticating");
+        // Read here, on the main thread: the handshake worker has no engine context to read the game's settings with.
+        var pin = CurrentPin();
         sock = new MockSocketStream();
-        ssl = new SslStream(sock, leaveInnerStreamOpen: true, ValidateServerCertificate);
+        ssl = new SslStream(sock, leaveInnerStreamOpen: true, (_, certificate, _, errors) => Validate(pin, certificate, errors));
         cached_send = null;
         var options = new SslClientAuthenticationOptions
         {
@@ -141,12 +144,39 @@ public sealed class MockSsl
 
     public static bool check_(X509Certificate certificate) => PinSettings.Accepts(certificate.GetPublicKey());
 
-    public static bool ValidateServerCertificate(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors)
+    public static bool ValidateServerCertificate(object sender, X509Certificate? certificate, X509Chain? chain, SslPolicyErrors errors) =>
+        Validate(PinSettings, certificate, errors);
+
+    private static bool Validate(TlsPinSettings pin, X509Certificate? certificate, SslPolicyErrors errors)
     {
-        if (certificate != null && check_(certificate))
+        if (certificate != null && pin.Accepts(certificate.GetPublicKey()))
             return true;
         Log.Info(string.Format("Certificate error: {0}", errors));
         return false;
+    }
+
+    /// <summary>The pin now; a channel started where the game's settings cannot be read (no engine context) refuses every server.</summary>
+    private static TlsPinSettings CurrentPin()
+    {
+        try
+        {
+            return PinSettings;
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Warning($"The TLS channel cannot read the game's pin ({e.Message}); it refuses every server.");
+            return TlsPinSettings.None;
+        }
+    }
+
+    /// <summary>Whether a handshake or read worker is still running (tests check that they end).</summary>
+    internal bool WorkersRunning => auth_caller is { IsCompleted: false } || recv_caller is { IsCompleted: false };
+
+    /// <summary>Destroys a channel that was started; one never started has nothing to end.</summary>
+    public void Dispose()
+    {
+        if (sock != null)
+            Destroy();
     }
 
     // Only one read is ever outstanding, so recv_buffer is touched by that read alone.

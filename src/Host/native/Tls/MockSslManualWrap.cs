@@ -26,7 +26,10 @@ public static unsafe class MockSslManualWrap
     [System.Runtime.InteropServices.UnmanagedCallersOnly]
     private static int New(nint l) => Call(l, static L =>
     {
-        LuaConvert.PushObject(L, new MockSsl());
+        var ssl = new MockSsl();
+        // A channel the script drops without Destroy must not keep its workers after the state closes.
+        LuaContext.FromState(L).Own(ssl);
+        LuaConvert.PushObject(L, ssl);
         return 1;
     });
 
@@ -70,7 +73,9 @@ public static unsafe class MockSslManualWrap
     [System.Runtime.InteropServices.UnmanagedCallersOnly]
     private static int Destroy(nint l) => Call(l, static L =>
     {
-        LuaConvert.Self<MockSsl>(L).Destroy();
+        var ssl = LuaConvert.Self<MockSsl>(L);
+        ssl.Destroy();
+        LuaContext.FromState(L).Disown(ssl);
         return 0;
     });
 

@@ -16,4 +16,18 @@ using Moonhost.Scripting;
 [assembly: LuaBindType(typeof(AssetBundleSet), "BindCustom")]
 [assembly: LuaBindType(typeof(AssetBundleConst), "BindCustom")]
 [assembly: LuaBindType(typeof(GameResourceMgr), "BindCustom")]
+[assembly: LuaBindType(typeof(UILoopListView), "BindCustom")]
+[assembly: LuaBindType(typeof(UITreeView), "BindCustom")]
+[assembly: LuaBindType(typeof(UITreeNodeData), "BindCustom")]
+[assembly: LuaBindType(typeof(UIDynamicList), "BindCustom")]
+[assembly: LuaBindType(typeof(UIScrollListView), "BindCustom")]
+// The 2D skeleton runtime's classes and the engine's mesh renderer follow "UICaptureScreen" and come before
+// "SkeletonGraphicGhost".
+[assembly: LuaBindType(typeof(Moonhost.Engine.SkeletonAnimationState), "BindCustom")]
+[assembly: LuaBindType(typeof(Moonhost.Engine.SkeletonGraphic), "BindCustom")]
+[assembly: LuaBindType(typeof(Moonhost.Engine.MeshRenderer), "BindCustom")]
+[assembly: LuaBindType(typeof(Moonhost.Engine.SkeletonRenderer), "BindCustom")]
+[assembly: LuaBindType(typeof(Moonhost.Engine.SkeletonAnimation), "BindCustom")]
+[assembly: LuaBindType(typeof(SkeletonGraphicGhost), "BindCustom")]
+[assembly: LuaBindType(typeof(TextPic), "BindCustom")]
 [assembly: LuaBindType(typeof(SDK), "BindCustom")]

@@ -12,6 +12,7 @@ using Moonhost.Scripting;
 [assembly: LuaBindType(typeof(Scrollbar), "BindEngineUI")]
 [assembly: LuaBindType(typeof(ScrollView), "BindEngineUI")]
 [assembly: LuaBindType(typeof(Graphic), "BindEngineUI")]
+[assembly: LuaBindType(typeof(MaskableGraphic), "BindEngineUI")]
 [assembly: LuaBindType(typeof(Image), "BindEngineUI")]
 [assembly: LuaBindType(typeof(RawImage), "BindEngineUI")]
 [assembly: LuaBindType(typeof(TextLabel), "BindEngineUI")]

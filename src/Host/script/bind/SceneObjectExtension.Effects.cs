@@ -8,7 +8,6 @@ namespace Moonhost.Host;
 /// The particle and animation utilities of scene objects: effect speed, delayed kill, alive checks, playing
 /// an animation by state name and resetting effects. Each works on the object's whole hierarchy.
 /// </summary>
-[ExtendLuaClass(typeof(SceneObject))]
 public static unsafe partial class SceneObjectExtension
 {
     /// <summary>Live particles read by <see cref="BeginDelayKill"/>, allocated once.</summary>
@@ -17,9 +16,7 @@ public static unsafe partial class SceneObjectExtension
     /// <summary>Remaining lifetimes at or above this are taken for never-ending particles and ignored.</summary>
     private const float MaxDelayKillSeconds = 100f;
 
-    public static void reg(LuaClassBuilder b) => RegisterEffects(b);
-
-    internal static void RegisterEffects(LuaClassBuilder b)
+    static partial void RegisterMore(LuaClassBuilder b)
     {
         b.Method("SetEffectPlaySpeed", &SetEffectPlaySpeed);
         b.Method("BeginDelayKill", &BeginDelayKill);

@@ -12,7 +12,7 @@ namespace Moonhost.Tests.Host.Native.Tls;
 [Collection(ProcessWideStateCollection.Name)]
 public sealed class MockSslLuaTests : IDisposable
 {
-    private const string Pump = """
+    internal const string Pump = """
         local socket = require "socket.core"
         local tcp = assert(socket.tcp())
         assert(tcp:connect("127.0.0.1", PORT))

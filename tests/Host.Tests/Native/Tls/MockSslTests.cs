@@ -6,8 +6,7 @@ using Moonhost.Engine;
 namespace Moonhost.Tests.Host.Native.Tls;
 
 // MockSsl.PinSettings is process-wide, so the tests that set it run one after another.
-[Collection(nameof(MockSslTests))]
-[CollectionDefinition(nameof(MockSslTests), DisableParallelization = true)]
+[Collection(Moonhost.Tests.Host.ProcessWideStateCollection.Name)]
 public class MockSslTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(15);

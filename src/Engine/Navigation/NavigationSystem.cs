@@ -1,0 +1,65 @@
+namespace Moonhost.Engine;
+
+/// <summary>
+/// The navigation mesh of one engine context, made from its enabled <see cref="NavMeshSurface"/>s. It is
+/// rebuilt lazily: the first query after a surface was added, removed, changed or moved rebuilds it, after
+/// calling <see cref="NavMesh.onPreUpdate"/>. Main thread only.
+/// </summary>
+internal sealed class NavigationSystem : IEngineSubsystem
+{
+    private readonly EngineContext context;
+    private readonly List<NavMeshSurface> surfaces = [];
+    private NavMeshTriangles? mesh;
+    private NavMeshPathfinder? pathfinder;
+    private int builtAt;
+    private bool dirty = true;
+
+    internal NavigationSystem(EngineContext context) => this.context = context;
+
+    /// <summary>Nothing runs per frame: queries rebuild what changed.</summary>
+    void IEngineSubsystem.RegisterPhases(EngineContext context) { }
+
+    public static NavigationSystem For(EngineContext context) => context.Subsystem<NavigationSystem>();
+
+    public void Add(NavMeshSurface surface)
+    {
+        surfaces.Add(surface);
+        dirty = true;
+    }
+
+    public void Remove(NavMeshSurface surface)
+    {
+        if (surfaces.Remove(surface)) dirty = true;
+    }
+
+    public void MarkDirty() => dirty = true;
+
+    /// <summary>The current mesh, rebuilt first when its surfaces changed.</summary>
+    public (NavMeshTriangles Mesh, NavMeshPathfinder Pathfinder) Current()
+    {
+        if (!dirty)
+        {
+            foreach (var surface in surfaces)
+            {
+                if (surface.Transform.ChangedSince(builtAt))
+                {
+                    dirty = true;
+                    break;
+                }
+            }
+        }
+        if (dirty || mesh is null)
+        {
+            try { NavMesh.onPreUpdate?.Invoke(); }
+            catch (Exception e) { Log.Exception(e); }
+            var parts = new List<(System.Numerics.Vector3[], int[])>();
+            foreach (var surface in surfaces)
+                if (surface.WorldGeometry() is { } part) parts.Add(part);
+            mesh = NavMeshTriangles.Build(parts);
+            pathfinder = new NavMeshPathfinder(mesh);
+            builtAt = context.Scene.Version;
+            dirty = false;
+        }
+        return (mesh, pathfinder!);
+    }
+}

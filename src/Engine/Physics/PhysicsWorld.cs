@@ -1,0 +1,228 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace Moonhost.Engine;
+
+/// <summary>
+/// The colliders of one engine context in a bounding-volume tree, and the queries over them. Colliders
+/// join when enabled and leave when disabled. Before each query the world re-places the colliders whose
+/// transforms changed since the last one; while the scene's version stands still that check is skipped,
+/// and colliders that did not move are never re-placed.
+/// </summary>
+internal sealed class PhysicsWorld : IEngineSubsystem
+{
+    private readonly EngineContext _context;
+    // No pair tracking: the tree answers queries only, so no two proxies are ever paired.
+    private readonly DynamicTree _tree = new(static (_, _) => false);
+    private readonly List<Collider> _colliders = [];
+    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
+    private int _syncedVersion;
+    // The layer mask of the query running now (queries run on the main thread, one at a time).
+    private int _mask;
+
+    internal PhysicsWorld(EngineContext context)
+    {
+        _context = context;
+        _syncedVersion = context.Scene.Version;
+        _rayFilter = Accepts;
+        _sweepFilter = Accepts;
+    }
+
+    /// <summary>The world of a context.</summary>
+    public static PhysicsWorld For(EngineContext context) => context.Subsystem<PhysicsWorld>();
+
+    // Queries sync on demand, so a frame without queries does no physics work at all.
+    void IEngineSubsystem.RegisterPhases(EngineContext context) { }
+
+    public int ColliderCount => _colliders.Count;
+
+    public void Add(Collider collider)
+    {
+        collider.BuildProxies();
+        collider.Place();
+        foreach (var proxy in collider.proxies) _tree.AddProxy(proxy, active: false);
+        collider.worldIndex = _colliders.Count;
+        _colliders.Add(collider);
+    }
+
+    public void Remove(Collider collider)
+    {
+        int index = collider.worldIndex;
+        if ((uint)index >= (uint)_colliders.Count || _colliders[index] != collider) return;
+        foreach (var proxy in collider.proxies) _tree.RemoveProxy(proxy);
+        int last = _colliders.Count - 1;
+        _colliders[index] = _colliders[last];
+        _colliders[index].worldIndex = index;
+        _colliders.RemoveAt(last);
+        collider.worldIndex = -1;
+    }
+
+    /// <summary>Rebuilds a member's pieces after its shape settings changed.</summary>
+    public void Replace(Collider collider)
+    {
+        if (collider.worldIndex < 0) return;
+        Remove(collider);
+        Add(collider);
+    }
+
+    /// <summary>Re-places the colliders whose transforms changed since the last sync.</summary>
+    public void Sync()
+    {
+        int version = _context.Scene.Version;
+        if (version == _syncedVersion) return;
+        var colliders = _colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            if (!collider.owner!.Transform.ChangedSince(_syncedVersion)) continue;
+            collider.Place();
+            var proxies = collider.proxies;
+            for (int p = 0; p < proxies.Count; p++) _tree.Update(proxies[p]);
+        }
+        _syncedVersion = version;
+    }
+
+    private bool Accepts(IDynamicTreeProxy proxy) =>
+        proxy is ColliderProxy { Collider.owner: { } owner } && (_mask & (1 << owner.Layer)) != 0;
+
+    // The tree treats its limit as exclusive and wants it finite.
+    private static float Limit(float maxDistance) => MathF.Min(maxDistance, float.MaxValue);
+
+    private static bool Usable(ref Vector3 direction, float maxDistance)
+    {
+        direction = MathUtil.SafeNormalize(direction);
+        return direction != Vector3.Zero && maxDistance >= 0f;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, out RaycastHit hit)
+    {
+        hit = default;
+        if (!Usable(ref direction, maxDistance)) return false;
+        Sync();
+        _mask = mask;
+        if (!_tree.RayCast(origin, direction, Limit(maxDistance), _rayFilter, null, out var proxy, out var normal, out float lambda))
+            return false;
+        hit = new RaycastHit(origin + direction * lambda, normal, lambda, ((ColliderProxy)proxy!).Collider);
+        return true;
+    }
+
+    /// <summary>Every collider on the ray within <paramref name="maxDistance"/>, nearest first, one hit per
+    /// collider (its nearest); when <paramref name="results"/> is too short the nearest ones are kept.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, Span<RaycastHit> results)
+    {
+        if (!Usable(ref direction, maxDistance) || results.Length == 0) return 0;
+        Sync();
+        _mask = mask;
+        _candidates.Clear();
+        var sink = new CandidateSink(_candidates);
+        JVector o = origin, d = direction;
+        _tree.Query(ref sink, o, d);
+        int count = 0;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var candidate = _candidates[i];
+            if (!Accepts(candidate)) continue;
+            var proxy = (ColliderProxy)candidate;
+            if (!proxy.RayCast(o, d, out var normal, out float lambda) || lambda > maxDistance) continue;
+            count = InsertByDistance(results, count, new RaycastHit(origin + direction * lambda, normal, lambda, proxy.Collider));
+        }
+        _candidates.Clear();
+        return count;
+    }
+
+    private static int InsertByDistance(Span<RaycastHit> results, int count, in RaycastHit hit)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (results[i].Collider != hit.Collider) continue;
+            if (results[i].Distance <= hit.Distance) return count;
+            // A nearer piece of the same collider: take the old hit out, then insert the new one.
+            results[(i + 1)..count].CopyTo(results[i..]);
+            count--;
+            break;
+        }
+        int at = count;
+        while (at > 0 && results[at - 1].Distance > hit.Distance) at--;
+        if (at >= results.Length) return count;
+        int kept = Math.Min(count, results.Length - 1);
+        if (kept > at) results[at..kept].CopyTo(results[(at + 1)..]);
+        results[at] = hit;
+        return kept + 1;
+    }
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, out RaycastHit hit) =>
+        Sweep(SupportPrimitives.CreateSphere(CheckRadius(radius)), Quaternion.Identity, origin, direction, maxDistance, mask, out hit);
+
+    /// <summary>Sweeps a capsule whose end spheres of <paramref name="radius"/> sit at the two points.</summary>
+    public bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, float maxDistance, int mask, out RaycastHit hit)
+    {
+        var axis = point2 - point1;
+        float length = axis.Length();
+        var orientation = length > 1e-6f ? MathUtil.RotationBetween(Vector3.UnitY, axis / length) : Quaternion.Identity;
+        var capsule = SupportPrimitives.CreateCapsule(CheckRadius(radius), length * 0.5f);
+        return Sweep(capsule, orientation, (point1 + point2) * 0.5f, direction, maxDistance, mask, out hit);
+    }
+
+    private static float CheckRadius(float radius) => radius > 0f && float.IsFinite(radius)
+        ? radius
+        : throw new ArgumentOutOfRangeException(nameof(radius), radius, "A cast radius must be a positive finite number; use a ray cast for a radius of 0.");
+
+    private bool Sweep<T>(in T shape, Quaternion orientation, Vector3 origin, Vector3 direction, float maxDistance, int mask, out RaycastHit hit)
+        where T : ISupportMappable
+    {
+        hit = default;
+        if (!Usable(ref direction, maxDistance)) return false;
+        Sync();
+        _mask = mask;
+        JQuaternion o = orientation;
+        JVector p = origin, d = direction;
+        if (!_tree.SweepCast(shape, o, p, d, Limit(maxDistance), _sweepFilter, null, out var proxy, out _, out var onHit, out var normal, out float lambda))
+            return false;
+        Vector3 n = MathUtil.SafeNormalize(normal);
+        // Report the hit surface's normal, which faces the caster.
+        if (Vector3.Dot(n, direction) > 0) n = -n;
+        hit = new RaycastHit(onHit, n, lambda, ((ColliderProxy)proxy!).Collider);
+        return true;
+    }
+
+    /// <summary>The colliders that overlap the sphere, each once, up to the length of <paramref name="results"/>.</summary>
+    public int OverlapSphere(Vector3 centre, float radius, int mask, Span<Collider> results)
+    {
+        if (results.Length == 0) return 0;
+        var sphere = SupportPrimitives.CreateSphere(CheckRadius(radius));
+        Sync();
+        _mask = mask;
+        _candidates.Clear();
+        var sink = new CandidateSink(_candidates);
+        var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
+        _tree.Query(ref sink, box);
+        int count = 0;
+        JVector at = centre;
+        for (int i = 0; i < _candidates.Count && count < results.Length; i++)
+        {
+            var candidate = _candidates[i];
+            if (!Accepts(candidate)) continue;
+            var proxy = (ColliderProxy)candidate;
+            if (Contains(results[..count], proxy.Collider) || !proxy.Overlaps(sphere, JQuaternion.Identity, at)) continue;
+            results[count++] = proxy.Collider;
+        }
+        _candidates.Clear();
+        return count;
+    }
+
+    private static bool Contains(Span<Collider> colliders, Collider collider)
+    {
+        foreach (var c in colliders)
+            if (c == collider) return true;
+        return false;
+    }
+
+    private readonly struct CandidateSink(List<IDynamicTreeProxy> into) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item) => into.Add(item);
+    }
+}

@@ -1,0 +1,336 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Moonhost.Engine;
+using Moonhost.Scripting;
+
+namespace Moonhost.Host;
+
+/// <summary>
+/// Hierarchy, layer, renderer and placement utilities added to the script class table of scene objects,
+/// together with transform-like properties, so that scripts can work on an object without reaching for
+/// its transform. "Children" below means the whole hierarchy under the object, the object included.
+/// Further partial files add their own members through <see cref="RegisterMore"/>.
+/// </summary>
+[ExtendLuaClass(typeof(SceneObject))]
+public static unsafe partial class SceneObjectExtension
+{
+    /// <summary>The lift of the ray origin in <see cref="SetPosition"/>.</summary>
+    public static readonly Vector3 sRayCastUpOffset = new(0, 2, 0);
+
+    public static void reg(LuaClassBuilder b)
+    {
+        b.StaticMethod("New", &New_s);
+        b.Method("GetChild", &GetChild);
+        b.Method("FindChild", &FindChild);
+        b.Method("SetParent", &SetParent);
+        b.Method("SetAsFirstSibling", &SetAsFirstSibling);
+        b.Method("SetAsLastSibling", &SetAsLastSibling);
+        b.Method("SetSiblingIndex", &SetSiblingIndex);
+        b.Method("GetOrAddComponent", &GetOrAddComponent);
+        b.Method("SetLayerRecursive", &SetLayerRecursive);
+        b.Method("SetRenderEnable", &SetRenderEnable);
+        b.Method("SetActiveRecursive", &SetActiveRecursive);
+        b.Method("SetPosition", &SetPosition);
+        b.Method("ClosestPointToCollider", &ClosestPointToCollider);
+        b.Method("SetSortOrder", &SetSortOrder);
+        b.Method("SetSortingLayer", &SetSortingLayer);
+        b.Method("SetCustomLight", &SetCustomLight);
+        RegisterTransform(b);
+        RegisterMore(b);
+    }
+
+    /// <summary>Where further partial files of this class register their members.</summary>
+    static partial void RegisterMore(LuaClassBuilder b);
+
+    // --- the operations ---
+
+    /// <summary>Depth first, children before their parent, sets each own active flag to <paramref name="active"/>,
+    /// skipping objects that already have it.</summary>
+    public static void SetActiveRecursive(SceneObject o, bool active)
+    {
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) SetActiveRecursive(t.GetChild(i).SceneObject, active);
+        if (o.ActiveSelf != active) o.SetActive(active);
+    }
+
+    public static void SetLayerRecursive(SceneObject o, int layer)
+    {
+        o.Layer = layer;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) SetLayerRecursive(t.GetChild(i).SceneObject, layer);
+    }
+
+    /// <summary>Moves every object of the hierarchy that sits on the layer named <paramref name="sourceLayer"/>
+    /// to the layer named <paramref name="targetLayer"/>.</summary>
+    public static void SetRenderEnable(SceneObject o, string targetLayer, string sourceLayer)
+    {
+        int target = LayerNamed(targetLayer), source = LayerNamed(sourceLayer);
+        MoveLayer(o, source, target);
+    }
+
+    private static void MoveLayer(SceneObject o, int source, int target)
+    {
+        if (o.Layer == source) o.Layer = target;
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) MoveLayer(t.GetChild(i).SceneObject, source, target);
+    }
+
+    private static int LayerNamed(string name)
+    {
+        int layer = Layers.Find(name);
+        return layer >= 0 ? layer : throw new ArgumentException($"There is no layer named '{name}'.", nameof(name));
+    }
+
+    /// <summary>
+    /// The object's component of the type named <paramref name="typeName"/>, adding one when there is
+    /// none; null when no component type of that name exists.
+    /// </summary>
+    public static Component? GetOrAddComponent(SceneObject o, string typeName)
+    {
+        var found = o.GetComponent(typeName);
+        if (found != null) return found;
+        var type = LuaContext.FindType(typeName) ?? LuaContext.FindType(typeof(SceneObject).Namespace + "." + typeName);
+        return type != null && typeof(Component).IsAssignableFrom(type) ? o.AddComponent(type) : null;
+    }
+
+    public static Component GetOrAddComponent(SceneObject o, Type type) => o.GetComponent(type) ?? o.AddComponent(type);
+
+    /// <summary>
+    /// Moves the object to <paramref name="position"/>. With a mask, the height first snaps to the ground
+    /// found by a ray from just above straight down (when it finds any within 1000 units); an offset is then
+    /// added to the height. Returns the final position.
+    /// </summary>
+    public static Vector3 SetPosition(SceneObject o, Vector3 position, int? mask, float? offset)
+    {
+        if (mask is { } m && Physics.Raycast(position + sRayCastUpOffset, -Vector3.UnitY, out var hit, 1000f, m))
+            position.Y = hit.Point.Y;
+        if (offset is { } dy) position.Y += dy;
+        o.Transform.Position = position;
+        return position;
+    }
+
+    /// <summary>The closest point on the object's collider, or the object's position when it has none.</summary>
+    public static Vector3 ClosestPointToCollider(SceneObject o, Vector3 point) =>
+        o.GetComponent<Collider>() is { } collider ? collider.ClosestPoint(point) : o.Transform.Position;
+
+    public static void SetSortOrder(SceneObject o, int order)
+    {
+        foreach (var r in o.GetComponentsInChildren<Renderer>(includeInactive: true)) r.SortingOrder = order;
+    }
+
+    public static void SetSortingLayer(SceneObject o, string layerName)
+    {
+        foreach (var r in o.GetComponentsInChildren<Renderer>(includeInactive: true)) r.SortingLayerName = layerName;
+    }
+
+    /// <summary>Sets the game light properties on every renderer's own material, inactive renderers included.</summary>
+    public static void SetCustomLight(SceneObject o, Color light, Vector3 direction, Color roleLight, Color roleDark, Color roleShadow, Color ambient)
+    {
+        foreach (var r in o.GetComponentsInChildren<Renderer>(includeInactive: true))
+        {
+            var m = r.Material;
+            m.SetColor("_GameLightColor", light);
+            m.SetVector("_GameLightDir", new Vector4(direction, 0));
+            m.SetColor("_GameLightRoleLight", roleLight);
+            m.SetColor("_GameLightRoleDark", roleDark);
+            m.SetColor("_GameLightRoleShadow", roleShadow);
+            m.SetColor("_GameLightDynamicAmbient", ambient);
+        }
+    }
+
+    // --- Lua entry points ---
+
+    private static int NoMatch(LuaState L) => LuaWrap.Fail(L, LuaWrap.NoMatchedOverload);
+
+    private static int Done(LuaState L)
+    {
+        L.PushSuccess();
+        return 1;
+    }
+
+    private static int Return(LuaState L, SceneObject? o)
+    {
+        L.PushSuccess();
+        LuaConvert.PushObject(L, o);
+        return 2;
+    }
+
+    private static int Return(LuaState L, Vector3 v)
+    {
+        L.PushSuccess();
+        LuaValueTables.Push(L, v);
+        return 2;
+    }
+
+    private static SceneObject Self(LuaState L) => LuaConvert.Self<SceneObject>(L);
+
+    [UnmanagedCallersOnly]
+    private static int New_s(nint l)
+    {
+        var L = new LuaState(l);
+        try
+        {
+            return L.GetTop() switch
+            {
+                0 => Return(L, new SceneObject("New Game Object")),
+                1 => Return(L, new SceneObject(LuaConvert.CheckString(L, 1) ?? "")),
+                _ => NoMatch(L),
+            };
+        }
+        catch (Exception e) { return LuaWrap.Fail(L, e); }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int GetChild(nint l)
+    {
+        var L = new LuaState(l);
+        try { return Return(L, Self(L).Transform.GetChild(LuaConvert.CheckInt(L, 2)).SceneObject); }
+        catch (Exception e) { return LuaWrap.Fail(L, e); }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int FindChild(nint l)
+    {
+        var L = new LuaState(l);
+        try { return Return(L, Self(L).Transform.Find(LuaConvert.CheckString(L, 2) ?? "")?.SceneObject); }
+        catch (Exception e) { return LuaWrap.Fail(L, e); }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int SetParent(nint l)
+    {
+        var L = new LuaState(l);
+        try
+        {
+            var self = Self(L);
+            int count = L.GetTop();
+            if (count == 1)
+            {
+                self.Transform.SetParent(null);
+                return Done(L);
+            }
+            if (count is not (2 or 3)) return NoMatch(L);
+            var parent = LuaConvert.CheckObject<SceneObject>(L, 2)
+                ?? throw new ArgumentNullException("parent", "SetParent needs a parent object; call SetParent() without arguments to detach.");
+            self.Transform.SetParent(parent.Transform, count == 2 || LuaConvert.CheckBool(L, 3));
+            return Done(L);
+        }
+        catch (Exception e) { return LuaWrap.Fail(L, e); }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int SetAsFirstSibling(nint l)
+    {
+        var L = new LuaState(l);
+        try { Self(L).Transform.SetAsFirstSibling(); return Done(L); }
+        catch (Exception e) { return LuaWrap.Fail(L, e); }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int SetAsLastSibling(nint l)
+    {
+        var L = new LuaState(l);
+        try { Self(L).Transform.SetAsLastSibling(); return Done(L); }
+        catch (Exception e) { return LuaWrap.Fail(L, e); }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int SetSiblingIndex(nint l)
+    {
+        var L = new LuaState(l);
+        try { Self(L).Transform.SetSiblingIndex(LuaConvert.CheckInt(L, 2)); return Done(L); }
+        catch (Exception e) { return LuaWrap.Fail(L, e); }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int GetOrAddComponent(nint l)
+    {
+        var L = new LuaState(l);
+        try
+        {
+            var self = Self(L);
+            Component? component;
+            if (L.Type(2) == LuaType.String) component = GetOrAddComponent(self, L.ToString(2)!);
+            else if (LuaConvert.ToType(L, 2) is { } type) component = GetOrAddComponent(self, type);
+            else return NoMatch(L);
+            L.PushSuccess();
+            LuaConvert.PushObject(L, component);
+            return 2;
+        }
+        catch (Exception e) { return LuaWrap.Fail(L, e); }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int SetLayerRecursive(nint l)
+    {
+        var L = new LuaState(l);
+        try { SetLayerRecursive(Self(L), LuaConvert.CheckInt(L, 2)); return Done(L); }
+        catch (Exception e) { return LuaWrap.Fail(L, e); }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int SetRenderEnable(nint l)
+    {
+        var L = new LuaState(l);
+        try { SetRenderEnable(Self(L), LuaConvert.CheckString(L, 2) ?? "", LuaConvert.CheckString(L, 3) ?? ""); return Done(L); }
+        catch (Exception e) { return LuaWrap.Fail(L, e); }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int SetActiveRecursive(nint l)
+    {
+        var L = new LuaState(l);
+        try { SetActiveRecursive(Self(L), LuaConvert.CheckBool(L, 2)); return Done(L); }
+        catch (Exception e) { return LuaWrap.Fail(L, e); }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int SetPosition(nint l)
+    {
+        var L = new LuaState(l);
+        try
+        {
+            int? mask = L.IsNoneOrNil(3) ? null : LuaConvert.CheckInt(L, 3);
+            float? offset = L.IsNoneOrNil(4) ? null : LuaConvert.CheckFloat(L, 4);
+            return Return(L, SetPosition(Self(L), LuaValueTables.CheckVector3(L, 2), mask, offset));
+        }
+        catch (Exception e) { return LuaWrap.Fail(L, e); }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int ClosestPointToCollider(nint l)
+    {
+        var L = new LuaState(l);
+        try { return Return(L, ClosestPointToCollider(Self(L), LuaValueTables.CheckVector3(L, 2))); }
+        catch (Exception e) { return LuaWrap.Fail(L, e); }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int SetSortOrder(nint l)
+    {
+        var L = new LuaState(l);
+        try { SetSortOrder(Self(L), LuaConvert.CheckInt(L, 2)); return Done(L); }
+        catch (Exception e) { return LuaWrap.Fail(L, e); }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int SetSortingLayer(nint l)
+    {
+        var L = new LuaState(l);
+        try { SetSortingLayer(Self(L), LuaConvert.CheckString(L, 2) ?? ""); return Done(L); }
+        catch (Exception e) { return LuaWrap.Fail(L, e); }
+    }
+
+    [UnmanagedCallersOnly]
+    private static int SetCustomLight(nint l)
+    {
+        var L = new LuaState(l);
+        try
+        {
+            SetCustomLight(Self(L), LuaConvert.Check<Color>(L, 2), LuaValueTables.CheckVector3(L, 3), LuaConvert.Check<Color>(L, 4),
+                LuaConvert.Check<Color>(L, 5), LuaConvert.Check<Color>(L, 6), LuaConvert.Check<Color>(L, 7));
+            return Done(L);
+        }
+        catch (Exception e) { return LuaWrap.Fail(L, e); }
+    }
+}

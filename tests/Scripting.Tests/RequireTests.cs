@@ -1,0 +1,48 @@
+using System.Text;
+
+namespace Moonhost.Tests.Scripting;
+
+/// <summary>`require` answers from the native modules and the chunk loader's store, and from nothing else.</summary>
+public class RequireTests
+{
+    [Fact]
+    public void A_module_in_the_working_folder_is_not_loaded()
+    {
+        string name = "moonhost_stray_" + Guid.NewGuid().ToString("N");
+        string stray = Path.Combine(Environment.CurrentDirectory, name + ".lua");
+        File.WriteAllText(stray, "stray_loaded = true\nreturn {}");
+        try
+        {
+            using var lua = new LuaFixture();
+            string err = lua.RunError($"require '{name}'");
+            Assert.Contains($"module '{name}' not found", err);
+            Assert.DoesNotContain("no file", err);
+            Assert.Null(lua.Context.GetObject("stray_loaded"));
+        }
+        finally
+        {
+            File.Delete(stray);
+        }
+    }
+
+    [Fact]
+    public void A_store_module_that_does_not_compile_reports_its_own_error_and_line()
+    {
+        using var lua = new LuaFixture();
+        lua.Chunks["game.broken"] = Encoding.UTF8.GetBytes("local a = 1\nlocal b = = 2\nreturn a");
+        string err = lua.RunError("require 'game.broken'");
+        Assert.Contains("Cannot load the script 'game.broken'", err);
+        Assert.Contains("game.broken\"]:2:", err);
+        Assert.DoesNotContain("not found", err);
+    }
+
+    [Theory]
+    [InlineData("game.fine", "return { answer = 42 }", "require('game.fine').answer", 42L)]
+    [InlineData("lpeg", null, "type(require('lpeg').match)", "function")]
+    public void Store_and_native_modules_still_load(string module, string? body, string expression, object expected)
+    {
+        using var lua = new LuaFixture();
+        if (body != null) lua.Chunks[module] = Encoding.UTF8.GetBytes(body);
+        Assert.Equal(expected, lua.Eval(expression));
+    }
+}
