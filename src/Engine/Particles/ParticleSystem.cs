@@ -132,8 +132,17 @@ public sealed partial class ParticleSystem : Behaviour
         for (int i = 0; i < count; i++) Spawn(placement);
     }
 
-    /// <summary>The live particles in place, for the renderer.</summary>
+    /// <summary>The live particles in place, for the renderers.</summary>
     internal ReadOnlySpan<Particle> Live => _particles.AsSpan(0, _count);
+
+    /// <summary>A particle's size and colour now: its start values through size and colour over lifetime.</summary>
+    internal (float Size, Color Color) Appearance(in Particle p)
+    {
+        float age = p.NormalizedAge;
+        float size = sizeOverLifetime.Enabled ? p.StartSize * sizeOverLifetime.Size.Evaluate(age, p.RandomValue) : p.StartSize;
+        var color = colorOverLifetime.Enabled ? p.StartColor * colorOverLifetime.Color.Evaluate(age, p.RandomValue) : p.StartColor;
+        return (size, color);
+    }
 
     /// <summary>This system, and with children every system below it (active or not).</summary>
     List<ParticleSystem> Family(bool withChildren)

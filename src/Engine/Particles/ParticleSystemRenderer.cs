@@ -31,8 +31,6 @@ public sealed class ParticleSystemRenderer : Renderer
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
         var tint = look.Color;
-        var colorOverLifetime = _system.ColorOverLifetime;
-        var sizeOverLifetime = _system.SizeOverLifetime;
 
         int firstIndex = buffer.IndexCount;
         var vertices = buffer.AddVertices(particles.Length * 4, out int baseVertex);
@@ -40,9 +38,8 @@ public sealed class ParticleSystemRenderer : Renderer
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];
-            float age = p.NormalizedAge;
-            float size = p.StartSize * sizeScale * (sizeOverLifetime.Enabled ? sizeOverLifetime.Size.Evaluate(age, p.RandomValue) : 1f);
-            var color = p.StartColor * (colorOverLifetime.Enabled ? colorOverLifetime.Color.Evaluate(age, p.RandomValue) : Color.White);
+            var (size, color) = _system.Appearance(p);
+            size *= sizeScale;
             Color32 c = color * tint;
             var center = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
             // The quad turns about the view axis by the particle's rotation.
