@@ -6,6 +6,7 @@ namespace Moonhost.Tests.Player.EndToEnd;
 /// The demo in a real window (under Xvfb): the menu's screenshot checked at known pixels, at the
 /// canvas reference size and at a smaller window, where the whole UI scales down (and F12 saves one).
 /// </summary>
+[Collection(WindowRuns.Name)]
 public class DemoWindowTests
 {
     [Theory]
@@ -45,7 +46,10 @@ public class DemoWindowTests
     }
 
     /// <summary>Log in as "abcd" (clicks on the name field and the button, scaled), then press F12 on the menu.</summary>
-    private static string LoginToMenu(float scale)
+    private static string LoginToMenu(float scale) => LogIn(scale) + "200 key F12\n";
+
+    /// <summary>Log in as "abcd": the menu is up by frame 200.</summary>
+    internal static string LogIn(float scale)
     {
         string At(int x, int y) => string.Create(CultureInfo.InvariantCulture, $"{(int)(x * scale)} {(int)(y * scale)}");
         return $"""
@@ -56,7 +60,7 @@ public class DemoWindowTests
             160 mouse-move {At(640, 210)}
             160 mouse-down
             161 mouse-up
-            200 key F12
+
             """;
     }
 }
