@@ -1,30 +1,18 @@
 #!/usr/bin/env python3
-"""Writes the Text page of the widgets: its screen scene (assets/UI/WidgetsText.scene) and the emoji
-pictures its chat message shows inline (assets/Art/Emoji*.png), drawn here in code.
-
-Run this after changing it, then commit what it wrote:
+"""Writes the Text page of the Widgets hub: its screen scene (assets/UI/WidgetsText.scene) and the
+emoji pictures its chat message shows inline (assets/Art/Emoji*.png), drawn here in code. Run it
+after changing it, then commit what it wrote:
     python3 demo/tools/make-widgets-text.py
 """
 import math
 import os
-import sys
 
-sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "tools"))
-from editor_data import UI_LAYER, dumps, fill, image, label, obj, rect, ref  # noqa: E402
-from png_image import write_png  # noqa: E402
+from widget_screens import HERE, MOON, MUTED, PANEL, PANEL_LIGHT, WHITE, image, label, obj, page, rect, write
+from png_image import write_png  # noqa: E402 (tools/ is on the path once widget_screens is loaded)
 
-W, H = 1280, 720
-NAME = "WidgetsText"
+P = "WidgetsText"
 EMOJI_SIZE = 64
-
-NIGHT = "#111729ff"
-PANEL = "#1e2742ff"
-PANEL_LIGHT = "#2a3558ff"
-MOON = "#f2c14eff"
 RED = "#d64545ff"
-GREY = "#59627aff"
-WHITE = "#ffffffff"
-MUTED = "#aab3c8ff"
 
 
 # --- The emoji, each a function from a point in [-1, 1]² (y up) to an RGBA colour or None. -----------
@@ -127,23 +115,7 @@ def poem():
     ]
 
 
-def screen():
-    p = NAME
-    back = obj("Back", rect((0, 1), (0, 1), (110, -60), (160, 52)), [
-        image(GREY, raycast=True),
-        {"type": "Button", "targetGraphic": ref(f"{p}/Back", "Image")},
-    ], [text("Label", fill(), "Back 返回", 22)])
-    canvas = {"name": p, "layer": UI_LAYER,
-              "components": [{"type": "Canvas", "renderMode": "ScreenSpaceOverlay", "scaleMode": "ScaleWithScreenSize",
-                              "referenceResolution": [W, H], "matchWidthOrHeight": 0.5, "sortingOrder": 10}],
-              "children": [obj("Background", fill(), [image(NIGHT, raycast=True)]),
-                           text("Title", rect((0.5, 1), (0.5, 1), (0, -60), (900, 60)), "Text  文本", 44, MOON),
-                           back] + chat() + titles() + poem()}
-    return {"objects": [canvas]}
-
-
-here = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+art = os.path.join(HERE, "assets", "Art")
 for key, shape in EMOJI.items():
-    write_png(os.path.join(here, "assets", "Art", "Emoji" + key.capitalize() + ".png"), EMOJI_SIZE, EMOJI_SIZE, emoji_pixel(shape))
-with open(os.path.join(here, "assets", "UI", NAME + ".scene"), "w", encoding="utf-8") as f:
-    f.write(dumps(screen()) + "\n")
+    write_png(os.path.join(art, "Emoji" + key.capitalize() + ".png"), EMOJI_SIZE, EMOJI_SIZE, emoji_pixel(shape))
+write(page(P, "Text  文本", chat() + titles() + poem()))

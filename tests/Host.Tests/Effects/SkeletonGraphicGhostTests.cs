@@ -7,6 +7,8 @@ using Moonhost.Tests.Skeletons;
 
 namespace Moonhost.Tests.Effects;
 
+// The script test installs the process-wide chunk loader.
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class SkeletonGraphicGhostTests : IDisposable
 {
     static readonly Color Opaque = new(1, 1, 1, 1);

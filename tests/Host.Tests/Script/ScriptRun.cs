@@ -7,7 +7,8 @@ namespace Moonhost.Tests.Script;
 
 /// <summary>
 /// A script server with every host class bound, running one main chunk; the chunk loader and module opener
-/// it installs are put back on dispose. Needs a current engine context.
+/// it installs are put back on dispose. Needs a current engine context. The loaders are process-wide, so
+/// test classes that use this belong to the process-wide state collection.
 /// </summary>
 internal sealed class ScriptRun : IDisposable
 {

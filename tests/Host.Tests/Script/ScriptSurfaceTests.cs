@@ -3,6 +3,8 @@ using Moonhost.Tests.Host;
 namespace Moonhost.Tests.Script;
 
 /// <summary>What scripts can and cannot do with the host's bound surface.</summary>
+// A script run installs the process-wide chunk loader.
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class ScriptSurfaceTests : IDisposable
 {
     private readonly HostEngine _engine = new();

@@ -6,9 +6,13 @@ namespace Moonhost.Tests.Player.EndToEnd;
 /// scripts, and the screenshot shows the inline pictures, the outline of the title and the poem's
 /// columns.
 /// </summary>
+[Collection(WindowRuns.Name)]
 public class WidgetsTextWindowTests
 {
     private const string Open = "{\"show\":\"WidgetsText\"}";
+
+    // A guard against a hung player, not a measure: the machine may be busy with other builds.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
     /// <summary>Logs in and switches the Chinese texts on in the settings, headless; the choice is saved in the data folder.</summary>
     private static void SwitchToChinese(DemoCopy demo)
@@ -29,7 +33,7 @@ public class WidgetsTextWindowTests
             230 mouse-down
             231 mouse-up
             """);
-        var result = PlayerProcess.Run(["--headless", "--fixed-dt", "0.0166667", "--frames", "250", "--data", demo.Data, "--input", input, demo.Source]);
+        var result = PlayerProcess.Run(["--headless", "--fixed-dt", "0.0166667", "--frames", "250", "--data", demo.Data, "--input", input, demo.Source], timeout: Patience);
         Assert.True(result.ExitCode == 0, result.All);
         Assert.Contains("chinese=true", demo.GameLog);
     }
@@ -56,7 +60,7 @@ public class WidgetsTextWindowTests
         var result = PlayerProcess.Run(
             ["--size", "1280x720", "--fixed-dt", "0.0166667", "--frames", "200", "--screenshot", shot, "--data", demo.Data,
              "--input", input, "--call-in", "GameEntry", "CallLua", Open, demo.Source],
-            display: true);
+            display: true, timeout: Patience);
         Assert.True(result.ExitCode == 0, result.All);
         File.Copy(shot, Path.Combine(AppContext.BaseDirectory, $"demo-widgets-text-{language}.png"), overwrite: true);
 

@@ -2,8 +2,8 @@
 -- outline and one with wider letter spacing, a link word that reports through the entry's call-in
 -- (TextHyperlink), and a Chinese poem stood up in columns (VirticalText).
 local events = require "demo.events"
+local lang = require "demo.widgets.lang"
 local screens = require "demo.screens"
-local settings = require "demo.settings"
 local ui = require "demo.ui"
 
 local M = {}
@@ -26,9 +26,7 @@ local texts = {
 }
 
 local function text(key, ...)
-  local entry = texts[key][settings.values.chinese and "zh" or "en"]
-  if select("#", ...) == 0 then return entry end
-  return string.format(entry, ...)
+  return string.format(lang(texts[key]), ...)
 end
 
 local root, message, status, textures

@@ -93,7 +93,14 @@ public partial class TextPic
             }
         if (cut > visible)
             cut = visible - 1;
-        Text = current[..SafeCut(current, cut)] + Ellipsis;
+        cut = SafeCut(current, cut);
+        // A link keeps only the words left before the cut; the "..." is no part of it.
+        foreach (var link in href_infos_)
+        {
+            link.CharStart = Math.Min(link.CharStart, cut);
+            link.CharEnd = Math.Min(link.CharEnd, cut);
+        }
+        Text = current[..cut] + Ellipsis;
         return GetQuadImageList();
     }
 

@@ -36,7 +36,6 @@ public partial class TextPic : TextLabel, IPointerClickReceiver, IPointerDownRec
         public int CharEnd;
     }
 
-
     readonly List<int> img_vertex_index_ = [];
     static readonly Regex img_id_regex_ = new("<quad id=(.+?) size=(.+?)/>", RegexOptions.Singleline | RegexOptions.CultureInvariant);
     static readonly Regex color_id_regex_ = new("<color=#(.+?)>(.+?)</color>", RegexOptions.Singleline | RegexOptions.CultureInvariant);

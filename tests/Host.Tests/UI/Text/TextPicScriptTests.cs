@@ -1,8 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Moonhost.Engine;
 using Moonhost.Host;
 using Moonhost.Tests.Host;
+using Moonhost.Tests.Script;
 
 namespace Moonhost.Tests.UI.Text;
 
@@ -11,28 +11,21 @@ namespace Moonhost.Tests.UI.Text;
 public sealed class TextPicScriptTests : IDisposable
 {
     private readonly TextScene _scene = new();
-    private readonly LuaSvr _svr = new();
+    private readonly ScriptRun _run;
 
     public TextPicScriptTests()
     {
-        var init = new Stack<IEnumerator>([_svr.Init(null, null)]);
-        while (init.Count > 0)
-        {
-            if (!init.Peek().MoveNext()) init.Pop();
-            else if (init.Peek().Current is IEnumerator nested) init.Push(nested);
-        }
+        _run = new ScriptRun("");
         GameEventMgr.GetInstance().GetAllEvents();
     }
 
     public void Dispose()
     {
-        _svr.Destroy();
+        _run.Dispose();
         _scene.Dispose();
     }
 
-    private void Lua(string chunk) => Assert.True(_svr.luaState!.DoString(chunk), string.Join("\n", _scene.Engine.Errors));
-
-    private object? Global(string name) => _svr.luaState!.GetObject(name);
+    private void Lua(string chunk) => Assert.True(_run.Server.luaState!.DoString(chunk), string.Join("\n", _scene.Engine.Errors));
 
     /// <summary>Presses and releases the mouse at a screen point, a frame each, as a player's input script does.</summary>
     private void ClickAt(Vector2 screen)
@@ -73,8 +66,8 @@ public sealed class TextPicScriptTests : IDisposable
             """);
         ClickAt(new Vector2(235, 121));
 
-        Assert.Equal("shop@true", Global("out"));
-        Assert.Equal("shop", Global("direct"));
-        Assert.Equal("go to the shop now", ((TextPic)Global("chat")!).Text);
+        Assert.Equal("shop@true", _run.Global("out"));
+        Assert.Equal("shop", _run.Global("direct"));
+        Assert.Equal("go to the shop now", ((TextPic)_run.Global("chat")!).Text);
     }
 }

@@ -21,6 +21,15 @@ public sealed class TextPicTests : IDisposable
 
     private Func<int> _populated = () => 0;
 
+    /// <summary>A child picture of <paramref name="pic"/> standing at <paramref name="position"/>.</summary>
+    private static SceneObject Child(TextPic pic, Vector3 position)
+    {
+        var child = new SceneObject("picture");
+        child.AddComponent<RectTransform>().SetParent(pic.Transform, keepWorld: false);
+        child.Transform.LocalPosition = position;
+        return child;
+    }
+
     private static string? Click(TextPic pic, float x, float y)
     {
         string? clicked = null;
@@ -33,8 +42,7 @@ public sealed class TextPicTests : IDisposable
     public void A_picture_quad_collapses_to_its_first_corner_and_its_child_moves_onto_it()
     {
         var pic = Pic();
-        var child = new SceneObject("picture 7");
-        child.AddComponent<RectTransform>().SetParent(pic.Transform, keepWorld: false);
+        var child = Child(pic, Vector3.Zero);
 
         var ids = pic.SetTextPicValue("ab<quad id=7 size=30/>c");
         _scene.Frame();
@@ -137,9 +145,7 @@ public sealed class TextPicTests : IDisposable
     public void A_size_that_is_not_a_whole_number_fails_the_size_query_and_leaves_the_children_in_place()
     {
         var pic = Pic();
-        var child = new SceneObject("picture");
-        child.AddComponent<RectTransform>().SetParent(pic.Transform, keepWorld: false);
-        child.Transform.LocalPosition = new Vector3(1, 2, 0);
+        var child = Child(pic, new Vector3(1, 2, 0));
 
         pic.SetTextPicValue("a<quad id=1 size=big/>");
         _scene.Frame();
@@ -154,9 +160,7 @@ public sealed class TextPicTests : IDisposable
     public void Placing_children_from_a_list_skips_missing_children_and_does_nothing_without_a_list()
     {
         var pic = Pic();
-        var child = new SceneObject("only child");
-        child.AddComponent<RectTransform>().SetParent(pic.Transform, keepWorld: false);
-        child.Transform.LocalPosition = new Vector3(1, 2, 0);
+        var child = Child(pic, new Vector3(1, 2, 0));
         pic.SetTextPicValue("<quad id=1 size=20/><quad id=2 size=20/>");
 
         pic.RefleshImagePos(null);
@@ -245,6 +249,18 @@ public sealed class TextPicTests : IDisposable
 
         Assert.Equal(expected, pic.Text);
         Assert.Empty(ids);
+    }
+
+    [Fact]
+    public void A_link_cut_by_the_ellipsis_keeps_only_its_words_before_the_cut()
+    {
+        var pic = Pic(width: 20, height: 10, vertical: VerticalOverflow.Truncate);
+        pic.SetTextWithEllipsis("ab<a href=k>cdefgh</a>");
+        _scene.Frame();
+
+        Assert.Equal("abc...", pic.Text);
+        Assert.Equal("k", Click(pic, 12, 5));
+        Assert.Null(Click(pic, 17, 5));
     }
 
     [Theory]
