@@ -6,6 +6,7 @@ namespace Moonhost.Tests.Player.EndToEnd;
 /// carousel and then drags the dynamic list to its end; the log shows the events the scripts handled
 /// and a screenshot taken on the way shows the results.
 /// </summary>
+[Collection(WindowRuns.Name)]
 public class DemoWidgetsWindowTests
 {
     // Frames and points of the 1280x720 layout, origin bottom-left: log in, Widgets in the menu, the
