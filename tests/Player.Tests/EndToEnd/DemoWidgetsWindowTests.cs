@@ -9,16 +9,9 @@ namespace Moonhost.Tests.Player.EndToEnd;
 [Collection(WindowRuns.Name)]
 public class DemoWidgetsWindowTests
 {
-    // Frames and points of the 1280x720 layout, origin bottom-left: log in, Widgets in the menu, the
-    // hub's first page, then the four panels of the Lists page.
-    private const string Input = """
-        150 mouse-move 640 390
-        150 mouse-down
-        151 mouse-up
-        155 text "abcd"
-        160 mouse-move 640 210
-        160 mouse-down
-        161 mouse-up
+    // Frames and points of the 1280x720 layout, origin bottom-left: after logging in, Widgets in the
+    // menu, the hub's first page, then the four panels of the Lists page.
+    private static readonly string Input = DemoWindowTests.LogIn(1) + """
         200 mouse-move 640 198
         200 mouse-down
         201 mouse-up
