@@ -7,6 +7,8 @@ using Moonhost.Tests.Skeletons;
 
 namespace Moonhost.Tests.Effects;
 
+// ScriptRun swaps the process-wide chunk loader, so these run with the other script tests, one at a time.
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class SkeletonGraphicGhostTests : IDisposable
 {
     static readonly Color Opaque = new(1, 1, 1, 1);

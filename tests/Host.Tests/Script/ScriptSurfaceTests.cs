@@ -2,7 +2,9 @@ using Moonhost.Tests.Host;
 
 namespace Moonhost.Tests.Script;
 
+// ScriptRun swaps the process-wide chunk loader, so these run with the other script tests, one at a time.
 /// <summary>What scripts can and cannot do with the host's bound surface.</summary>
+[Collection(ProcessWideStateCollection.Name)]
 public sealed class ScriptSurfaceTests : IDisposable
 {
     private readonly HostEngine _engine = new();
