@@ -5,6 +5,7 @@ local screens = require "demo.screens"
 local toast = require "demo.toast"
 local settings = require "demo.settings"
 local moon = require "demo.moon"
+local tls_probe = require "demo.tls_probe"
 local sound = require "demo.sound"
 
 function GameInit()
@@ -24,6 +25,7 @@ function GameInit()
   screens.register("Widgets", require "demo.screens.widgets")
   screens.register("WidgetsLists", require "demo.screens.widgetslists")
   screens.register("WidgetsText", require "demo.screens.widgetstext")
+  screens.register("Field", require "demo.screens.field")
   screens.show("Login")
   events.on(GameEventMgr.ET_SDK, function(e)
     Log.Info("demo: call-in " .. tostring(e[1]) .. " " .. tostring(e[2]))
@@ -31,6 +33,9 @@ function GameInit()
     if e[1] == "CallLua" and string.find(e[2] or "", '"crash"', 1, true) then
       error("demo: crash requested through CallLua")
     end
+    -- --call-in GameEntry CallLua '{"cmd":"tls","port":4433}' talks to a TLS server on that port.
+    local port = e[1] == "CallLua" and string.find(e[2] or "", '"tls"', 1, true) and string.match(e[2], '"port"%s*:%s*(%d+)')
+    if port then tls_probe.start(tonumber(port)) end
     -- Opens a screen directly, for tests: --call-in GameEntry CallLua '{"show":"WidgetsText"}'
     local show = e[1] == "CallLua" and string.match(e[2] or "", '"show"%s*:%s*"(%w+)"')
     if show then screens.show(show) end
@@ -41,6 +46,7 @@ function GameUpdate(dt, unscaled_dt)
   events.dispatch()
   screens.update(dt)
   toast.update(unscaled_dt)
+  tls_probe.update()
 end
 
 function GameFixedUpdate(step)

@@ -154,6 +154,7 @@ MENU_BUTTONS = [
     ("SettingsButton", "Settings  设置", BLUE),
     ("EaseButton", "Eases  缓动", BLUE),
     ("WidgetsButton", "Widgets  组件", BLUE),
+    ("FieldButton", "Field  场地", BLUE),
     ("RestartButton", "Restart scripts  重启", GREY),
 ]
 

@@ -89,13 +89,13 @@ CARD_COLOURS = [BLUE, GREEN, MOON, "#d64545ff", "#8e5bd6ff", "#2fb5c8ff", GREY]
 
 def carousel():
     me = f"{P}/Loop"
-    cards = [obj(f"Card{i + 1}", rect((0, 1), (0, 1), (0, 0), (110, 150)), [image(c)], [
+    cards = [obj(f"Card{i + 1}", rect((0, 1), (0, 1), (0, 0), (96, 150)), [image(c)], [
         text("Label", fill(), str(i + 1), 44, WHITE)]) for i, c in enumerate(CARD_COLOURS)]
     return panel(3, "Loop", "Loop list  循环列表", [
         obj("Carousel", top_left(10, -44, PANEL_W - 20, 330), [
             {"type": "UILoopListView", "content_": ref(f"{me}/Carousel/Content", "RectTransform"),
              "anim_time_": 0.35, "init_anim_time_": 0.6, "start_value_": 0.5, "show_count_": 4,
-             "pos_x_curve_": [[0, 0.05, 1, 1], [1, 0.95, 1, 1]],
+             "pos_x_curve_": [[0, -0.25, 1.5, 1.5], [1, 1.25, 1.5, 1.5]],
              "pos_y_curve_": [[0, 0.62, 0, 0], [0.5, 0.45, 0, 0], [1, 0.62, 0, 0]],
              "scale_curve_": [[0, 0.55, 0, 0], [0.5, 1.1, 0, 0], [1, 0.55, 0, 0]],
              "alpha_curve_": [[0, 0, 4, 4], [0.25, 0.85, 0, 0], [0.5, 1, 0, 0], [0.75, 0.85, 0, 0], [1, 0, -4, -4]]},

@@ -18,7 +18,7 @@ public sealed class RaylibAudioDeviceTests
         var clip = file == "wav"
             ? AudioClip.FromSamples("wav", new float[2 * 11025], 2, 22050)
             : AudioClip.FromBytes(file, Fixture(file));
-        var wave = RaylibAudioDevice.DecodedClip.LoadWave(clip);
+        var wave = DecodedClip.LoadWave(clip);
         try
         {
             Assert.Equal((clip.Frequency, clip.Channels), ((int)wave.SampleRate, (int)wave.Channels));
@@ -37,7 +37,7 @@ public sealed class RaylibAudioDeviceTests
         // A valid Ogg header whose packets are cut short: the header reader passes it, the decoder cannot.
         var ogg = Fixture("tone.ogg");
         var cut = AudioClip.FromBytes("cut", ogg[..200]);
-        var e = Assert.Throws<AudioFormatException>(() => RaylibAudioDevice.DecodedClip.LoadWave(cut));
+        var e = Assert.Throws<AudioFormatException>(() => DecodedClip.LoadWave(cut));
         Assert.Contains("'cut'", e.Message);
     }
 
@@ -80,13 +80,27 @@ public sealed class RaylibAudioDeviceTests
             music.Clip = AudioClip.FromSamples("music", new float[(int)(22050 * AudioClip.StreamThresholdSeconds)], 1, 22050);
             music.Loop = true;
             music.Play();
+            int reads = 0;
+            var synth = new SceneObject("synth").AddComponent<AudioSource>();
+            synth.Clip = AudioClip.Create("synth", 2000, 1, 22050, stream: true, data =>
+            {
+                reads++;
+                for (int i = 0; i < data.Length; i++) data[i] = 0.2f * MathF.Sin(i * 0.1f);
+            });
+            synth.Loop = true;
+            synth.Play();
             engine.RunFrames(4);
+            // A sound device pulls generated samples as it plays them; the silent one never needs any.
+            if (device is RaylibAudioDevice) Assert.True(reads >= 2, $"{reads} reads");
+            else Assert.Equal(0, reads);
+            Assert.True(synth.IsPlaying);
             Assert.Equal((true, 0.4f), (source.IsPlaying, MathF.Round(source.Time, 3)));
             Assert.True(music.IsPlaying);
             EngineObject.DestroyImmediate(source.Clip!);
             Assert.False(source.IsPlaying);
             EngineObject.DestroyImmediate(source.SceneObject);
             EngineObject.DestroyImmediate(music.SceneObject);
+            EngineObject.DestroyImmediate(synth.SceneObject);
         }
         // Closed again: the next open works.
         using var again = RaylibAudioDevice.OpenOrSilent();

@@ -10,14 +10,21 @@ public sealed class AudioClip : EngineObject
     /// <summary>Clips this long or longer (music, ambience) stream rather than decode whole into memory.</summary>
     public const float StreamThresholdSeconds = 10f;
 
+    /// <summary>Fills <paramref name="data"/> with the next interleaved samples, in [-1, 1].</summary>
+    public delegate void PCMReaderCallback(float[] data);
+
+    /// <summary>Told the sample frame the next read starts at (0 before the first; another after a seek or a loop).</summary>
+    public delegate void PCMSetPositionCallback(int position);
+
     private readonly byte[] bytes;
     private readonly AudioHeader header;
 
-    private AudioClip(string name, byte[] bytes, AudioHeader header)
+    private AudioClip(string name, byte[] bytes, AudioHeader header, PcmGenerator? generator = null)
     {
         Name = name;
         this.bytes = bytes;
         this.header = header;
+        Generator = generator;
     }
 
     /// <summary>A clip from the bytes of a WAV, Ogg Vorbis or MP3 file (recognised by content).</summary>
@@ -36,14 +43,37 @@ public sealed class AudioClip : EngineObject
     public static AudioClip FromSamples(string name, float[] samples, int channels, int frequency)
     {
         ArgumentNullException.ThrowIfNull(samples);
-        if (channels is < 1 or > 8)
-            throw new ArgumentOutOfRangeException(nameof(channels), channels, $"The audio clip '{name}' needs 1 to 8 channels.");
-        if (frequency is < 1000 or > 384000)
-            throw new ArgumentOutOfRangeException(nameof(frequency), frequency, $"The audio clip '{name}' needs a sample rate of 1000 to 384000 Hz.");
+        CheckFormat(name, channels, frequency);
         if (samples.Length % channels != 0)
             throw new ArgumentException($"The audio clip '{name}' was given {samples.Length} samples, which is not a whole number of {channels}-channel frames.", nameof(samples));
         var wav = WavWriter.Pcm16(samples, channels, frequency);
         return new AudioClip(name, wav, new AudioHeader(AudioEncoding.Wav, channels, frequency, samples.Length / channels));
+    }
+
+    /// <summary>A clip of <paramref name="lengthSamples"/> frames made by code. Not streamed, it is filled at once:
+    /// <paramref name="setPosition"/> is told 0 and <paramref name="reader"/> is called with arrays of up to
+    /// <see cref="PcmGenerator.ChunkFrames"/> frames until the clip is full (without a reader it is silent).
+    /// Streamed, the sound device calls them while the clip plays, as its samples are needed.</summary>
+    public static AudioClip Create(string name, int lengthSamples, int channels, int frequency, bool stream,
+        PCMReaderCallback? reader = null, PCMSetPositionCallback? setPosition = null)
+    {
+        if (lengthSamples <= 0)
+            throw new ArgumentOutOfRangeException(nameof(lengthSamples), lengthSamples, $"The audio clip '{name}' needs at least one sample frame.");
+        CheckFormat(name, channels, frequency);
+        if (!stream)
+            return FromSamples(name, PcmGenerator.ReadAll(lengthSamples, channels, reader, setPosition), channels, frequency);
+        if (reader is null)
+            throw new ArgumentNullException(nameof(reader), $"The streamed audio clip '{name}' needs a reader callback to make its samples.");
+        return new AudioClip(name, [], new AudioHeader(AudioEncoding.Generated, channels, frequency, lengthSamples),
+            new PcmGenerator(reader, setPosition, channels));
+    }
+
+    private static void CheckFormat(string name, int channels, int frequency)
+    {
+        if (channels is < 1 or > 8)
+            throw new ArgumentOutOfRangeException(nameof(channels), channels, $"The audio clip '{name}' needs 1 to 8 channels.");
+        if (frequency is < 1000 or > 384000)
+            throw new ArgumentOutOfRangeException(nameof(frequency), frequency, $"The audio clip '{name}' needs a sample rate of 1000 to 384000 Hz.");
     }
 
     /// <summary>Seconds of sound.</summary>
@@ -59,8 +89,12 @@ public sealed class AudioClip : EngineObject
 
     public AudioEncoding Encoding => header.Encoding;
 
-    /// <summary>Whether the device streams this clip (see <see cref="StreamThresholdSeconds"/>).</summary>
-    public bool IsStreamed => Length >= StreamThresholdSeconds;
+    /// <summary>Whether the device streams this clip: long files (see <see cref="StreamThresholdSeconds"/>) and
+    /// clips generated while they play.</summary>
+    public bool IsStreamed => Generator is not null || Length >= StreamThresholdSeconds;
+
+    /// <summary>The callbacks of a clip generated while it plays.</summary>
+    internal PcmGenerator? Generator { get; }
 
     /// <summary>The encoded file, exactly as loaded.</summary>
     internal byte[] EncodedBytes => bytes;

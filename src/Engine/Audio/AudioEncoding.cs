@@ -9,4 +9,6 @@ public enum AudioEncoding
     OggVorbis,
     /// <summary>MPEG-1/2/2.5 Layer III.</summary>
     Mp3,
+    /// <summary>No file: samples made while the clip plays, by its reader callback.</summary>
+    Generated,
 }

@@ -101,6 +101,8 @@ public sealed class AudioSource : Behaviour
             return;
         }
         var system = Audio;
+        if (own is { DeviceVoice: AudioVoice.NoDeviceVoice })
+            own = null;
         own ??= system.Open(clip, this, oneShot: false, 1f);
         if (own is null) return;
         system.Start(own, startAt, loop);

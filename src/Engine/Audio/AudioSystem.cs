@@ -53,10 +53,23 @@ public sealed class AudioSystem : IEngineSubsystem
             var old = device;
             device = value;
             device.SetMasterVolume(masterVolume);
-            foreach (var voice in open)
+            foreach (var voice in open.ToArray())
             {
                 old.CloseVoice(voice.DeviceVoice);
-                voice.DeviceVoice = device.OpenVoice(voice.Clip);
+                try
+                {
+                    voice.DeviceVoice = device.OpenVoice(voice.Clip);
+                }
+                catch (AudioFormatException e)
+                {
+                    // The new device cannot play this clip: the voice ends here, as if it had failed to start.
+                    Log.Error(e.Message, voice.Source);
+                    voice.State = VoiceState.Stopped;
+                    voice.DeviceVoice = AudioVoice.NoDeviceVoice;
+                    Unlist(voice);
+                    open.Remove(voice);
+                    continue;
+                }
                 voice.SentMix = (-1f, -1f, 0f);
                 if (voice.State != VoiceState.Stopped)
                     StartOnDevice(voice);

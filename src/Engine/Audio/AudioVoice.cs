@@ -5,6 +5,9 @@ internal enum VoiceState { Stopped, Playing, Paused }
 /// <summary>One playback of one clip by one source: the engine's side of a device voice.</summary>
 internal sealed class AudioVoice(AudioClip clip, int deviceVoice, AudioSource? source, bool oneShot, float volumeScale)
 {
+    /// <summary>The device voice of a voice the device could not take over; devices ignore it.</summary>
+    public const int NoDeviceVoice = -1;
+
     public AudioClip Clip { get; } = clip;
     public int DeviceVoice { get; set; } = deviceVoice;
     public AudioSource? Source { get; } = source;

@@ -13,6 +13,7 @@ internal sealed class NavigationSystem : IEngineSubsystem
     private NavMeshPathfinder? pathfinder;
     private int builtAt;
     private bool dirty = true;
+    private bool rebuilding;
 
     internal NavigationSystem(EngineContext context) => this.context = context;
 
@@ -48,10 +49,13 @@ internal sealed class NavigationSystem : IEngineSubsystem
                 }
             }
         }
-        if (dirty || mesh is null)
+        // A query from inside the pre-update callback sees the mesh as it was (empty before the first build).
+        if ((dirty || mesh is null) && !rebuilding)
         {
+            rebuilding = true;
             try { NavMesh.onPreUpdate?.Invoke(); }
             catch (Exception e) { Log.Exception(e); }
+            finally { rebuilding = false; }
             var parts = new List<(System.Numerics.Vector3[], int[])>();
             foreach (var surface in surfaces)
                 if (surface.WorldGeometry() is { } part) parts.Add(part);
@@ -60,6 +64,8 @@ internal sealed class NavigationSystem : IEngineSubsystem
             builtAt = context.Scene.Version;
             dirty = false;
         }
-        return (mesh, pathfinder!);
+        mesh ??= NavMeshTriangles.Build([]);
+        pathfinder ??= new NavMeshPathfinder(mesh);
+        return (mesh, pathfinder);
     }
 }

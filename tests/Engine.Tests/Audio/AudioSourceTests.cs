@@ -286,6 +286,51 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(0, _device.OpenVoices);
     }
 
+    /// <summary>A device whose decoder refuses one clip, as a real one refuses bytes it cannot decode.</summary>
+    private sealed class Refusing(SilentAudioDevice inner, string refused) : IAudioDevice
+    {
+        public string Name => "refusing";
+        public bool IsAudible => false;
+        public void SetMasterVolume(float volume) => inner.SetMasterVolume(volume);
+        public int OpenVoice(AudioClip clip) =>
+            clip.Name == refused ? throw new AudioFormatException(clip.Name, "it cannot be decoded here.") : inner.OpenVoice(clip);
+        public void Start(int voice, float offsetSeconds, bool loop) => inner.Start(voice, offsetSeconds, loop);
+        public void Pause(int voice) => inner.Pause(voice);
+        public void Resume(int voice) => inner.Resume(voice);
+        public void Stop(int voice) => inner.Stop(voice);
+        public void SetMix(int voice, float volume, float pitch, float pan) => inner.SetMix(voice, volume, pitch, pan);
+        public void CloseVoice(int voice) => inner.CloseVoice(voice);
+        public void ReleaseClip(AudioClip clip) => inner.ReleaseClip(clip);
+        public void Update() => inner.Update();
+        public void Dispose() => inner.Dispose();
+    }
+
+    [Fact]
+    public void A_clip_the_device_cannot_decode_is_logged_and_its_source_stays_stopped()
+    {
+        var errors = new List<string>();
+        LogMessageHandler onError = (text, _, kind) => { if (kind == LogKind.Error) errors.Add(text); };
+        Log.MessageLogged += onError;
+        var inner = new SilentAudioDevice();
+        var good = Source(AudioFixtures.Clip(1f, "good"));
+        var bad = Source(AudioFixtures.Clip(1f, "bad"), "broken speaker");
+        good.Play();
+        bad.Play();
+        _engine.RunFrames(2);
+        AudioSystem.For(_engine).Device = new Refusing(inner, "bad");
+        Log.MessageLogged -= onError;
+
+        Assert.Contains(errors, e => e.Contains("'bad'"));
+        Assert.Equal((true, false), (good.IsPlaying, bad.IsPlaying));
+        Assert.Equal(1, inner.OpenVoices);
+        bad.Play(); // tried again on the same device: refused again, nothing plays
+        Assert.False(bad.IsPlaying);
+        bad.Clip = AudioFixtures.Clip(1f, "fine");
+        bad.Play();
+        Assert.True(bad.IsPlaying);
+        Assert.Equal(2, inner.OpenVoices);
+    }
+
     [Fact]
     public void Playing_sources_allocate_nothing_per_frame()
     {

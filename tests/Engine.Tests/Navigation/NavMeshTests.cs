@@ -162,6 +162,23 @@ public sealed class NavMeshTests : IDisposable
     }
 
     [Fact]
+    public void The_pre_update_callback_may_change_surfaces_and_query_the_mesh_it_replaces()
+    {
+        var floor = Floor("floor", (0, 0));
+        int before = -1;
+        NavMesh.onPreUpdate = () =>
+        {
+            before = NavMesh.TriangleCount;
+            floor.SetGeometry([P(0, 0), P(2, 0), P(2, 2), P(0, 2)], [0, 1, 2, 0, 2, 3]);
+        };
+        Assert.Equal(NavMeshPathStatus.PathComplete, Path(P(0.5f, 0.5f), P(1.8f, 1.8f)).Status);
+        Assert.Equal(0, before); // nothing was built before the first query
+        floor.Transform.Position = new Vector3(0, 0, 1);
+        Assert.Equal(2, NavMesh.TriangleCount);
+        Assert.Equal(2, before);
+    }
+
+    [Fact]
     public void Nearest_points_are_found_within_the_distance_asked()
     {
         Floor("cell", (0, 0));

@@ -57,6 +57,22 @@ public class SkeletonAnimationStateTests
     }
 
     [Fact]
+    public void Interrupting_a_mix_ends_the_entry_blending_out_and_blends_from_the_one_blending_in()
+    {
+        var state = Recording();
+        state.SetMix("raise", "swing", 0.5f);
+        state.SetAnimation(0, "hold", loop: true);
+        state.SetAnimation(0, "raise", loop: true);
+        state.Update(0.25f);
+        _log.Clear();
+        var swing = state.SetAnimation(0, "swing", loop: true);
+
+        Assert.Equal(["end 0 hold", "start 0 swing"], _log);
+        Assert.Equal("raise", swing.MixingFrom!.AnimationName);
+        Assert.Null(swing.MixingFrom.MixingFrom);
+    }
+
+    [Fact]
     public void State_mixes_override_the_data_and_the_default_applies_to_other_pairs()
     {
         var state = new SkeletonAnimationState(_data) { DefaultMix = 0.2f };

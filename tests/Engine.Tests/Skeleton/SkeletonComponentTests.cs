@@ -53,6 +53,23 @@ public sealed class SkeletonComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_draws_the_skeleton_through_its_mesh_renderer_with_the_atlas_texture_and_slot_tints()
+    {
+        var device = new HeadlessRenderDevice(1280, 720);
+        RenderSystem.For(_engine).Device = device;
+        new SceneObject("camera").AddComponent<Camera>().IsMain = true;
+        var animated = Character("swing");
+        animated.Transform.Position = new Vector3(0, 0, 10);
+        _engine.RunFrame();
+
+        var draw = Assert.Single(device.LastFrame);
+        Assert.Equal("stick", draw.Texture.Name);
+        Assert.Equal(15, draw.IndexCount);
+        Assert.Equal(new Vector3(-1, 1, 10), draw.Buffer.Vertices[0].Position);
+        Assert.Equal(new Color32(255, 128, 128, 255), draw.Buffer.Vertices[4].Color);
+    }
+
+    [Fact]
     public void A_hidden_attachment_leaves_the_mesh_and_a_disabled_component_stops_animating()
     {
         var animated = Character("blink");

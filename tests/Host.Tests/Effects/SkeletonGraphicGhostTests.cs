@@ -7,7 +7,7 @@ using Moonhost.Tests.Skeletons;
 
 namespace Moonhost.Tests.Effects;
 
-// ScriptRun swaps the process-wide chunk loader, so these run with the other script tests, one at a time.
+// The script test installs the process-wide chunk loader.
 [Collection(ProcessWideStateCollection.Name)]
 public sealed class SkeletonGraphicGhostTests : IDisposable
 {

@@ -53,6 +53,24 @@ public sealed class EngineSoundAndNavigationLuaTests : IDisposable
     }
 
     [Fact]
+    public void A_script_generates_a_clip_through_its_reader_and_position_callbacks()
+    {
+        using var run = new ScriptRun("""
+            reads, sizes, positions = 0, {}, {}
+            local clip = AudioClip.Create('gen', 5000, 1, 8000, false,
+                function(data) reads = reads + 1; sizes[reads] = #data end,
+                function(position) positions[#positions + 1] = position end)
+            length, streamed = clip.length, clip.isStreamed
+            first_size, second_size, first_position = sizes[1], sizes[2], positions[1]
+            missing_ok, missing_err = pcall(AudioClip.Create, 'gen', 10, 1, 8000, true)
+            """);
+        Assert.Equal((2L, 4096L, 904L, 0L), (run.Global("reads"), run.Global("first_size"), run.Global("second_size"), run.Global("first_position")));
+        Assert.Equal((0.625, false), (run.Global("length"), run.Global("streamed")));
+        Assert.Equal(false, run.Global("missing_ok"));
+        Assert.Contains("needs a reader callback", (string)run.Global("missing_err")!);
+    }
+
+    [Fact]
     public void A_script_builds_a_floor_and_asks_for_a_path_and_the_nearest_point()
     {
         using var run = new ScriptRun("""

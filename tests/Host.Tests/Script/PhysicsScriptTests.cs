@@ -77,6 +77,8 @@ public sealed class PhysicsScriptTests : IDisposable
         { "plank 50", "Physics.MoveNewPos(Vector3(0, 0, 0), Vector3(1.2, 0, 0), 0.5, 2, -1)", "true (0.00 0.00 0.00)" },
         // Closer to the wall than r + 0.01: pushed back out to that clearance.
         { "wall 3", "Physics.MoveNewPos(Vector3(0.495, 0, 0), Vector3(1.5, 0, 0), 0.5, 2, -1)", "true (0.49 0.00 0.00)" },
+        // A slanted approach from 0.52 off the wall: far enough, so the unit slides from where it is.
+        { "wall 3", "Physics.MoveNewPos(Vector3(0.48, 0, 0), Vector3(1.48, 0, 1), 0.5, 2, -1)", "true (0.48 0.00 1.00)" },
         { "ledge", "Physics.CheckFallDown(Vector3(-1, 1, 0), Vector3(0.2, 1, 0), 0.5, 2, -1)", "true 1.00 (1.00 0.00 0.00) false" },
         { "ledge", "Physics.CheckFallDown(Vector3(1, 1, 0), Vector3(0.2, 1, 0), 0.5, 2, -1)", "true 1.00 (1.00 0.00 0.00) true" },
         { "ledge", "Physics.CheckFallDown(Vector3(-1, 1, 0), Vector3(-2, 1, 0), 0.5, 2, -1)", "false 1.00" },

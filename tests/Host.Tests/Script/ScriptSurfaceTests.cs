@@ -2,8 +2,8 @@ using Moonhost.Tests.Host;
 
 namespace Moonhost.Tests.Script;
 
-// ScriptRun swaps the process-wide chunk loader, so these run with the other script tests, one at a time.
 /// <summary>What scripts can and cannot do with the host's bound surface.</summary>
+// A script run installs the process-wide chunk loader.
 [Collection(ProcessWideStateCollection.Name)]
 public sealed class ScriptSurfaceTests : IDisposable
 {

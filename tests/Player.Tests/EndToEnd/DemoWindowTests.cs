@@ -6,6 +6,7 @@ namespace Moonhost.Tests.Player.EndToEnd;
 /// The demo in a real window (under Xvfb): the menu's screenshot checked at known pixels, at the
 /// canvas reference size and at a smaller window, where the whole UI scales down (and F12 saves one).
 /// </summary>
+[Collection(WindowRuns.Name)]
 public class DemoWindowTests
 {
     [Theory]
@@ -38,12 +39,17 @@ public class DemoWindowTests
         Near(460, 354, (0x3d, 0x63, 0xdb), "blue Settings button");
         Near(1070, 400, (242, 193, 78), "the moon picture in its frame");
         Near(1070, 290, (0x1e, 0x27, 0x42), "the frame around the moon");
+        Near(200, 420, (245, 199, 158), "the skeleton character's face");
+        Near(200, 300, (61, 115, 217), "the skeleton character's shirt");
         // F12 at frame 200 of the input.
         Assert.Single(Directory.GetFiles(demo.Data, "screenshot-*.png"));
     }
 
     /// <summary>Log in as "abcd" (clicks on the name field and the button, scaled), then press F12 on the menu.</summary>
-    private static string LoginToMenu(float scale)
+    private static string LoginToMenu(float scale) => LogIn(scale) + "200 key F12\n";
+
+    /// <summary>Log in as "abcd": the menu is up by frame 200.</summary>
+    internal static string LogIn(float scale)
     {
         string At(int x, int y) => string.Create(CultureInfo.InvariantCulture, $"{(int)(x * scale)} {(int)(y * scale)}");
         return $"""
@@ -54,7 +60,7 @@ public class DemoWindowTests
             160 mouse-move {At(640, 210)}
             160 mouse-down
             161 mouse-up
-            200 key F12
+
             """;
     }
 }

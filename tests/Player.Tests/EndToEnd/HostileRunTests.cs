@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Text;
 using System.Text.Json.Nodes;
 using Moonhost.Pack;
 
@@ -39,6 +37,7 @@ public sealed class PackedDemo : IDisposable
 }
 
 /// <summary>Runs of the player that users and attackers cause: bad arguments, damaged packages, hostile scripts, signals.</summary>
+[Collection(HostileRunsCollection.Name)]
 public sealed class HostileRunTests(PackedDemo packed) : IClassFixture<PackedDemo>
 {
     private static string[] ErrorLines(PlayerProcess.Result result) => result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -168,7 +167,7 @@ public sealed class HostileRunTests(PackedDemo packed) : IClassFixture<PackedDem
         var (demo, package) = DemoWith(main => main.Replace("function GameInit()\n", "function GameInit()\n  Log.Info(\"demo: spinning\") while true do end\n"));
         using (demo)
         {
-            var run = RunUntil(["--headless", "--data", demo.Data, package], "demo: spinning");
+            var run = RunningPlayer.StartUntil(["--headless", "--data", demo.Data, package], "demo: spinning");
             var clock = Stopwatch.StartNew();
             var result = run.Terminate(TimeSpan.FromSeconds(15));
             Assert.True(result.ExitCode == 0, result.Output);
@@ -184,7 +183,7 @@ public sealed class HostileRunTests(PackedDemo packed) : IClassFixture<PackedDem
             "function GameInit()\n  stuck = setmetatable({}, { __gc = function() while true do end end })\n  Log.Info(\"demo: finaliser set\")\n"));
         using (demo)
         {
-            var run = RunUntil(["--headless", "--data", demo.Data, package], "demo: screen Login");
+            var run = RunningPlayer.StartUntil(["--headless", "--data", demo.Data, package], "demo: screen Login");
             var clock = Stopwatch.StartNew();
             var result = run.Terminate(TimeSpan.FromSeconds(20));
             Assert.True(result.ExitCode == 1, result.Output);
@@ -193,77 +192,11 @@ public sealed class HostileRunTests(PackedDemo packed) : IClassFixture<PackedDem
             Assert.Contains("demo: GameDestroy", demo.GameLog);
         }
     }
+}
 
-    /// <summary>Starts the player and waits until its console shows <paramref name="line"/>.</summary>
-    private static RunningPlayer RunUntil(string[] args, string line)
-    {
-        var run = new RunningPlayer(PlayerProcess.Start(args));
-        if (!run.WaitFor(line, TimeSpan.FromSeconds(20)))
-        {
-            var result = run.Terminate(TimeSpan.FromSeconds(10));
-            Assert.Fail($"\"{line}\" did not appear within 20 s:\n{result.Output}");
-        }
-        return run;
-    }
-
-    private sealed class RunningPlayer
-    {
-        private readonly Process _process;
-        private readonly StringBuilder _output = new();
-
-        public RunningPlayer(Process process)
-        {
-            _process = process;
-            process.OutputDataReceived += (_, e) => Append(e.Data);
-            process.ErrorDataReceived += (_, e) => Append(e.Data);
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-        }
-
-        private void Append(string? line)
-        {
-            if (line is null)
-                return;
-            lock (_output)
-                _output.AppendLine(line);
-        }
-
-        private string Output
-        {
-            get
-            {
-                lock (_output)
-                    return _output.ToString();
-            }
-        }
-
-        public bool WaitFor(string line, TimeSpan limit)
-        {
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < limit && !_process.HasExited)
-            {
-                if (Output.Contains(line, StringComparison.Ordinal))
-                    return true;
-                Thread.Sleep(20);
-            }
-            return Output.Contains(line, StringComparison.Ordinal);
-        }
-
-        /// <summary>Sends SIGTERM and waits; a process still there after <paramref name="limit"/> is killed and the test fails.</summary>
-        public (int ExitCode, string Output) Terminate(TimeSpan limit)
-        {
-            using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(CultureInfo.InvariantCulture)]))
-                kill.WaitForExit();
-            if (!_process.WaitForExit(limit))
-            {
-                _process.Kill(entireProcessTree: true);
-                _process.WaitForExit();
-                Assert.Fail($"The player did not end within {limit.TotalSeconds} s of SIGTERM:\n{Output}");
-            }
-            _process.WaitForExit();
-            int code = _process.ExitCode;
-            _process.Dispose();
-            return (code, Output);
-        }
-    }
+/// <summary>The hostile runs start many players; one at a time keeps them from starving the window tests.</summary>
+[CollectionDefinition(Name)]
+public sealed class HostileRunsCollection
+{
+    public const string Name = "Hostile player runs";
 }

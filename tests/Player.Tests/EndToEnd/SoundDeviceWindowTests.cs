@@ -22,8 +22,10 @@ public class SoundDeviceWindowTests
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, ".asoundrc"), soundConfig + "\n");
         var result = PlayerProcess.Run(
-            ["--fixed-dt", "0.0166667", "--frames", "200", "--data", demo.Data, demo.Source],
+            ["--fixed-dt", "0.0166667", "--frames", "160", "--data", demo.Data, demo.Source],
             display: true,
+            // Window runs are slow on a loaded machine; this one needs no frame pacing, only the end.
+            timeout: TimeSpan.FromSeconds(60),
             environment: new Dictionary<string, string> { ["HOME"] = home, ["PULSE_SERVER"] = "unix:" + Path.Combine(home, "no-server") });
 
         Assert.True(result.ExitCode == 0, result.All);

@@ -6,6 +6,7 @@ namespace Moonhost.Tests.Player.EndToEnd;
 /// scripts, and the screenshot shows the inline pictures, the outline of the title and the poem's
 /// columns.
 /// </summary>
+[Collection(WindowRuns.Name)]
 public class WidgetsTextWindowTests
 {
     private const string Open = "{\"show\":\"WidgetsText\"}";

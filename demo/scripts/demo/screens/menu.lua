@@ -26,7 +26,7 @@ function M.open(root)
   hero.attach(ui.find(root, "Hero"))
   moon.on_loaded = show_moon
   if moon.texture then show_moon(moon.texture) end
-  for button, screen in pairs({ PlayButton = "Play", ShopButton = "Shop", SettingsButton = "Settings", EaseButton = "Ease", WidgetsButton = "Widgets" }) do
+  for button, screen in pairs({ PlayButton = "Play", ShopButton = "Shop", SettingsButton = "Settings", EaseButton = "Ease", WidgetsButton = "Widgets", FieldButton = "Field" }) do
     events.on_click(ui.find(root, button), function()
       Log.Info("demo: menu " .. screen)
       screens.show(screen)

@@ -25,6 +25,7 @@ local function next_page()
   for i = 1, math.min(PAGE, TOTAL - loaded) do ids[i] = loaded + i end
   loaded = loaded + #ids
   dynamic:AddPageListItem(ids)
+  Log.Info("demo: lists loaded " .. loaded .. " of " .. TOTAL)
   say("Dynamic", string.format("Loaded %d / %d", loaded, TOTAL), string.format("已加载 %d / %d", loaded, TOTAL))
 end
 

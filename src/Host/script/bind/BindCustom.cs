@@ -21,8 +21,7 @@ using Moonhost.Scripting;
 [assembly: LuaBindType(typeof(UITreeNodeData), "BindCustom")]
 [assembly: LuaBindType(typeof(UIDynamicList), "BindCustom")]
 [assembly: LuaBindType(typeof(UIScrollListView), "BindCustom")]
-// The 2D skeleton runtime's classes and the engine's mesh renderer follow "UICaptureScreen" and come before
-// "SkeletonGraphicGhost".
+// The 2D skeleton runtime's classes and the engine's mesh renderer follow "UICaptureScreen"; then "SkeletonGraphicGhost".
 [assembly: LuaBindType(typeof(Moonhost.Engine.SkeletonAnimationState), "BindCustom")]
 [assembly: LuaBindType(typeof(Moonhost.Engine.SkeletonGraphic), "BindCustom")]
 [assembly: LuaBindType(typeof(Moonhost.Engine.MeshRenderer), "BindCustom")]

@@ -187,8 +187,12 @@ public static unsafe class PhysicsExtension
             : n.Y;
         if (walkability >= Walkable) return (false, to);
 
+        // The unit's distance from the wall's plane at the contact. (The contact lies a radius off the
+        // line of the move, so the contact's distance scaled by the move's angle to the wall would
+        // understate it on any slanted approach and shove a sliding unit away from the wall.)
         var start = from;
-        float clearance = HorizontalDistance(from, p) * -Vector3.Dot(away, dir);
+        var offWall = from - p;
+        float clearance = offWall.X * away.X + offWall.Z * away.Z;
         if (clearance < r + 0.01f) start += away * (r + 0.01f - clearance);
 
         var tangent = new Vector3(-n.Z, 0, n.X);
@@ -207,8 +211,6 @@ public static unsafe class PhysicsExtension
         Physics.CapsuleCast(at + new Vector3(0, low, 0), at + new Vector3(0, high, 0), radius, -Vector3.UnitY, out hit, distance, mask);
 
     private static Vector3 Horizontal(Vector3 v) => MathUtil.SafeNormalize(new Vector3(v.X, 0, v.Z));
-
-    private static float HorizontalDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
     // --- Lua entry points: wrapper calling convention, arguments from index 1 (static functions) ---
 
