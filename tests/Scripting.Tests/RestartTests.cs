@@ -2,8 +2,13 @@ using Moonhost.Scripting;
 
 namespace Moonhost.Tests.Scripting;
 
+// Measures the whole process's managed memory, so it runs alone, after the parallel tests.
+[Collection(Name)]
+[CollectionDefinition(Name, DisableParallelization = true)]
 public class RestartTests
 {
+    public const string Name = "Process-wide memory";
+
     /// <summary>
     /// Host objects that outlive every state (like scene objects kept across a script restart) get
     /// new callbacks in each cycle; the callbacks of closed states are invoked after each close.
