@@ -240,6 +240,7 @@ public sealed class GameEntryTests : IDisposable
         finally
         {
             Moonhost.Host.AssetBundles.AssetBundleManager.OnAssetLoadOk = hook;
+            GameEventMgr.GetInstance().GetAllEvents(); // the queue is process-wide: leave no ET_Resource for the next test
         }
         Assert.All(watchedAt, t => Assert.NotEqual(0, t));
         Assert.Equal(0, GameEntry.Instance!.Watchdog.LastEnterLuaTime);
