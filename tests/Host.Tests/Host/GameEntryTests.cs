@@ -20,6 +20,8 @@ public sealed class GameEntryTests : IDisposable
     private PackedGame StartWith(string mainChunk)
     {
         _game = new PackedGame("EntryGame", source => PackedGame.WriteScript(source, "GameEntry.lua", mainChunk));
+        // The event queue is process-wide: events an earlier test raised and never drained are not this game's.
+        GameEventMgr.GetInstance().GetAllEvents();
         Scenes.LoadNow("GameEntry");
         return _game;
     }
