@@ -50,6 +50,8 @@ public class SkeletonJsonTests
     [InlineData("bones[1].position", "[1]", "$.bones[1].position", "list of 2 numbers")]
     [InlineData("slots[1].bone", "\"leg\"", "$.slots[1].bone", "the bone 'leg'")]
     [InlineData("slots[0].color", "[1, 1]", "$.slots[0].color", "list of 3 to 4 numbers")]
+    [InlineData("slots[2].attachment", "\"claw\"", "$.slots[2].attachment", "the attachment 'claw', which no skin has for the slot 'hand'")]
+    [InlineData("animations[4].channels[0].keys[0].v", "\"arm\"", "$.animations[4].channels[0].keys[0].v", "the attachment 'arm', which no skin has for the slot 'body'")]
     [InlineData("skins[0].attachments[0].slot", "\"tail\"", "$.skins[0].attachments[0].slot", "the slot 'tail'")]
     [InlineData("skins[0].attachments[0].size", null, "$.skins[0].attachments[0].size", "[width, height]")]
     [InlineData("skins[0].attachments[0].size", "[2, 0]", "$.skins[0].attachments[0].size", "greater than 0")]
