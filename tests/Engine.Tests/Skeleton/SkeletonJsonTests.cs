@@ -40,6 +40,31 @@ public class SkeletonJsonTests
         }
     }
 
+    [Fact]
+    public void Texture_coordinates_follow_a_late_atlas_once_it_arrives()
+    {
+        string tag = "Stick" + Guid.NewGuid().ToString("N");
+        var data = SkeletonJson.Read(StickFigure.Json.Replace("\"atlas\": \"Stick\"", $"\"atlas\": \"{tag}\""), "stick.skeleton");
+        var arm = data.DefaultSkin!.Get(1, "arm")!;
+        var uvs = new System.Numerics.Vector2[4];
+        arm.AtlasUvs(uvs);
+        Assert.Equal(new System.Numerics.Vector2(0, 1), uvs[0]);   // no atlas yet: the whole (white) texture
+
+        var atlas = StickFigure.Atlas();
+        void Answer(string requested, Action<SpriteAtlas?> reply) => reply(requested == tag ? atlas : null);
+        SpriteAtlas.AtlasRequested += Answer;
+        try
+        {
+            arm.AtlasUvs(uvs);
+            Assert.Equal(new System.Numerics.Vector2(0.25f, 0.25f), uvs[0]);   // the arm sprite, (16, 0, 16, 16) of 64 × 64
+            Assert.Equal(new System.Numerics.Vector2(0.5f, 0f), uvs[2]);
+        }
+        finally
+        {
+            SpriteAtlas.AtlasRequested -= Answer;
+        }
+    }
+
     // Each row breaks the fixture at one JSON path (null removes the entry) and names the message expected.
     [Theory]
     [InlineData("format", "2", "$.format", "this build reads format 1 only")]
