@@ -140,6 +140,52 @@ public class GeneratorTests
         Assert.Contains("b.Constructor(&_New);", result.Files.Single(f => f.Name == "Lua_Plain.g.cs").Text);
     }
 
+    [Fact]
+    public void ReadOnlyStructsGetTheirGettersAndMethods()
+    {
+        var engine = GeneratorHarness.Compile("Moonhost.Engine", """
+            namespace Moonhost.Engine
+            {
+                public readonly struct Hit
+                {
+                    public float Distance { get; }
+                    public string Describe() => "";
+                }
+            }
+            """);
+        var host = GeneratorHarness.Compile("Moonhost.Host", """
+            using Moonhost.Scripting;
+            [assembly: LuaBindType(typeof(Moonhost.Engine.Hit), "BindEngine")]
+            """, engine.ToMetadataReference());
+        var result = GeneratorHarness.Run(host);
+        Assert.Empty(result.CompileErrors);
+        var hit = result.Files.Single(f => f.Name == "Lua_Hit.g.cs").Text;
+        Assert.Contains("b.Property(\"distance\", &get_distance, null);", hit);
+        Assert.Contains("b.Method(\"Describe\", &Describe);", hit);
+    }
+
+    [Fact]
+    public void AnExtensionsOwnReferenceTextJoinsItsTargetsReference()
+    {
+        var host = GeneratorHarness.Compile("Moonhost.Host", """
+            using Moonhost.Scripting;
+            namespace Moonhost.Host
+            {
+                [CustomLuaClass] public class Target { public void Plain() { } }
+                [ExtendLuaClass(typeof(Target))]
+                public static class TargetExtension
+                {
+                    public const string LuaApi = "---Added by hand.\nfunction Target.Extra() end";
+                    public static void reg(LuaClassBuilder b) { }
+                }
+            }
+            """);
+        var result = GeneratorHarness.Run(host);
+        var reference = result.Files.Single(f => f.Name == "LuaApiReference.g.cs").Text;
+        Assert.Contains("---Added by hand.", reference);
+        Assert.Contains("function Target.Extra() end", reference);
+    }
+
     [Theory]
     [InlineData("Position", "position")]
     [InlineData("IsDone", "isDone")]

@@ -18,6 +18,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
     private readonly DynamicTree _tree = new(static (_, _) => false);
     private readonly List<Collider> _colliders = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<JBoundingBox> _checkBoxes = [];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
     private int _syncedVersion;
@@ -73,7 +74,11 @@ internal sealed class PhysicsWorld : IEngineSubsystem
     public void Sync()
     {
         int version = _context.Scene.Version;
-        if (version == _syncedVersion) return;
+        if (version == _syncedVersion)
+        {
+            if (CacheChecks.Enabled) CheckPlacements();
+            return;
+        }
         var colliders = _colliders;
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -84,6 +89,27 @@ internal sealed class PhysicsWorld : IEngineSubsystem
             for (int p = 0; p < proxies.Count; p++) _tree.Update(proxies[p]);
         }
         _syncedVersion = version;
+    }
+
+    /// <summary>Places every collider again and fails if any piece moved: a change of placement that did
+    /// not record a scene change would otherwise leave queries hitting where a collider was.</summary>
+    private void CheckPlacements()
+    {
+        foreach (var collider in _colliders)
+        {
+            var proxies = collider.proxies;
+            var before = _checkBoxes;
+            before.Clear();
+            for (int p = 0; p < proxies.Count; p++) before.Add(proxies[p].WorldBoundingBox);
+            collider.Place();
+            for (int p = 0; p < proxies.Count; p++)
+            {
+                var now = proxies[p].WorldBoundingBox;
+                if (now.Min != before[p].Min || now.Max != before[p].Max)
+                    throw new StaleCacheException(
+                        $"The collider of '{collider.Name}' moved without a scene change; queries kept it where it was at scene version {_syncedVersion}.");
+            }
+        }
     }
 
     private bool Accepts(IDynamicTreeProxy proxy) =>

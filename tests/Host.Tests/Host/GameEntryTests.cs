@@ -214,6 +214,34 @@ public sealed class GameEntryTests : IDisposable
         Assert.Contains("luaS_SetBreakSig: breaking the running script call", game.Logged);
         Assert.Equal(0, GameEntry.Instance.Watchdog.LastEnterLuaTime);
     }
+
+    [Fact]
+    public void AsynchronousLoadsAreReportedUnderTheWatchLikeTheFrameCall()
+    {
+        var game = StartWith("""
+            function GameInit()
+              GameResourceMgr.LoadAssetAsync("sctexture_d", "TextAsset")
+            end
+            """);
+        game.RunUntil(() => GameEntry.Instance is { is_inited: true });
+        var hook = Moonhost.Host.AssetBundles.AssetBundleManager.OnAssetLoadOk;
+        var watchedAt = new List<double>();
+        Moonhost.Host.AssetBundles.AssetBundleManager.OnAssetLoadOk = (operation, asset) =>
+        {
+            watchedAt.Add(GameEntry.Instance!.Watchdog.LastEnterLuaTime);
+            hook?.Invoke(operation, asset);
+        };
+        try
+        {
+            game.RunUntil(() => watchedAt.Count > 0);
+        }
+        finally
+        {
+            Moonhost.Host.AssetBundles.AssetBundleManager.OnAssetLoadOk = hook;
+        }
+        Assert.All(watchedAt, t => Assert.NotEqual(0, t));
+        Assert.Equal(0, GameEntry.Instance!.Watchdog.LastEnterLuaTime);
+    }
 }
 
 public class GameSettingsTests

@@ -10,6 +10,13 @@ namespace Moonhost.Host;
 [ExtendLuaClass(typeof(RectTransform))]
 public static unsafe class RectTransformExtension
 {
+    /// <summary>The Lua API reference of the member added here.</summary>
+    public const string LuaApi = """
+        ---Lays the rectangle out now and returns its preferred width and height.
+        ---@return Vector2
+        function RectTransform:GetPreferredSize() end
+        """;
+
     public static void reg(LuaClassBuilder b) => b.Method("GetPreferredSize", &GetPreferredSize);
 
     public static Vector2 GetPreferredSize(RectTransform rect)
@@ -40,6 +47,13 @@ public static unsafe class RectTransformExtension
 [ExtendLuaClass(typeof(VerticalLayout))]
 public static unsafe class VerticalLayoutExtension
 {
+    /// <summary>The Lua API reference of the members added here.</summary>
+    public const string LuaApi = """
+        ---@class VerticalLayout
+        ---@field padding {left: integer, right: integer, top: integer, bottom: integer} a written table may leave sides out
+        ---@field spacing number
+        """;
+
     public static void reg(LuaClassBuilder b)
     {
         b.Property("padding", &GetPadding, &SetPadding);

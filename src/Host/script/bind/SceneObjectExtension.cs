@@ -17,6 +17,85 @@ public static unsafe partial class SceneObjectExtension
     /// <summary>The lift of the ray origin in <see cref="SetPosition"/>.</summary>
     public static readonly Vector3 sRayCastUpOffset = new(0, 2, 0);
 
+    /// <summary>The Lua API reference of the members added here.</summary>
+    public const string LuaApi = """
+        ---@class SceneObject
+        ---@field position Vector3
+        ---@field localPosition Vector3
+        ---@field eulerAngles Vector3
+        ---@field localEulerAngles Vector3
+        ---@field right Vector3
+        ---@field up Vector3
+        ---@field forward Vector3
+        ---@field rotation Quaternion
+        ---@field localRotation Quaternion
+        ---@field localScale Vector3
+        ---@field parent SceneObject? writing nil is an error; call SetParent() to detach
+        ---@field hasChanged boolean
+        ---@field layerName string writing looks the layer up by name
+        ---@field worldToLocalMatrix any read-only
+        ---@field localToWorldMatrix any read-only
+        ---@field root SceneObject read-only
+        ---@field childCount integer read-only
+        ---@field lossyScale Vector3 read-only
+
+        ---An empty scene object, named when a name is given.
+        ---@param name string?
+        ---@return SceneObject
+        function SceneObject.New(name) end
+
+        ---The child at an index (an index out of range is an error).
+        ---@return SceneObject
+        function SceneObject:GetChild(index) end
+
+        ---The descendant at a "/"-separated path, or nil.
+        ---@return SceneObject?
+        function SceneObject:FindChild(path) end
+
+        ---SetParent() detaches; SetParent(parent [, keepWorldPosition = true]) attaches.
+        function SceneObject:SetParent(parent, keepWorldPosition) end
+
+        function SceneObject:SetAsFirstSibling() end
+        function SceneObject:SetAsLastSibling() end
+        function SceneObject:SetSiblingIndex(index) end
+
+        ---The component of a type (a name or a class table), added when missing; nil for an unknown name.
+        ---@return Component?
+        function SceneObject:GetOrAddComponent(typeOrName) end
+
+        ---Sets the layer on the object and every descendant.
+        function SceneObject:SetLayerRecursive(layer) end
+
+        ---Moves every object of the hierarchy on the source layer to the target layer (both by name).
+        function SceneObject:SetRenderEnable(targetLayerName, sourceLayerName) end
+
+        ---Sets each own active flag, children before their parent, skipping those that have it already.
+        function SceneObject:SetActiveRecursive(active) end
+
+        ---Moves the object to pos; with a mask its height first snaps to the ground found by a ray from
+        ---2 above straight down (within 1000); an offset is then added to the height.
+        ---@return Vector3 position
+        function SceneObject:SetPosition(pos, mask, offset) end
+
+        ---The closest point of the object's collider, or the object's position when it has none.
+        ---@return Vector3
+        function SceneObject:ClosestPointToCollider(point) end
+
+        ---Renderer settings for the whole hierarchy, inactive renderers included.
+        function SceneObject:SetSortOrder(order) end
+        function SceneObject:SetSortingLayer(layerName) end
+        function SceneObject:SetCustomLight(lightColor, lightDir, roleLight, roleDark, roleShadow, ambient) end
+
+        ---Space conversions of the object's transform: x, y, z numbers or one Vector3.
+        ---@return Vector3
+        function SceneObject:TransformDirection(x, y, z) end
+        function SceneObject:InverseTransformDirection(x, y, z) end
+        function SceneObject:TransformPoint(x, y, z) end
+        function SceneObject:InverseTransformPoint(x, y, z) end
+        function SceneObject:TransformVector(x, y, z) end
+        function SceneObject:InverseTransformVector(x, y, z) end
+        """;
+
     public static void reg(LuaClassBuilder b)
     {
         b.StaticMethod("New", &New_s);
