@@ -1,6 +1,7 @@
 namespace Moonhost.Engine;
 
-/// <summary>The subsystems every engine context is built with.</summary>
+/// <summary>The subsystems every engine context is built with: a new engine feature is a folder under
+/// src/Engine plus one row here.</summary>
 internal static class EngineSubsystems
 {
     /// <summary>

@@ -20,6 +20,8 @@ public sealed class GameEntryTests : IDisposable
     private PackedGame StartWith(string mainChunk)
     {
         _game = new PackedGame("EntryGame", source => PackedGame.WriteScript(source, "GameEntry.lua", mainChunk));
+        // The event queue is process-wide: events an earlier test raised and never drained are not this game's.
+        GameEventMgr.GetInstance().GetAllEvents();
         Scenes.LoadNow("GameEntry");
         return _game;
     }
@@ -238,6 +240,7 @@ public sealed class GameEntryTests : IDisposable
         finally
         {
             Moonhost.Host.AssetBundles.AssetBundleManager.OnAssetLoadOk = hook;
+            GameEventMgr.GetInstance().GetAllEvents(); // the queue is process-wide: leave no ET_Resource for the next test
         }
         Assert.All(watchedAt, t => Assert.NotEqual(0, t));
         Assert.Equal(0, GameEntry.Instance!.Watchdog.LastEnterLuaTime);
