@@ -37,8 +37,7 @@ public abstract class Collider : Behaviour
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity)
     {
         hitInfo = default;
-        direction = MathUtil.SafeNormalize(direction);
-        if (direction == Vector3.Zero || !(maxDistance >= 0f)) return false;
+        if (!PhysicsWorld.Usable(ref direction, maxDistance)) return false;
         _world?.Sync();
         Jitter2.LinearMath.JVector o = origin, d = direction;
         float best = maxDistance;
