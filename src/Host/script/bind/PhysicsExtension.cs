@@ -175,8 +175,7 @@ public static unsafe class PhysicsExtension
     {
         float length = Vector3.Distance(from, to);
         var dir = Horizontal(to - from);
-        // A purely vertical move has no direction to meet a wall in.
-        if (dir == Vector3.Zero) return (false, to);
+        // A purely vertical move has no direction, and a cast without one meets nothing.
         if (!CastBody(from, dir, length + r, r, h, mask, out var hit)) return (false, to);
 
         var p = hit.Point;
@@ -198,7 +197,7 @@ public static unsafe class PhysicsExtension
         var tangent = new Vector3(-n.Z, 0, n.X);
         if (Vector3.Dot(tangent, dir) < 0) tangent = -tangent;
         tangent = MathUtil.SafeNormalize(tangent);
-        if (tangent == Vector3.Zero || CastBody(start, tangent, length + r, r, h, mask, out _)) return (true, start);
+        if (CastBody(start, tangent, length + r, r, h, mask, out _)) return (true, start);
         return (true, start + tangent * (Vector3.Dot(dir, tangent) * length));
     }
 
