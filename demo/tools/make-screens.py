@@ -216,6 +216,21 @@ def settings():
     ])
 
 
+def sparks():
+    """A burst of moon-coloured sparks that the play screen sets off where the moon was caught."""
+    return obj("Sparks", at(0, 0, 0, 0), [
+        {"type": "ParticleSystem",
+         "main": {"duration": 0.1, "looping": False, "startLifetime": [0.4, 0.8], "startSpeed": [150, 380],
+                  "startSize": [8, 18], "startRotation": [0, 360], "gravityModifier": 60, "maxParticles": 64,
+                  "startColor": {"mode": "TwoColors", "colorMin": MOON, "colorMax": WHITE}},
+         "emission": {"rateOverTime": 0, "bursts": [{"time": 0, "minCount": 24, "maxCount": 32}]},
+         "shape": {"shapeType": "Sphere", "radius": 20},
+         "colorOverLifetime": {"enabled": True, "color": {"mode": "Gradient", "gradient": {"alphas": [[0, 1], [1, 0]]}}},
+         "sizeOverLifetime": {"enabled": True, "size": {"mode": "Curve", "curve": [[0, 1], [1, 0.3]]}}},
+        {"type": "ParticleGraphic", "raycastTarget": False},
+    ], active=False)
+
+
 def play():
     p = "Play"
     return screen(p, [
@@ -228,6 +243,7 @@ def play():
                 {"type": "RawImage", "texture": {"asset": "Art/Moon"}, "color": WHITE, "raycastTarget": True},
                 {"type": "Button", "targetGraphic": ref(f"{p}/Field/Target", "RawImage")},
             ]),
+            sparks(),
         ]),
         obj("Result", at(0, -60, 600, 300), [image("#0b1020f0", raycast=True)], [
             text("Message", rect((0.5, 1), (0.5, 1), (0, -80), (560, 60)), "", 40, MOON),

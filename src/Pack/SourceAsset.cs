@@ -19,6 +19,7 @@ public static class SourceScanner
         [".ttf"] = AssetKinds.Font, [".ttc"] = AssetKinds.Font, [".otf"] = AssetKinds.Font,
         [".wav"] = AssetKinds.Audio, [".ogg"] = AssetKinds.Audio, [".mp3"] = AssetKinds.Audio,
         [".prefab"] = AssetKinds.Prefab, [".scene"] = AssetKinds.Scene,
+        [".anim"] = AssetKinds.AnimationClip, [".controller"] = AssetKinds.AnimatorController,
         [".skeleton"] = AssetKinds.Skeleton,
     };
 

@@ -46,6 +46,12 @@ public sealed unsafe class LuaContext : IDisposable
         _tracebackRef = InstallSearchers(L);
     }
 
+    /// <summary>Finds this state's chunks and Lua modules by name; <see cref="LuaLoaders.ChunkLoader"/> when the state was made.</summary>
+    public LuaChunkLoader? ChunkLoader { get; set; } = LuaLoaders.ChunkLoader;
+
+    /// <summary>Finds this state's native modules; <see cref="LuaLoaders.ModuleOpener"/> when the state was made.</summary>
+    public LuaModuleOpener? ModuleOpener { get; set; } = LuaLoaders.ModuleOpener;
+
     /// <summary>The raw state pointer (the C API's <c>lua_State*</c>); 0 once closed.</summary>
     public nint RawState => _L;
 
@@ -81,7 +87,7 @@ public sealed unsafe class LuaContext : IDisposable
     /// </summary>
     public bool DoFile(string name)
     {
-        var bytes = LuaLoaders.ChunkLoader?.Invoke(name);
+        var bytes = ChunkLoader?.Invoke(name);
         if (bytes == null)
         {
             LuaLog.Error($"Cannot run the script '{name}': the chunk loader has no chunk by that name.");

@@ -11,9 +11,12 @@ public delegate byte[]? LuaChunkLoader(string name);
 public delegate nint LuaModuleOpener(string moduleName);
 
 /// <summary>
-/// The process-wide hooks through which every state finds its code. Running a chunk by name asks the
-/// chunk loader; <c>require</c> of a module not yet loaded asks, after <c>package.preload</c>, the
-/// module opener and then the chunk loader; nothing else (Lua's own file searchers are removed).
+/// The loaders the host's boot installs for the states it creates next. Each <see cref="LuaContext"/>
+/// copies them when it is created and keeps its own from then on (<see cref="LuaContext.ChunkLoader"/>,
+/// <see cref="LuaContext.ModuleOpener"/>), so a state never sees a loader that was swapped after it was
+/// made. Running a chunk by name asks the chunk loader; <c>require</c> of a module not yet loaded asks,
+/// after <c>package.preload</c>, the module opener and then the chunk loader; nothing else (Lua's own
+/// file searchers are removed).
 /// </summary>
 public static class LuaLoaders
 {

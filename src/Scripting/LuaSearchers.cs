@@ -13,7 +13,7 @@ internal static unsafe class LuaSearchers
         try
         {
             string? name = s.ToString(1);
-            nint open = name == null ? 0 : LuaLoaders.ModuleOpener?.Invoke(name) ?? 0;
+            nint open = name == null ? 0 : LuaContext.FromState(L).ModuleOpener?.Invoke(name) ?? 0;
             s.PushSuccess();
             if (open == 0) s.PushNil();
             else Interop.LuaNative.lua_pushcclosure(L, open, 0);
@@ -30,7 +30,7 @@ internal static unsafe class LuaSearchers
         try
         {
             string name = s.ToString(1) ?? "";
-            var bytes = LuaLoaders.ChunkLoader?.Invoke(name);
+            var bytes = LuaContext.FromState(L).ChunkLoader?.Invoke(name);
             s.PushSuccess();
             if (bytes == null)
             {

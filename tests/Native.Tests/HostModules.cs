@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Moonhost.Scripting;
 
 namespace Moonhost.Tests.Native;
 
@@ -12,9 +11,7 @@ internal static class HostModules
 {
     private static readonly nint Library = NativeLibrary.Load(NativeTree.Library);
 
-    public static void Install() => LuaLoaders.ModuleOpener = Open;
-
-    private static nint Open(string moduleName) => moduleName switch
+    public static nint Open(string moduleName) => moduleName switch
     {
         "sproto.core" or "sproto_core" => NativeLibrary.GetExport(Library, "luaopen_sproto_core"),
         "enet" => NativeLibrary.GetExport(Library, "luaopen_enet"),

@@ -14,7 +14,6 @@ internal static class HostScriptRunner
 
     static HostScriptRunner()
     {
-        HostModules.Install();
         // Each test thread sees the errors its own states logged.
         LuaLog.Sink = (level, text) => t_log?.Add($"{level}: {text}");
     }
@@ -22,7 +21,7 @@ internal static class HostScriptRunner
     public static string Run(string scriptName)
     {
         var log = t_log = [];
-        using var context = new LuaContext();
+        using var context = new LuaContext { ModuleOpener = HostModules.Open };
         context.Init();
         string folder = NativeTree.TestScriptsFolder;
         bool ready = context.DoString(

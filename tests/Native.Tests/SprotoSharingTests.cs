@@ -15,8 +15,7 @@ public class SprotoSharingTests
 
     private static LuaContext NewState()
     {
-        HostModules.Install();
-        var context = new LuaContext();
+        var context = new LuaContext { ModuleOpener = HostModules.Open };
         context.Init();
         Assert.True(context.DoString(
             "core = require 'sproto.core'\n" +

@@ -55,4 +55,38 @@ public sealed class PackCommandLineTests : IDisposable
         Assert.Equal(1, failed.Code);
         Assert.Contains("has no game.json", failed.Err);
     }
+
+    [Fact]
+    public void A_new_signing_key_is_private_to_its_owner_and_never_overwritten()
+    {
+        Directory.CreateDirectory(_root);
+        string key = Path.Combine(_root, "update.pem");
+        var (code, output, _) = Run("--new-key", key);
+        Assert.Equal(0, code);
+        Assert.Contains("\"update_key\": \"", output);
+        Assert.Contains("PRIVATE KEY", File.ReadAllText(key));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
+
+        var again = Run("--new-key", key);
+        Assert.Equal(2, again.Code);
+        Assert.Contains("exists already", again.Err);
+    }
+
+    [Fact]
+    public void An_update_signed_with_a_file_that_holds_no_key_fails_naming_the_file()
+    {
+        string game = Path.Combine(_root, "game");
+        PackerTests.CopyFolder(Path.Combine(AppContext.BaseDirectory, "Fixtures", "SampleGame"), game);
+        string package = Path.Combine(_root, "app.zip");
+        Assert.Equal(0, Run(game, "--out", Path.Combine(_root, "base"), "--package", package, "--quiet").Code);
+        string gameJson = Path.Combine(game, "game.json");
+        File.WriteAllText(gameJson, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(gameJson), "\"version\"\\s*:\\s*\\d+", "\"version\": 99"));
+        string notAKey = Path.Combine(_root, "not-a-key.pem");
+        File.WriteAllText(notAKey, "hello");
+
+        var (code, _, error) = Run(game, "--out", Path.Combine(_root, "next"), "--update", Path.Combine(_root, "data"), "--base", package, "--sign-key", notAKey);
+
+        Assert.Equal(1, code);
+        Assert.Contains($"The signing key '{notAKey}' holds no ECDSA P-256 private key", error);
+    }
 }

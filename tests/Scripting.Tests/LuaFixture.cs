@@ -7,22 +7,20 @@ public sealed class LuaFixture : IDisposable
 {
     [ThreadStatic] private static List<string>? t_log;
 
-    [ThreadStatic] private static Dictionary<string, byte[]>? t_chunks;
-
     static LuaFixture()
     {
-        // Test classes run on several threads at once; each fixture sees what its own thread logged
-        // and serves the chunks it was given, through the process-wide hooks.
+        // Test classes run on several threads at once; each fixture sees what its own thread logged.
         LuaLog.Sink = (level, text) => t_log?.Add($"{level}: {text}");
-        LuaLoaders.ChunkLoader = name => t_chunks != null && t_chunks.TryGetValue(name, out var b) ? b : null;
-        LuaLoaders.ModuleOpener = NativeModules.Find;
     }
 
     public LuaFixture(bool bind = true)
     {
         t_log = Log;
-        t_chunks = Chunks;
-        Context = new LuaContext();
+        Context = new LuaContext
+        {
+            ChunkLoader = name => Chunks.TryGetValue(name, out var b) ? b : null,
+            ModuleOpener = NativeModules.Find,
+        };
         Context.Init();
         if (bind)
             foreach (var binder in global::Scripting.Tests.LuaBind.BindCustom.GetBindList()) binder(Context.RawState);

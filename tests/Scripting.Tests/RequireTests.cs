@@ -25,6 +25,30 @@ public class RequireTests
         }
     }
 
+    // Each state keeps the loaders it was made with: two states side by side answer the same module
+    // name from their own stores, and a later change of the process-wide loader reaches neither.
+    [Fact]
+    public void Every_state_answers_require_from_its_own_store()
+    {
+        using var first = new LuaFixture();
+        using var second = new LuaFixture();
+        first.Chunks["shared.name"] = Encoding.UTF8.GetBytes("return 'first'");
+        second.Chunks["shared.name"] = Encoding.UTF8.GetBytes("return 'second'");
+        var previous = Moonhost.Scripting.LuaLoaders.ChunkLoader;
+        Moonhost.Scripting.LuaLoaders.ChunkLoader = _ => Encoding.UTF8.GetBytes("return 'process-wide'");
+        try
+        {
+            first.Run("which = require 'shared.name'");
+            second.Run("which = require 'shared.name'");
+        }
+        finally
+        {
+            Moonhost.Scripting.LuaLoaders.ChunkLoader = previous;
+        }
+        Assert.Equal("first", first.Context.GetObject("which"));
+        Assert.Equal("second", second.Context.GetObject("which"));
+    }
+
     [Fact]
     public void A_store_module_that_does_not_compile_reports_its_own_error_and_line()
     {

@@ -95,7 +95,7 @@ public sealed class AudioSource : Behaviour
     public void Play()
     {
         if (!CanPlay("Play")) return;
-        if (clip is null)
+        if (clip is not { IsAlive: true })
         {
             Log.Warning($"The audio source on '{SceneObject.Name}' has no clip to play.", this);
             return;

@@ -235,12 +235,12 @@ public sealed class AudioSystem : IEngineSubsystem
         if (EngineContext.CurrentOrNull is not { } context)
             return;
         var system = For(context);
-        for (int i = system.voices.Count - 1; i >= 0; i--)
+        // Every open voice of the clip, stopped ones included: the device frees what they play from.
+        foreach (var voice in system.open.ToArray())
         {
-            var voice = system.voices[i];
             if (!ReferenceEquals(voice.Clip, clip)) continue;
-            if (voice.OneShot) system.Stop(voice);
-            else voice.Source?.ClipReleased();
+            if (voice.Source is { } source && !voice.OneShot) source.ClipReleased();
+            else system.Close(voice);
         }
         system.device.ReleaseClip(clip);
     }

@@ -1,6 +1,7 @@
 namespace Moonhost.Engine;
 
-/// <summary>The subsystems every engine context is built with.</summary>
+/// <summary>The subsystems every engine context is built with: a new engine feature is a folder under
+/// src/Engine plus one row here.</summary>
 internal static class EngineSubsystems
 {
     /// <summary>
@@ -32,8 +33,12 @@ internal static class EngineSubsystems
         static c => new AudioSystem(c),
         // Navigation has no frame phase: a query rebuilds the mesh when its surfaces changed.
         static c => new NavigationSystem(c),
+        // Clips pose the objects after the per-frame hooks, before the skeletons and particles read them.
+        static c => new AnimationSystem(c),
         // Skeletons step after the per-frame hooks (where scripts start animations), before the canvas update.
         static c => new SkeletonSystem(c),
+        // Particles are born at the emitters as this frame's clips posed them.
+        static c => new ParticleSimulation(c),
         // Saves the frame's preference changes after everything else of the frame made them.
         static c => new PlayerPreferences(c),
         // Last: the frame's samples close after everything else of the frame.

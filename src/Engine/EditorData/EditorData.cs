@@ -28,4 +28,10 @@ public static class EditorData
         foreach (var root in roots) root.Transform.SetParent(parent, keepWorld: false);
         return [.. roots];
     }
+
+    /// <summary>Reads a file that holds one object of a plain data type (an asset such as an animation clip) with
+    /// the same value rules as component fields; asset references resolve through the context's resolver.</summary>
+    /// <exception cref="EditorDataException">The file is malformed or names unknown fields.</exception>
+    public static T ReadObject<T>(string json, string fileName) where T : class =>
+        (T)EditorDataLoader.ReadObject(EngineContext.Current, json, fileName, typeof(T));
 }

@@ -48,6 +48,14 @@ internal sealed class EditorDataLoader
         }
     }
 
+    /// <summary>Reads a whole file that holds one plain data object (an asset such as a clip), field by field.</summary>
+    public static object ReadObject(EngineContext context, string json, string fileName, Type type)
+    {
+        var loader = new EditorDataLoader(context, fileName);
+        using var document = Parse(json, fileName);
+        return loader.ReadPlain(document.RootElement, type, new EditorDataReadContext(loader));
+    }
+
     private static JsonDocument Parse(string json, string fileName)
     {
         try
@@ -210,7 +218,7 @@ internal sealed class EditorDataLoader
         foreach (var property in json.EnumerateObject())
         {
             var field = fields.Find(property.Name);
-            readContext.FieldName = outer + "." + property.Name;
+            readContext.FieldName = outer.Length == 0 ? property.Name : outer + "." + property.Name;
             if (field is null) throw readContext.Fail($"{type.Name} has no field of that name.");
             field.Set(target, Values.Read(property.Value, field.Type, readContext));
         }

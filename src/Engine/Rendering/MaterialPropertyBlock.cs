@@ -41,16 +41,7 @@ public sealed class MaterialPropertyBlock
 
     public bool HasProperty(string name) => _values.ContainsKey(name);
 
-    internal bool TryGet<T>(string name, out T value)
-    {
-        if (_values.TryGetValue(name, out var v) && v is T typed)
-        {
-            value = typed;
-            return true;
-        }
-        value = default!;
-        return false;
-    }
+    internal bool TryGet<T>(string name, out T value) => _values.TryGetAs(name, out value);
 
     /// <summary>A copy of every value, for a renderer that keeps the block's state as it was given.</summary>
     internal void CopyTo(MaterialPropertyBlock other)

@@ -36,6 +36,10 @@ public sealed class Skeleton
 
     public SkeletonData Data { get; }
     public IReadOnlyList<Bone> Bones => _bones;
+
+    // The arrays themselves, for the timelines that index them every frame.
+    internal Bone[] BoneArray => _bones;
+    internal Slot[] SlotArray => _slots;
     public IReadOnlyList<Slot> Slots => _slots;
 
     /// <summary>Slots from back to front; animations may reorder them.</summary>

@@ -189,15 +189,16 @@ public sealed class SkeletonAnimationState
         {
             if (_tracks[i] is not { } entry)
                 continue;
-            skeleton.CaptureTrackBase();
             if (entry.MixingFrom is { } from)
             {
+                skeleton.CaptureTrackBase();
                 float mix = entry.MixAlpha;
                 // Switched parts (attachments, draw order) of the old animation show for the first half of the mix.
-                from.Animation.Apply(skeleton, from.AnimationTime, (1f - mix) * entry.Alpha, discrete: mix < 0.5f);
-                entry.Animation.Apply(skeleton, entry.AnimationTime, mix * entry.Alpha, discrete: true);
+                from.Animation.Apply(skeleton, from.AnimationTime, (1f - mix) * entry.Alpha, discrete: mix < 0.5f, replace: false);
+                entry.Animation.Apply(skeleton, entry.AnimationTime, mix * entry.Alpha, discrete: true, replace: false);
             }
             else
+                // An entry of full alpha with nothing to blend from sets its values; no starting point is needed.
                 entry.Animation.Apply(skeleton, entry.AnimationTime, entry.Alpha, discrete: true);
         }
     }

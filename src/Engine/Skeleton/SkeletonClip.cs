@@ -34,14 +34,27 @@ public sealed class SkeletonClip
         return t == 0f && trackTime > 0f ? Duration : t;
     }
 
-    /// <summary>Poses <paramref name="skeleton"/> at <paramref name="time"/>: blending timelines by <paramref name="weight"/>,
-    /// discrete ones only when <paramref name="discrete"/> is set.</summary>
-    public void Apply(Skeleton skeleton, float time, float weight, bool discrete)
+    /// <summary>
+    /// Poses <paramref name="skeleton"/> at <paramref name="time"/>: a weight of 1 sets every animated value,
+    /// a smaller one moves the values that far from the current pose towards this animation's. Discrete
+    /// timelines (attachments, draw order) apply only when <paramref name="discrete"/> is set.
+    /// </summary>
+    public void Apply(Skeleton skeleton, float time, float weight = 1f, bool discrete = true)
+    {
+        ArgumentNullException.ThrowIfNull(skeleton);
+        bool replace = weight >= 1f;
+        if (!replace)
+            skeleton.CaptureTrackBase();
+        Apply(skeleton, time, weight, discrete, replace);
+    }
+
+    /// <summary>The pose step of the animation state, which captures each track's starting point itself.</summary>
+    internal void Apply(Skeleton skeleton, float time, float weight, bool discrete, bool replace)
     {
         foreach (var timeline in _continuous)
-            timeline.Apply(skeleton, time, weight);
+            timeline.Apply(skeleton, time, weight, replace);
         if (!discrete) return;
         foreach (var timeline in _discrete)
-            timeline.Apply(skeleton, time, weight);
+            timeline.Apply(skeleton, time, weight, replace);
     }
 }

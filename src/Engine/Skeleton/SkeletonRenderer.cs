@@ -82,6 +82,9 @@ public class SkeletonRenderer : Behaviour, ISkeletonStepper
 
     protected internal override void OnDestroy()
     {
+        // The filter may outlive this component (destroyed alone); it must not keep drawing a dead mesh.
+        if (owner is { IsAlive: true } && GetComponent<MeshFilter>() is { } filter && filter.SharedMesh == _mesh)
+            filter.SharedMesh = null;
         if (_mesh != null)
             Destroy(_mesh);
         if (_material != null)

@@ -22,11 +22,12 @@ public abstract class SkeletonTimeline
     public abstract bool IsDiscrete { get; }
 
     /// <summary>
-    /// Applies the value at <paramref name="time"/>. A blending timeline moves the property from the track's
-    /// starting point by <paramref name="weight"/> × (value − starting point), so weights of a mix add up; a
-    /// discrete one sets the value outright.
+    /// Applies the value at <paramref name="time"/>. With <paramref name="replace"/> the value is set outright;
+    /// otherwise a blending timeline moves the property from the track's starting point (captured by the
+    /// caller) by <paramref name="weight"/> × (value − starting point), so the weights of a mix add up.
+    /// A discrete timeline always sets its value.
     /// </summary>
-    internal abstract void Apply(Skeleton skeleton, float time, float weight);
+    internal abstract void Apply(Skeleton skeleton, float time, float weight, bool replace);
 
     /// <summary>The last key at or before <paramref name="time"/>, or −1 before the first key.</summary>
     protected int KeyAt(float time)
@@ -106,11 +107,16 @@ public sealed class BoneTimeline(int boneIndex, BoneProperty property, float[] t
     public int BoneIndex { get; } = boneIndex;
     public BoneProperty Property { get; } = property;
 
-    internal override void Apply(Skeleton skeleton, float time, float weight)
+    internal override void Apply(Skeleton skeleton, float time, float weight, bool replace)
     {
         Span<float> v = stackalloc float[2];
         if (!Evaluate(time, v)) return;
-        var bone = skeleton.Bones[BoneIndex];
+        var bone = skeleton.BoneArray[BoneIndex];
+        if (replace)
+        {
+            Set(bone, v);
+            return;
+        }
         ref readonly var from = ref skeleton.TrackBase[BoneIndex];
         switch (Property)
         {
@@ -133,6 +139,17 @@ public sealed class BoneTimeline(int boneIndex, BoneProperty property, float[] t
         }
     }
 
+    void Set(Bone bone, ReadOnlySpan<float> v)
+    {
+        switch (Property)
+        {
+            case BoneProperty.Rotation: bone.Rotation = v[0]; break;
+            case BoneProperty.Position: (bone.X, bone.Y) = (v[0], v[1]); break;
+            case BoneProperty.Scale: (bone.ScaleX, bone.ScaleY) = (v[0], v[1]); break;
+            case BoneProperty.Shear: (bone.ShearX, bone.ShearY) = (v[0], v[1]); break;
+        }
+    }
+
     static float ShortestTurn(float degrees) => degrees - 360f * MathF.Round(degrees / 360f);
 }
 
@@ -142,13 +159,13 @@ public sealed class SlotColorTimeline(int slotIndex, float[] times, float[] valu
 {
     public int SlotIndex { get; } = slotIndex;
 
-    internal override void Apply(Skeleton skeleton, float time, float weight)
+    internal override void Apply(Skeleton skeleton, float time, float weight, bool replace)
     {
         Span<float> v = stackalloc float[4];
         if (!Evaluate(time, v)) return;
-        var slot = skeleton.Slots[SlotIndex];
-        var from = skeleton.TrackBaseColors[SlotIndex];
-        slot.Color += (new Color(v[0], v[1], v[2], v[3]) - from) * weight;
+        var slot = skeleton.SlotArray[SlotIndex];
+        var color = new Color(v[0], v[1], v[2], v[3]);
+        slot.Color = replace ? color : slot.Color + (color - skeleton.TrackBaseColors[SlotIndex]) * weight;
     }
 }
 
@@ -161,11 +178,11 @@ public sealed class SlotAttachmentTimeline(int slotIndex, float[] times, string?
 
     public override bool IsDiscrete => true;
 
-    internal override void Apply(Skeleton skeleton, float time, float weight)
+    internal override void Apply(Skeleton skeleton, float time, float weight, bool replace)
     {
         int key = KeyAt(time);
         if (key >= 0)
-            skeleton.Slots[SlotIndex].AttachmentName = Names[key];
+            skeleton.SlotArray[SlotIndex].AttachmentName = Names[key];
     }
 }
 
@@ -177,7 +194,7 @@ public sealed class DrawOrderTimeline(float[] times, int[]?[] orders) : Skeleton
 
     public override bool IsDiscrete => true;
 
-    internal override void Apply(Skeleton skeleton, float time, float weight)
+    internal override void Apply(Skeleton skeleton, float time, float weight, bool replace)
     {
         int key = KeyAt(time);
         if (key < 0) return;
@@ -196,7 +213,7 @@ public sealed class EventTimeline(float[] times, SkeletonEvent[] events) : Skele
 
     public override bool IsDiscrete => true;
 
-    internal override void Apply(Skeleton skeleton, float time, float weight) { }
+    internal override void Apply(Skeleton skeleton, float time, float weight, bool replace) { }
 
     /// <summary>Reports each event with <paramref name="after"/> &lt; time ≤ <paramref name="upTo"/>, in time order.</summary>
     internal void Collect(float after, float upTo, List<SkeletonEvent> fired)

@@ -37,6 +37,7 @@ public sealed class GameEntry : Singleton<GameEntry>
         Application.AnalyticsEnabled = false;
         Application.PerformanceReportingEnabled = false;
         GameLog.InitGameLog();
+        Events.AnimEventReporter.Attach(EngineContext.Current);
         base.OnCreate();
     }
 

@@ -162,16 +162,13 @@ public static class GameLog
 
     private static void WriteBuffered()
     {
-        if (_sDroppedLines > 0)
-        {
-            _sLogCacheText.AddFirst($"({_sDroppedLines} earlier lines were dropped while the log could not be written)");
-            _sDroppedLines = 0;
-        }
         int count = _sLogCacheText.Count;
         if (count == 0)
             return;
         using (var writer = new StreamWriter(_sLogPath, append: true, Encoding.UTF8))
         {
+            if (_sDroppedLines > 0)
+                writer.Write($"({_sDroppedLines} earlier lines were dropped while the log could not be written)\n");
             var line = _sLogCacheText.First;
             for (int i = 0; i < count; i++, line = line.Next)
             {
@@ -179,6 +176,7 @@ public static class GameLog
                 writer.Write('\n');
             }
         }
+        _sDroppedLines = 0;
         for (int i = 0; i < count; i++)
             _sLogCacheText.RemoveFirst();
     }

@@ -29,15 +29,15 @@ public static class GameBoot
         }
         catch (EditorDataException e)
         {
-            throw new PlayerBootException($"The first scene '{first}' cannot be loaded: {e.Message}", e);
+            throw new PlayerBootException($"The first scene '{first}' of {GameInfo.FileName} cannot be loaded: {e.Message}", e);
         }
         catch (AssetPathException e)
         {
-            throw new PlayerBootException($"The first scene '{first}' cannot be loaded: {e.Message}", e);
+            throw new PlayerBootException($"The first scene '{first}' of {GameInfo.FileName} cannot be loaded: {e.Message}", e);
         }
         catch (FileNotFoundException e)
         {
-            throw new PlayerBootException($"The first scene '{first}' is missing from the package: {e.Message}", e);
+            throw new PlayerBootException($"The first scene '{first}' of {GameInfo.FileName} is missing from the package: {e.Message}", e);
         }
     }
 }

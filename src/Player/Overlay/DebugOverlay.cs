@@ -81,12 +81,12 @@ public sealed class DebugOverlay : IPlayerFeature
     private void Build()
     {
         var canvas = OverlayUi.Canvas("MoonhostDebugOverlay", sortingOrder: 900);
-        _panel = OverlayUi.Rect("Panel", canvas.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -12), new Vector2(430, 360));
+        _panel = OverlayUi.Rect("Panel", canvas.Transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -12), new Vector2(430, 300));
         OverlayUi.Image(_panel, OverlayUi.Panel, raycast: false);
         var graph = OverlayUi.Rect("Graph", _panel.Transform, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(-20, 70));
         _graph = graph.AddComponent<FrameTimeGraph>();
         _graph.RaycastTarget = false;
-        var text = OverlayUi.Rect("Text", _panel.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(-20, 270));
+        var text = OverlayUi.Rect("Text", _panel.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(-20, 210));
         _label = OverlayUi.Label(text, "", 17, OverlayUi.Text, Alignment.UpperLeft);
         _panel.SetActive(false);
     }

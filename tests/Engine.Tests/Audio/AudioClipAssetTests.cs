@@ -37,4 +37,20 @@ public sealed class AudioClipAssetTests : IDisposable
         Assert.Contains("sound.abd", e.Message);
         Assert.Contains("'broken'", e.Message);
     }
+
+    [Fact]
+    public void A_source_from_editor_data_plays_its_clip_on_awake()
+    {
+        var writer = new BundleWriter();
+        writer.Add("tone", AssetKinds.Audio, AudioFixtures.File("tone.ogg"));
+        writer.Add("Speaker", AssetKinds.Prefab, """
+            { "name": "Speaker", "components": [ { "type": "AudioSource", "clip": { "asset": "Sound/tone" }, "loop": true, "volume": 0.5 } ] }
+            """u8.ToArray());
+        var bundle = AssetBundle.Open(_temp.File("sound.abd", writer.ToArray()))!;
+        var speaker = EngineObject.Instantiate(bundle.LoadAsset<SceneObject>("Speaker")!);
+        var source = speaker.GetComponent<AudioSource>()!;
+        Assert.Equal(("tone", true, 0.5f, true), (source.Clip!.Name, source.Loop, source.Volume, source.IsPlaying));
+        _engine.RunFrames(40); // 40 frames of 1/60 s: wrapped once around the half-second clip
+        Assert.Equal(2f / 3f - 0.5f, source.Time, 3);
+    }
 }

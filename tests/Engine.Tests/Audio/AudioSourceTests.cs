@@ -269,6 +269,17 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal((false, 0, 0), (source.IsPlaying, source.OneShotCount, _device.OpenVoices));
         Assert.Null(source.Clip);
         _engine.RunFrames(2);
+
+        // Also when the source had stopped: its voice is closed, and a destroyed clip does not play.
+        var stopped = Source(clip = AudioFixtures.Clip(1f));
+        stopped.Play();
+        stopped.Stop();
+        EngineObject.DestroyImmediate(clip);
+        Assert.Equal(0, _device.OpenVoices);
+        stopped.Clip = clip;
+        stopped.Play();
+        Assert.Equal((false, 0), (stopped.IsPlaying, _device.OpenVoices));
+        Assert.Contains(_warnings, w => w.Contains("no clip"));
     }
 
     [Fact]

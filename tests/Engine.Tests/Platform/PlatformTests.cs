@@ -155,13 +155,13 @@ public class PlatformTests
     }
 }
 
+[Collection(EngineRandomCollection.Name)]
 public class RandomTests
 {
     [Fact]
     public void SeedingRepeatsTheSequence()
     {
-        // The generator is process-wide; in this assembly only this class draws from it, and the tests of
-        // one class run one at a time.
+        // The generator is process-wide; the classes that draw from it share one collection, so they run one at a time.
         static float[] Draw()
         {
             EngineRandom.Seed(1234);

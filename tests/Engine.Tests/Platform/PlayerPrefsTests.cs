@@ -101,4 +101,20 @@ public sealed class PlayerPrefsTests : IDisposable
         using var again = Start();
         Assert.Equal(8, PlayerPrefs.GetInt("level"));
     }
+
+    [Fact]
+    public void FloatsThatJsonHasNoNumberForSurviveARestart()
+    {
+        using (var context = Start())
+        {
+            PlayerPrefs.SetFloat("nan", float.NaN);
+            PlayerPrefs.SetFloat("far", float.PositiveInfinity);
+            PlayerPrefs.SetFloat("near", float.NegativeInfinity);
+            context.RunFrame();
+        }
+        using var again = Start();
+        Assert.True(float.IsNaN(PlayerPrefs.GetFloat("nan")));
+        Assert.Equal(float.PositiveInfinity, PlayerPrefs.GetFloat("far"));
+        Assert.Equal(float.NegativeInfinity, PlayerPrefs.GetFloat("near"));
+    }
 }

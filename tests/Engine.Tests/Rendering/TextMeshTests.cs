@@ -49,3 +49,30 @@ public class TextMeshTests
         Assert.Equal(10, text.Layout.QuadCount);  // the tags are text now; the space and the line break still draw nothing
     }
 }
+
+public class WorldRenderingAllocationTests
+{
+    [Fact]
+    public void SteadyFramesOfTextMeshesAndMultiMaterialRenderersAllocateNothing()
+    {
+        using var engine = new EngineFixture(frameTime: 0.016f);
+        RenderSystem.For(engine.Context).Device = new HeadlessRenderDevice(320, 240);
+        new SceneObject("cam").AddComponent<Camera>().IsMain = true;
+        var block = new MaterialPropertyBlock();
+        block.SetColor("_Color", new Color(0, 1, 0, 1));
+        for (int i = 0; i < 20; i++)
+        {
+            var o = new SceneObject("o" + i);
+            o.Transform.Position = new Vector3(i % 5, i / 5, 10);
+            var text = o.AddComponent<TextMesh>();
+            text.Font = new FixedMetricFont();
+            text.Text = "score " + i;
+            text.SharedMaterials = [new Material(Shader.Unlit), new Material(Shader.Unlit)];
+            text.SetPropertyBlock(block);
+        }
+        engine.Context.RunFrames(5);
+
+        Assert.Equal(0, SteadyAllocation.BytesPerRound(() => engine.Context.RunFrames(20)));
+        Assert.Equal(40, RenderSystem.For(engine.Context).DrawCommandsLastFrame);
+    }
+}

@@ -85,6 +85,21 @@ public sealed class SkeletonComponentTests : IDisposable
     }
 
     [Fact]
+    public void Destroying_the_component_alone_takes_its_mesh_out_of_the_filter()
+    {
+        var animated = Character("swing");
+        _engine.RunFrame();
+        var mesh = animated.SkeletonMesh!;
+        var filter = animated.GetComponent<MeshFilter>()!;
+
+        EngineObject.DestroyImmediate(animated);
+        _engine.RunFrame();
+
+        Assert.Null(filter.SharedMesh);
+        Assert.False(mesh.IsAlive);
+    }
+
+    [Fact]
     public void A_skeleton_renderer_draws_the_bones_as_code_poses_them()
     {
         var shown = new SceneObject("posed").AddComponent<SkeletonRenderer>();

@@ -112,6 +112,20 @@ public class SkeletonPoseTests
         Assert.Equal(1f, clip.TimeAt(7f, loop: false));
     }
 
+    [Theory]
+    [InlineData(1f, 60f, 3f)]
+    [InlineData(0.5f, 75f, 2f)]    // halfway from the setup pose (90°, scale 1) to the animation's (60°, scale 3)
+    [InlineData(0f, 90f, 1f)]
+    public void Applying_an_animation_with_a_weight_moves_the_pose_that_far_towards_it(float weight, float rotation, float scale)
+    {
+        var data = StickFigure.Data();
+        var skeleton = new Skeleton(data);
+        data.FindAnimation("raise")!.Apply(skeleton, 0f, weight);
+
+        Near(rotation, skeleton.FindBone("arm")!.Rotation);
+        Near(scale, skeleton.FindBone("hand")!.ScaleX);
+    }
+
     [Fact]
     public void Attachment_colour_and_draw_order_timelines_switch_and_blend()
     {

@@ -20,6 +20,8 @@ public sealed class GameEntryTests : IDisposable
     private PackedGame StartWith(string mainChunk)
     {
         _game = new PackedGame("EntryGame", source => PackedGame.WriteScript(source, "GameEntry.lua", mainChunk));
+        // The event queue is process-wide: events an earlier test raised and never drained are not this game's.
+        GameEventMgr.GetInstance().GetAllEvents();
         Scenes.LoadNow("GameEntry");
         return _game;
     }
@@ -213,6 +215,35 @@ public sealed class GameEntryTests : IDisposable
         // The library's debug line about the break comes through the debug print hook as a log line.
         Assert.Contains("luaS_SetBreakSig: breaking the running script call", game.Logged);
         Assert.Equal(0, GameEntry.Instance.Watchdog.LastEnterLuaTime);
+    }
+
+    [Fact]
+    public void AsynchronousLoadsAreReportedUnderTheWatchLikeTheFrameCall()
+    {
+        var game = StartWith("""
+            function GameInit()
+              GameResourceMgr.LoadAssetAsync("sctexture_d", "TextAsset")
+            end
+            """);
+        game.RunUntil(() => GameEntry.Instance is { is_inited: true });
+        var hook = Moonhost.Host.AssetBundles.AssetBundleManager.OnAssetLoadOk;
+        var watchedAt = new List<double>();
+        Moonhost.Host.AssetBundles.AssetBundleManager.OnAssetLoadOk = (operation, asset) =>
+        {
+            watchedAt.Add(GameEntry.Instance!.Watchdog.LastEnterLuaTime);
+            hook?.Invoke(operation, asset);
+        };
+        try
+        {
+            game.RunUntil(() => watchedAt.Count > 0);
+        }
+        finally
+        {
+            Moonhost.Host.AssetBundles.AssetBundleManager.OnAssetLoadOk = hook;
+            GameEventMgr.GetInstance().GetAllEvents(); // the queue is process-wide: leave no ET_Resource for the next test
+        }
+        Assert.All(watchedAt, t => Assert.NotEqual(0, t));
+        Assert.Equal(0, GameEntry.Instance!.Watchdog.LastEnterLuaTime);
     }
 }
 

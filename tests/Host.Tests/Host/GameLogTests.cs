@@ -123,4 +123,35 @@ public sealed class GameLogTests : IDisposable
             ["===================InitGameLog===============", "one", "===================InitGameLog===============", "two"],
             LinesOf(LogFile));
     }
+
+    [Fact]
+    public void An_error_line_is_on_disk_before_the_frame_ends()
+    {
+        GameLog.InitGameLog();
+        Log.Info("what led to it");
+        Log.Error("the error");
+
+        Assert.Equal(["===================InitGameLog===============", "what led to it", "the error"], LinesOf(LogFile));
+    }
+
+    [Fact]
+    public void A_log_that_cannot_be_written_is_reported_once_and_keeps_a_bounded_buffer()
+    {
+        GameLog.InitGameLog();
+        Directory.CreateDirectory(LogFile);   // the file cannot be opened while a folder has its name
+        for (int i = 0; i < GameLog.MaxPendingLines + 10; i++)
+            Log.Info("line " + i);
+        GameLog.Flush();
+        GameLog.Flush();
+
+        Assert.Single(_engine.Messages, m => m.Text.Contains("gamelog.txt' cannot be written"));
+        Assert.Equal(GameLog.MaxPendingLines, GameLog.PendingLineCount);
+        Directory.Delete(LogFile);
+        GameLog.Flush();
+        var lines = LinesOf(LogFile);
+        Assert.StartsWith("(", lines[0]);
+        Assert.Contains("earlier lines were dropped while the log could not be written", lines[0]);
+        Assert.Equal("line " + (GameLog.MaxPendingLines + 9), lines.Last(l => l.StartsWith("line ")));
+        Assert.Equal(0, GameLog.PendingLineCount);
+    }
 }

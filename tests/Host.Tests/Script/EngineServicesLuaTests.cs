@@ -81,6 +81,20 @@ public sealed class EngineServicesLuaTests : IDisposable
             "true 32x16 4 1.0 true"
         },
         {
+            "several materials per renderer",
+            """
+            local renderer = SceneObject("quad"):AddComponent(MeshRenderer)
+            local red, blue = Material(Shader.Find("Moonhost/Unlit")), Material(Shader.Find("Moonhost/Unlit"))
+            red.color = Color(1, 0, 0, 1)
+            renderer.sharedMaterials = { red, blue }
+            local own = renderer.materials
+            own[2].color = Color(0, 1, 0, 1)
+            result = string.format("%d %s %s %s %g", #own, tostring(own[1] == red), tostring(renderer.material == own[1]),
+              tostring(renderer.sharedMaterials[2] == own[2]), blue.color.g)
+            """,
+            "2 false true true 1"
+        },
+        {
             "rectangle, rectangle offset and text anchor",
             """
             local r = Rect(1, 2, 10, 20)

@@ -12,13 +12,11 @@ namespace Moonhost.Tests.Tweening;
 public sealed class TweenScriptTests : IDisposable
 {
     private readonly HostEngine _engine = new(frameTime: 0.01f);
-    private readonly LuaChunkLoader? _previousLoader = LuaLoaders.ChunkLoader;
     private LuaSvr? _svr;
 
     public void Dispose()
     {
         _svr?.Destroy();
-        LuaLoaders.ChunkLoader = _previousLoader;
         _engine.Dispose();
     }
 
@@ -97,8 +95,8 @@ public sealed class TweenScriptTests : IDisposable
 
     private void Start(string main)
     {
-        LuaLoaders.ChunkLoader = name => name == "GameEntry" ? Encoding.UTF8.GetBytes(main) : null;
         _svr = new LuaSvr();
+        _svr.luaState!.ChunkLoader = name => name == "GameEntry" ? Encoding.UTF8.GetBytes(main) : null;
         // The start-up routine nests the bind routine; run both to their end.
         var routines = new Stack<IEnumerator>();
         routines.Push(_svr.Init(null, null, LuaSvrFlag.LSF_EXTLIB));

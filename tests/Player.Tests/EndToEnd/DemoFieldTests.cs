@@ -8,7 +8,7 @@ namespace Moonhost.Tests.Player.EndToEnd;
 [Collection(WindowRuns.Name)]
 public class DemoFieldTests
 {
-    // The menu's Field button, then the walk.
+    // The menu's Field button (below Widgets), then the walk.
     private static string Walk(string keys) => DemoWindowTests.LogIn(1) + """
         200 mouse-move 640 120
         200 mouse-down

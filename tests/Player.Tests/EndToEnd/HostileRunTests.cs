@@ -20,17 +20,8 @@ public sealed class PackedDemo : IDisposable
     public (string Package, string Data) Copy()
     {
         string root = Path.Combine(Demo.Root, "copy-" + Guid.NewGuid().ToString("N"));
-        CopyFolder(Package, Path.Combine(root, "package"));
+        DemoCopy.CopyFolder(Package, Path.Combine(root, "package"));
         return (Path.Combine(root, "package"), Path.Combine(root, "data"));
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from))
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var dir in Directory.EnumerateDirectories(from))
-            CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 
     public void Dispose() => Demo.Dispose();

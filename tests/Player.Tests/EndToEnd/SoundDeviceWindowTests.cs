@@ -5,6 +5,7 @@ namespace Moonhost.Tests.Player.EndToEnd;
 /// configuration (a home folder of the test's own): its null device, which opens and discards the sound,
 /// or a card that does not exist, with no sound server to fall back on.
 /// </summary>
+[Collection(WindowRuns.Name)]
 public class SoundDeviceWindowTests
 {
     private const string Fallback = "No sound device could be opened; the game runs without sound.";

@@ -18,7 +18,7 @@ M.PLACES = {
   { 400, 90 }, { -120, -60 }, { 250, 20 }, { -420, 40 }, { 60, -170 },
 }
 
-local root, target, result
+local root, target, result, sparks
 local score, left, running, hop
 
 -- The moon pops up at its next place: a tween of the tweening library scales it back to size.
@@ -27,6 +27,15 @@ local function place()
   target.anchoredPosition = Vector2(p[1], p[2])
   target.localScale = Vector3(0.6, 0.6, 1)
   target:DOScale(1, 0.15)
+end
+
+-- Sparks fly where the moon was caught: the burst has ended by the next catch, so clearing it and
+-- activating it again plays it afresh.
+local function sparkle()
+  sparks:ResetEffect()
+  sparks:SetActive(false)
+  sparks.rectTransform.anchoredPosition = target.anchoredPosition
+  sparks:SetActive(true)
 end
 
 local function refresh()
@@ -62,12 +71,14 @@ function M.open(r)
   root = r
   target = ui.find(root, "Field/Target").rectTransform
   result = ui.find(root, "Result")
+  sparks = ui.find(root, "Field/Sparks")
   events.on_click(ui.find(root, "Back"), function() screens.show("Menu") end)
   events.on_click(ui.find(root, "Result/Again"), start)
   events.on_click(target.sceneObject, function()
     if not running then return end
     score = score + 1
     hop = hop + 1
+    sparkle()
     sound.catch()
     Log.Info(string.format("demo: play hit %d of %d", score, M.GOAL))
     if score >= M.GOAL then

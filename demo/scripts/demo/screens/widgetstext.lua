@@ -16,6 +16,7 @@ local texts = {
     zh = "你好<quad id=smile size=32/>！今晚月圆<quad id=moon size=32/>。去<a href=shop><color=#f2c14e>商店</color></a>"
       .. "看看，或者读一读<a href=guide><color=#7fb0ff>观星指南</color></a><quad id=star size=32/><quad id=heart size=32/>",
   },
+  sender = { en = "Moon Bot", zh = "月亮机器人" },
   hint = { en = "Click a link in the message", zh = "点击消息里的链接" },
   clicked = { en = "Link clicked: %s", zh = "点击了链接：%s" },
   privacy = { en = "Read the <color=#f2c14e>privacy</color> notes", zh = "阅读<color=#f2c14e>隐私</color>说明" },
@@ -82,6 +83,7 @@ end
 function M.show()
   show_pictures(message:SetTextPicValue(text("message")))
   status.text = text("hint")
+  ui.set_text(root, "Chat/Sender", text("sender"))
   ui.set_text(root, "Privacy", text("privacy"))
   ui.set_text(root, "OutlinedTitle", text("outlined"))
   ui.set_text(root, "SpacedTitle", text("spaced"))

@@ -54,6 +54,8 @@ public static class AssetKinds
     public const string Prefab = "prefab";
     public const string Scene = "scene";
     public const string Manifest = "manifest";
+    public const string AnimationClip = "anim";
+    public const string AnimatorController = "controller";
     public const string Skeleton = "skeleton";
 }
 

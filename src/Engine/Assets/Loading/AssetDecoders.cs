@@ -18,6 +18,8 @@ public static class AssetDecoders
         [AssetKinds.Sprite] = new SpriteDecoder(atlas: false),
         [AssetKinds.SpriteAtlas] = new SpriteDecoder(atlas: true),
         [AssetKinds.Font] = new FontDecoder(),
+        [AssetKinds.AnimationClip] = new EditorObjectDecoder<AnimationClip>(),
+        [AssetKinds.AnimatorController] = new EditorObjectDecoder<AnimatorController>(),
         [AssetKinds.Audio] = new AudioClipDecoder(),
         [AssetKinds.Skeleton] = new SkeletonDecoder(),
     };

@@ -13,6 +13,13 @@ internal sealed class PreferenceFile
 {
     public const string FileName = "playerprefs.json";
 
+    // JSON has no number for NaN and the infinities; they are written as "NaN", "Infinity", "-Infinity".
+    private static readonly JsonSerializerOptions WriteOptions = new()
+    {
+        WriteIndented = true,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private bool _saveFailed;
 
@@ -45,16 +52,7 @@ internal sealed class PreferenceFile
         return file;
     }
 
-    public bool TryGet<T>(string key, out T value)
-    {
-        if (_values.TryGetValue(key, out var v) && v is T typed)
-        {
-            value = typed;
-            return true;
-        }
-        value = default!;
-        return false;
-    }
+    public bool TryGet<T>(string key, out T value) => _values.TryGetAs(key, out value);
 
     public bool Has(string key) => _values.ContainsKey(key);
 
@@ -123,7 +121,7 @@ internal sealed class PreferenceFile
             }
         }
         var root = new JsonObject { ["ints"] = ints, ["floats"] = floats, ["strings"] = strings };
-        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        return JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions);
     }
 
     private void Read(byte[] bytes)
@@ -131,9 +129,17 @@ internal sealed class PreferenceFile
         if (JsonNode.Parse(bytes) is not JsonObject root)
             throw new FormatException("the file does not hold a JSON object");
         ReadSection(root, "ints", static v => v.GetValue<int>());
-        ReadSection(root, "floats", static v => v.GetValue<float>());
+        ReadSection(root, "floats", static v => v.TryGetValue(out string? named) ? ReadNamedFloat(named) : v.GetValue<float>());
         ReadSection(root, "strings", static v => v.GetValue<string>());
     }
+
+    private static float ReadNamedFloat(string text) => text switch
+    {
+        "NaN" => float.NaN,
+        "Infinity" => float.PositiveInfinity,
+        "-Infinity" => float.NegativeInfinity,
+        _ => throw new FormatException($"the float \"{text}\" is not a number"),
+    };
 
     private void ReadSection(JsonObject root, string name, Func<JsonValue, object> read)
     {

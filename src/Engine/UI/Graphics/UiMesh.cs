@@ -80,9 +80,10 @@ public sealed class UiMesh
     /// <summary>Writes the mesh as a triangle stream: three vertices per triangle, shared vertices repeated.</summary>
     public void GetTriangleStream(List<UiVertex> stream)
     {
-        stream.Clear();
-        for (int i = 0; i < IndexCount; i++)
-            stream.Add(_vertices[_indices[i]]);
+        CollectionsMarshal.SetCount(stream, IndexCount);
+        var target = CollectionsMarshal.AsSpan(stream);
+        for (int i = 0; i < target.Length; i++)
+            target[i] = _vertices[_indices[i]];
     }
 
     /// <summary>Replaces the mesh by a triangle stream (a multiple of three vertices).</summary>

@@ -51,7 +51,17 @@ using Moonhost.Scripting;
 [assembly: LuaBindType(typeof(Rect), "BindEngine")]
 [assembly: LuaBindType(typeof(LayoutPadding), "BindEngine")]
 [assembly: LuaBindType(typeof(Alignment), "BindEngine")]
-// Animation kinds go here (animation clip, event, state, animator, controller, legacy animation, wrap, queue, play and blend modes).
+// Animation.
+[assembly: LuaBindType(typeof(AnimationClip), "BindEngine")]
+[assembly: LuaBindType(typeof(AnimationEvent), "BindEngine")]
+[assembly: LuaBindType(typeof(AnimationState), "BindEngine")]
+[assembly: LuaBindType(typeof(Animator), "BindEngine")]
+[assembly: LuaBindType(typeof(AnimatorController), "BindEngine")]
+[assembly: LuaBindType(typeof(LegacyAnimation), "BindEngine")]
+[assembly: LuaBindType(typeof(WrapMode), "BindEngine")]
+[assembly: LuaBindType(typeof(QueueMode), "BindEngine")]
+[assembly: LuaBindType(typeof(PlayMode), "BindEngine")]
+[assembly: LuaBindType(typeof(AnimationBlendMode), "BindEngine")]
 // Audio.
 [assembly: LuaBindType(typeof(AudioClip), "BindEngine")]
 [assembly: LuaBindType(typeof(AudioSource), "BindEngine")]

@@ -14,7 +14,6 @@ public sealed class UITextSpacing : MeshModifier
 {
     public float spacing;
     TextLabel? text_cmp;
-    readonly List<TextLine> line_info_list = [];
 
     protected override void OnEnable()
     {
@@ -27,11 +26,8 @@ public sealed class UITextSpacing : MeshModifier
         if (!IsActiveAndEnabled || mesh.VertexCount == 0 || text_cmp is not { IsAlive: true } label)
             return;
         var layout = label.Layout;
-        line_info_list.Clear();
-        for (int k = 0; k < layout.Lines.Count; k++)
-            line_info_list.Add(layout.Lines[k]);
         var vertices = mesh.VerticesForWriting;
-        for (int k = 0; k < line_info_list.Count; k++)
+        for (int k = 0; k < layout.Lines.Count; k++)
         {
             var (first, end) = GlyphQuads.LineRange(layout, k);
             AdjustLine(label.Text, layout, first, end, label.Alignment, vertices);

@@ -19,13 +19,33 @@ public sealed partial class UIDynamicList
     {
         int count = item_list.Count;
         bool windowed = TryGetKeepRange(count, out int lo, out int hi);
-        int first = 0, last = count - 1;
-        if (windowed && _boundRangeValid)
+        if (!windowed || !_boundRangeValid)
         {
-            first = Math.Max(0, Math.Min(lo, _boundLo));
-            last = Math.Min(count - 1, Math.Max(hi, _boundHi));
+            VisitEntries(0, count - 1);
         }
-        for (int i = first; i <= last && i < item_list.Count; i++)
+        else if (lo <= hi && _boundLo <= _boundHi && (hi < _boundLo || _boundHi < lo))
+        {
+            // A jump: the old run and the new one, in index order, skipping the untouched entries between.
+            VisitEntries(Math.Min(lo, _boundLo), Math.Min(hi, _boundHi));
+            VisitEntries(Math.Max(lo, _boundLo), Math.Max(hi, _boundHi));
+        }
+        else
+        {
+            VisitEntries(Math.Min(lo, _boundLo), Math.Max(hi, _boundHi));
+        }
+        // Only the entries of the new run keep views now (all of them without a slide axis).
+        if (windowed)
+            UpdateListItemTransform(lo, hi);
+        else
+            UpdateListItemTransform(0, item_list.Count - 1);
+        _boundRangeValid = windowed;
+        _boundLo = lo;
+        _boundHi = hi;
+    }
+
+    private void VisitEntries(int first, int last)
+    {
+        for (int i = Math.Max(first, 0); i <= last && i < item_list.Count; i++)
         {
             var info = item_list[i];
             float d = SlideCoordinate(GetItemViewPos(i));
@@ -34,10 +54,6 @@ public sealed partial class UIDynamicList
             else
                 InitListItem(i, info);
         }
-        UpdateListItemTransform(first, Math.Min(last, item_list.Count - 1));
-        _boundRangeValid = windowed;
-        _boundLo = lo;
-        _boundHi = hi;
     }
 
     private float SlideCoordinate(Vector2 viewPosition) => cur_slide_type switch

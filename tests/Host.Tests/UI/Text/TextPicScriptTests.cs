@@ -1,8 +1,8 @@
+using System.Collections;
 using System.Numerics;
 using Moonhost.Engine;
 using Moonhost.Host;
 using Moonhost.Tests.Host;
-using Moonhost.Tests.Script;
 
 namespace Moonhost.Tests.UI.Text;
 
@@ -11,21 +11,30 @@ namespace Moonhost.Tests.UI.Text;
 public sealed class TextPicScriptTests : IDisposable
 {
     private readonly TextScene _scene = new();
-    private readonly ScriptRun _run;
+    private readonly LuaSvr _svr = new();
 
+    // A bare script server, without the chunk loader that ScriptRun swaps process-wide: tests of
+    // other classes may be running their own main chunks meanwhile.
     public TextPicScriptTests()
     {
-        _run = new ScriptRun("");
+        var init = new Stack<IEnumerator>([_svr.Init(null, null)]);
+        while (init.Count > 0)
+        {
+            if (!init.Peek().MoveNext()) init.Pop();
+            else if (init.Peek().Current is IEnumerator nested) init.Push(nested);
+        }
         GameEventMgr.GetInstance().GetAllEvents();
     }
 
     public void Dispose()
     {
-        _run.Dispose();
+        _svr.Destroy();
         _scene.Dispose();
     }
 
-    private void Lua(string chunk) => Assert.True(_run.Server.luaState!.DoString(chunk), string.Join("\n", _scene.Engine.Errors));
+    private void Lua(string chunk) => Assert.True(_svr.luaState!.DoString(chunk), string.Join("\n", _scene.Engine.Errors));
+
+    private object? Global(string name) => _svr.luaState!.GetObject(name);
 
     /// <summary>Presses and releases the mouse at a screen point, a frame each, as a player's input script does.</summary>
     private void ClickAt(Vector2 screen)
@@ -66,8 +75,8 @@ public sealed class TextPicScriptTests : IDisposable
             """);
         ClickAt(new Vector2(235, 121));
 
-        Assert.Equal("shop@true", _run.Global("out"));
-        Assert.Equal("shop", _run.Global("direct"));
-        Assert.Equal("go to the shop now", ((TextPic)_run.Global("chat")!).Text);
+        Assert.Equal("shop@true", Global("out"));
+        Assert.Equal("shop", Global("direct"));
+        Assert.Equal("go to the shop now", ((TextPic)Global("chat")!).Text);
     }
 }

@@ -90,6 +90,17 @@ public sealed class TextPicTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_that_does_not_fit_at_the_end_of_a_line_is_placed_at_the_start_of_the_next()
+    {
+        var pic = Pic(width: 40);
+        pic.SetTextPicValue("abcdefg<quad id=1 size=10/>");
+        _scene.Frame();
+
+        Assert.Equal([31], pic.ImageVertexIndexes);
+        Assert.Equal([0f, 20f], pic.ImgPosList);
+    }
+
+    [Fact]
     public void A_text_without_markup_records_nothing_and_never_reports()
     {
         var pic = Pic();
