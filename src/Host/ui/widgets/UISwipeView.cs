@@ -95,9 +95,10 @@ public sealed partial class UISwipeView : Behaviour, IBeginDragReceiver, IDragRe
         LocalToIndex(cur_index_);
     }
 
-    /// <summary>Jumps to a page at once and reports it selected.</summary>
+    /// <summary>Jumps to a page at once, ending any glide, and reports it selected.</summary>
     public void LocalToIndex(int index)
     {
+        is_move_ = false;
         cur_index_ = ClampPage(index);
         if (content_ is not null)
             content_.AnchoredPosition = RestingPosition(cur_index_);
