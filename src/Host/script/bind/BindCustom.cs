@@ -19,6 +19,9 @@ using Moonhost.Scripting;
 [assembly: LuaBindType(typeof(UILoopListView), "BindCustom")]
 [assembly: LuaBindType(typeof(UITreeView), "BindCustom")]
 [assembly: LuaBindType(typeof(UITreeNodeData), "BindCustom")]
+[assembly: LuaBindType(typeof(UISwipeView), "BindCustom")]
+[assembly: LuaBindType(typeof(UISlideSelect), "BindCustom")]
+[assembly: LuaBindType(typeof(UIChatSwipeView), "BindCustom")]
 [assembly: LuaBindType(typeof(UIDynamicList), "BindCustom")]
 [assembly: LuaBindType(typeof(UIScrollListView), "BindCustom")]
 // The 2D skeleton runtime's classes and the engine's mesh renderer follow "UICaptureScreen"; then "SkeletonGraphicGhost".
