@@ -16,9 +16,13 @@ using Moonhost.Scripting;
 [assembly: LuaBindType(typeof(AssetBundleSet), "BindCustom")]
 [assembly: LuaBindType(typeof(AssetBundleConst), "BindCustom")]
 [assembly: LuaBindType(typeof(GameResourceMgr), "BindCustom")]
+[assembly: LuaBindType(typeof(UICamera), "BindCustom")]
 [assembly: LuaBindType(typeof(UILoopListView), "BindCustom")]
 [assembly: LuaBindType(typeof(UITreeView), "BindCustom")]
 [assembly: LuaBindType(typeof(UITreeNodeData), "BindCustom")]
+[assembly: LuaBindType(typeof(UIColorPicker), "BindCustom")]
+[assembly: LuaBindType(typeof(UIActivityEffect), "BindCustom")]
+[assembly: LuaBindType(typeof(GuideMask), "BindCustom")]
 [assembly: LuaBindType(typeof(UIDynamicList), "BindCustom")]
 [assembly: LuaBindType(typeof(UIScrollListView), "BindCustom")]
 // The 2D skeleton runtime's classes and the engine's mesh renderer follow "UICaptureScreen"; then "SkeletonGraphicGhost".
