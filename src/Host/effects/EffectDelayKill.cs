@@ -14,9 +14,9 @@ public sealed class EffectDelayKill : EffectMaterialAnimBase
     public bool change_ui_color_ = true;
     Renderer? renderer_;
     Graphic? graphic_;
-    bool is_org_enable_ = true;
-    Color org_color_ = Color.White;
-    bool is_killing_;
+    internal bool is_org_enable_ = true;
+    internal Color org_color_ = Color.White;
+    internal bool is_killing_;
     public bool destroy_go_;
 
     public EffectDelayKill() => ForceRunOnce();

@@ -11,9 +11,9 @@ public sealed class EffectRandomPlay : EffectAnimBase
 {
     public float min_time = 1f;
     public float max_time = 2f;
-    float cur_time;
-    float total_time;
-    readonly Dictionary<SceneObject, float> actived_objs_ = [];
+    internal float cur_time;
+    internal float total_time;
+    internal readonly Dictionary<SceneObject, float> actived_objs_ = [];
     readonly List<SceneObject> remove_list = [];
 
     public override void Play()
