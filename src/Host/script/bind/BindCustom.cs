@@ -35,5 +35,7 @@ using Moonhost.Scripting;
 [assembly: LuaBindType(typeof(Moonhost.Engine.SkeletonRenderer), "BindCustom")]
 [assembly: LuaBindType(typeof(Moonhost.Engine.SkeletonAnimation), "BindCustom")]
 [assembly: LuaBindType(typeof(SkeletonGraphicGhost), "BindCustom")]
+[assembly: LuaBindType(typeof(EffectAnimBase), "BindCustom")]
 [assembly: LuaBindType(typeof(TextPic), "BindCustom")]
+[assembly: LuaBindType(typeof(EffectLine), "BindCustom")]
 [assembly: LuaBindType(typeof(SDK), "BindCustom")]
