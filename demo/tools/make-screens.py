@@ -132,7 +132,7 @@ TIPS = 3
 
 def tip(i):
     """A toast: its content pops in, rises and fades; newer toasts push it up."""
-    return obj(f"Tip{i}", rect((0.5, 0), (0.5, 0), (0, 80), (640, 56)), [
+    return obj(f"Tip{i}", rect((0.5, 0.5), (0.5, 0.5), (0, 0), (640, 56)), [
         {"type": "CustomEventTrigger"},
         {"type": "TipMsgItem", "total_time": 2.2, "speed": [[0, 0.6], [0.2, 0], [1, 0]],
          "scale": [[0, 0.6, 0, 8], [0.1, 1.05, 0, 0], [0.2, 1, 0, 0], [1, 1, 0, 0]],
@@ -143,7 +143,8 @@ def tip(i):
 def hud():
     """Drawn over every screen: the toasts, and the interface camera that HUD texts and followers see
     through (it draws nothing; the scripts keep it framing the screen pixel for pixel)."""
-    return {"objects": [canvas("Hud", [tip(i) for i in range(TIPS)], 50),
+    # A toast's push-up sets its own position from 0 up, so the toasts stand in a row of their own.
+    return {"objects": [canvas("Hud", [obj("Tips", rect((0.5, 0), (0.5, 0), (0, 80), (640, 56)), [], [tip(i) for i in range(TIPS)])], 50),
                         {"name": "UICamera", "components": [
                             {"type": "Camera", "orthographic": True, "orthographicSize": 360, "clearMode": "Nothing",
                              "cullingMask": 0, "depth": -10}]}]}
