@@ -227,7 +227,19 @@ def settings():
             slider(card, "Volume", rect((0.5, 1), (0.5, 1), (0, -250), (520, 28)), 80),
             text("Saved", rect((0.5, 0), (0.5, 0), (0, 40), (520, 30)), "", 20, MUTED),
         ]),
+        # A capture of the whole screen, shown small (UICaptureScreen).
+        obj("Snapshot", at(470, -60, 220, 300), [image(PANEL), {"type": "UICaptureScreen"}], [
+            obj("Thumb", rect((0.5, 1), (0.5, 1), (0, -80), (192, 108)), [
+                {"type": "RawImage", "color": "#ffffff00", "raycastTarget": False}]),
+            with_press_scale(button(f"{p}/Snapshot", "Take", rect((0.5, 0), (0.5, 0), (0, 60), (180, 52)), "Snapshot  截图", BLUE, 20)),
+        ]),
     ])
+
+
+def with_press_scale(o):
+    """A button that grows while pressed."""
+    o["components"].append({"type": "UIButtonScale", "duration_": 0.1, "ease_type_": "OutQuad", "press_scale_": [1.1, 1.1, 1]})
+    return o
 
 
 def sparks():
