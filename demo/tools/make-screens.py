@@ -231,6 +231,21 @@ def sparks():
     ], active=False)
 
 
+def task_rows(path):
+    """The round's task: its row plays the completion effect into the slot drawn just beneath it."""
+    def row(name, y, words, colour, badge, active=True):
+        children = [text("Label", rect((0, 0), (1, 1), (0, 0), (0, 0)), words, 22, WHITE)]
+        if badge:
+            children.append(obj("RemindFinish", rect((1, 0.5), (1, 0.5), (-30, 0), (28, 28)), [image(MOON)]))
+        return obj(name, rect((0, 1), (1, 1), (0, y), (0, 50), pivot=(0.5, 1)), [], [
+            # A fixed size, not stretched: the row collapses under the content while it slides.
+            obj("Content", rect((0.5, 1), (0.5, 1), (0, -25), (420, 50)), [image(colour)], children, active=active)])
+    return obj("Tasks", rect((0.5, 1), (0.5, 1), (0, -175), (420, 60), pivot=(0.5, 1)), [], [
+        row("Slot", -3, "Task complete  任务完成 ✓", GREEN, False, active=False),
+        row("Done", 0, "Catch 10 moons  抓住 10 个月亮", PANEL_LIGHT, True),
+    ])
+
+
 def play():
     p = "Play"
     return screen(p, [
@@ -245,9 +260,10 @@ def play():
             ]),
             sparks(),
         ]),
-        obj("Result", at(0, -60, 600, 300), [image("#0b1020f0", raycast=True)], [
+        obj("Result", at(0, -60, 600, 380), [image("#0b1020f0", raycast=True)], [
             text("Message", rect((0.5, 1), (0.5, 1), (0, -80), (560, 60)), "", 40, MOON),
             text("Detail", rect((0.5, 1), (0.5, 1), (0, -140), (560, 30)), "", 22, MUTED),
+            task_rows(f"{p}/Result"),
             button(f"{p}/Result", "Again", rect((0.5, 0), (0.5, 0), (0, 60), (280, 56)), "Again  再来", GREEN, 24),
         ], active=False),
     ])
