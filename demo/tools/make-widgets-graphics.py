@@ -101,7 +101,7 @@ def guide():
         "children": [
             obj("Mask", rect((0, 0), (1, 1), (0, 0), (0, 0)), [
                 {"type": "CustomEventTrigger"}, {"type": "GuideMask", "color": "#000000ff"}]),
-            text("Hint", rect((0.5, 0), (0.5, 0), (0, 60), (900, 40)), "", 26, MOON),
+            text("Hint", rect((0.5, 1), (0.5, 1), (0, -148), (900, 36)), "", 26, MOON),
         ],
     }
 

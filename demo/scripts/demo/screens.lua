@@ -39,6 +39,14 @@ function M.current()
   return current
 end
 
+-- Calls `fn(root)` with the root of the screen `name` once it is loaded: at once if it is.
+local waiting = {}   -- name -> { fn, ... }
+function M.when_loaded(name, fn)
+  if roots[name] then return fn(roots[name]) end
+  waiting[name] = waiting[name] or {}
+  table.insert(waiting[name], fn)
+end
+
 function M.update(dt)
   for name in pairs(loading) do
     local root = SceneObject.Find(name)
@@ -46,6 +54,8 @@ function M.update(dt)
       loading[name] = nil
       roots[name] = root
       call(name, "open")
+      for _, fn in ipairs(waiting[name] or {}) do fn(root) end
+      waiting[name] = nil
       if current == name then
         call(name, "show")
         Log.Info("demo: screen " .. name)

@@ -48,10 +48,12 @@ end
 
 local function start_guide()
   screens.show("Menu")
-  guide_root:SetActive(true)
-  ui.set_text(guide_root, "Hint", lang(texts.guide_step))
-  mask:SetTarget(ui.find(SceneObject.Find("Menu"), "ShopButton"), 1, 0.72)
-  Log.Info("demo: graphics guide started")
+  screens.when_loaded("Menu", function(menu)
+    guide_root:SetActive(true)
+    ui.set_text(guide_root, "Hint", lang(texts.guide_step))
+    mask:SetTarget(ui.find(menu, "ShopButton"), 1, 0.72)
+    Log.Info("demo: graphics guide started")
+  end)
 end
 
 function M.open(r)
