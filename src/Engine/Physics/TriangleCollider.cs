@@ -11,6 +11,9 @@ public abstract class TriangleCollider : Collider
     /// <summary>The local triangles: vertex positions and three vertex indices per triangle.</summary>
     private protected abstract (Vector3[] Vertices, int[] Triangles) BuildTriangles();
 
+    /// <summary>The local triangles as they are now (the navigation mesh reads walkable ground from them).</summary>
+    internal (Vector3[] Vertices, int[] Triangles) LocalTriangles() => BuildTriangles();
+
     internal override void BuildProxies()
     {
         (_vertices, _triangles) = BuildTriangles();

@@ -168,7 +168,7 @@ public static unsafe partial class SceneObjectExtension
     {
         var found = o.GetComponent(typeName);
         if (found != null) return found;
-        var type = LuaContext.FindType(typeName) ?? LuaContext.FindType(typeof(SceneObject).Namespace + "." + typeName);
+        var type = TypeSearch.ByFullName(typeName) ?? TypeSearch.ByFullName(typeof(SceneObject).Namespace + "." + typeName);
         return type != null && typeof(Component).IsAssignableFrom(type) ? o.AddComponent(type) : null;
     }
 
