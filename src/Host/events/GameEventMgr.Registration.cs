@@ -106,6 +106,7 @@ public sealed partial class GameEventMgr
         [ET_UIScrollListViewChange] = Slot<UIScrollListView>(static (v, raise) => v.OnViewChange = raise is null ? null : (item, index, bound) => raise([item, index, bound])),
         [ET_UITextPicPopulateMesh] = Slot<TextPic>(static (t, raise) => t.PopulateMeshCallBack = raise is null ? null : () => raise(GameEvent.NoParams)),
         [ET_UITextPicOnClickHref] = Slot<TextPic>(static (t, raise) => t.ClickHrefCallBack = raise is null ? null : key => raise([key])),
+        [ET_UIActivityEffectFinish] = Slot<UIActivityEffect>(static (e, raise) => e.OnActivityEffectFinish = raise is null ? null : name => raise([name])),
     };
 }
 

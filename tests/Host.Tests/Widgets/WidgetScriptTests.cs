@@ -164,10 +164,8 @@ public sealed class WidgetScriptTests : IDisposable
         Assert.NotEqual("0-5", Out("string.format('%d-%d', view:GetStartFlagIndex(), view:GetEndFlagIndex())"));
     }
 
-    [Fact]
-    public void TheTreeViewReportsTheSelectionThenTheRowsAfterARowIsClicked()
-    {
-        EditorData.Instantiate(Canvas("""
+    // A 300 × 400 tree in the middle of the screen (top edge at screen y 500); rows 60 and 40 high, 4 apart.
+    private const string TreeScene = """
             {"name": "Tree", "layer": 5, "rect": {"sizeDelta": [300, 400]}, "components": [
               {"type": "Image", "color": "#00000000"},
               {"type": "ScrollView", "Content": {"ref": "Canvas/Tree/Content"}, "Horizontal": false, "MovementType": "Unrestricted"},
@@ -175,7 +173,12 @@ public sealed class WidgetScriptTests : IDisposable
              "children": [{"name": "Content", "layer": 5, "rect": {"anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "sizeDelta": [0, 0]}, "children": [
                {"name": "Row0", "layer": 5, "rect": {"anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "sizeDelta": [0, 60]}, "components": [{"type": "Image", "raycastTarget": true}, {"type": "Button"}]},
                {"name": "Row1", "layer": 5, "rect": {"anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "sizeDelta": [0, 40]}, "components": [{"type": "Image", "raycastTarget": true}, {"type": "Button"}]}]}]}
-            """), "lua-tree.scene");
+            """;
+
+    [Fact]
+    public void TheTreeViewReportsTheSelectionThenTheRowsAfterARowIsClicked()
+    {
+        EditorData.Instantiate(Canvas(TreeScene), "lua-tree.scene");
         Run("""
             tree_go = SceneObject.Find("/Canvas/Tree")
             tree = tree_go:GetComponent("UITreeView")
@@ -196,6 +199,29 @@ public sealed class WidgetScriptTests : IDisposable
 
         Assert.Matches(@"^109 #1; 108 \S+ #1; 108 \S+ #11; 108 \S+ #12; 108 \S+ #2$", Out("drain()"));
         Assert.Equal("1 true", Out("tree:GetCurNodeData().id .. ' ' .. tostring(tree:GetCurNodeData().is_expand)"));
+    }
+
+    [Fact]
+    public void TheTreeViewReportsTheRowsThatADragBringsIntoTheWindow()
+    {
+        EditorData.Instantiate(Canvas(TreeScene), "lua-tree-drag.scene");
+        Run("""
+            tree_go = SceneObject.Find("/Canvas/Tree")
+            tree = tree_go:GetComponent("UITreeView")
+            mgr:RegisterUIEvent(tree_go, GameEventMgr.ET_UITreeViewChange)
+            local roots = {}
+            for id = 1, 12 do roots[id] = UITreeNodeData(id, 0) end
+            tree:Init(roots)
+            """);
+        // Rows every 64 units: those at 0 … 384 are in the 400-high window.
+        Assert.Matches(@"^108 \S+ #1; 108 \S+ #2; 108 \S+ #3; 108 \S+ #4; 108 \S+ #5; 108 \S+ #6; 108 \S+ #7$", Out("drain()"));
+
+        Drag(new Vector2(400, 150), new Vector2(400, 450), 10);
+
+        string events = Out("drain()");
+        Assert.Matches(@"^(108 \S+ #\d+; )*108 \S+ #\d+$", events);
+        Assert.Contains(" #8", events);
+        Assert.DoesNotContain(" #1;", events + ";");
     }
 
     [Fact]

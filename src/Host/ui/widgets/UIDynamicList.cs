@@ -44,6 +44,7 @@ public sealed partial class UIDynamicList : Behaviour, IDragReceiver, IEndDragRe
     /// <summary>Shown while the last entry lies beyond the window's far edge.</summary>
     [DoNotToLua] public SceneObject? more_item_anim;
 
+    /// <summary>The scroll view's viewport, read at set-up; the geometry uses the list's own rect instead.</summary>
     internal RectTransform? view;
     internal RectTransform? content;
     internal RectTransform? item;

@@ -39,7 +39,6 @@ public sealed class UITreeView : Behaviour
     internal readonly Dictionary<int, SceneObject> _active_node_go_dict_ = new();
     internal readonly List<UITreeNodeData> _visible_data_list_ = new();
     internal readonly List<UITreeNodeData> _data_ = new();
-    private Action<Vector2>? _onScroll;
 
     protected override void OnCreate()
     {
@@ -48,7 +47,7 @@ public sealed class UITreeView : Behaviour
         if (_scroll_rect_ is not null)
         {
             _scroll_rect_.OnValueChanged.RemoveRuntimeListeners();
-            _scroll_rect_.OnValueChanged.AddListener(_onScroll ??= UpdatePos);
+            _scroll_rect_.OnValueChanged.AddListener(UpdatePos);
         }
         _view_rect_ = (RectTransform)Transform;
         _view_height_ = _view_rect_.SizeDelta.Y;
