@@ -6,6 +6,7 @@ MOONHOST_APT_PACKAGES=(
   liblua5.3-dev lua-lpeg-dev lua-socket-dev libenet-dev libenet7 lua5.3
   fonts-wqy-microhei fontconfig   # the default UI font (Latin and CJK) and the fallback search
   xvfb xauth libgl1-mesa-dri      # real-window tests without a display
+  libasound2                      # the window back end's sound output (without it games run silent)
   openssl                         # the TLS peer of the channel tests
 )
 

@@ -261,24 +261,7 @@ public sealed unsafe class LuaContext : IDisposable
     }
 
     /// <summary>The host type of a full name, searched directly and then in every loaded assembly.</summary>
-    public static Type? FindType(string fullName)
-    {
-        var t = Type.GetType(fullName, throwOnError: false);
-        if (t != null) return t;
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            try
-            {
-                t = asm.GetType(fullName, throwOnError: false);
-                if (t != null) return t;
-            }
-            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
-            {
-                // An assembly whose types cannot be loaded cannot hold the type either.
-            }
-        }
-        return null;
-    }
+    public static Type? FindType(string fullName) => TypeSearch.ByFullName(fullName);
 
     /// <summary>
     /// Ties a host resource made for the scripts to the life of this state: it is disposed when the

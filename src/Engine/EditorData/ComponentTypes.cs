@@ -48,13 +48,10 @@ public static class ComponentTypes
 
     private static void Scan(Assembly assembly)
     {
-        if (!scanned.Add(assembly) || assembly.IsDynamic) return;
-        Type[] types;
-        try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = [.. e.Types.Where(t => t is not null)!]; }
-        foreach (var t in types)
+        if (!scanned.Add(assembly)) return;
+        foreach (var t in TypeSearch.LoadableTypes(assembly))
         {
-            if (t is null || t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
+            if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
             if (t.FullName is { } full) byName[full] = t;
             if (ambiguous.TryGetValue(t.Name, out var list)) list.Add(t);
             else if (byName.TryGetValue(t.Name, out var other) && other != t)

@@ -22,6 +22,12 @@ public static partial class AssetBundleManager
 
     public delegate void AssetLoadOkFuncType(ABLoadOptBase operation, EngineObject? asset);
 
+    /// <summary>Answers whether the game's entry has started the scripts; installed by the entry, null before.</summary>
+    public static Func<bool>? EntryReady;
+
+    /// <summary>Queues the direct load event for the scripts; installed by the entry, null before.</summary>
+    public static AssetLoadOkFuncType? RaiseLoadEvent;
+
     private const LogType LogThreshold = LogType.Info;
 
     public static AssetBundleSet? sInnerSet;
@@ -167,9 +173,8 @@ public static partial class AssetBundleManager
         }
         if (_sLoadOKList.Count > 0)
         {
-            var entry = GameEntry.Instance;
             foreach (var operation in _sLoadOKList)
-                _Report(operation, entry);
+                _Report(operation);
             _sLoadOKList.Clear();
         }
         _TryClearUnusedRes();
@@ -287,15 +292,15 @@ public static partial class AssetBundleManager
     /// through the event manager's hook and once directly after the entry has initialised. A step that
     /// throws is logged and ends this operation's report; the other finished operations are still reported.
     /// </summary>
-    private static void _Report(ABLoadOptBase operation, GameEntry? entry)
+    private static void _Report(ABLoadOptBase operation)
     {
         try
         {
             var asset = operation.asset;
             operation.callback?.Invoke(asset);
             OnAssetLoadOk?.Invoke(operation, asset);
-            if (EngineObject.IsLive(entry) && entry!.is_inited)
-                GameEventMgr.GetInstance().GenerateEvent(GameEventMgr.ET_Resource, null, [operation, asset]);
+            if (EntryReady?.Invoke() == true)
+                RaiseLoadEvent?.Invoke(operation, asset);
         }
         catch (Exception e)
         {

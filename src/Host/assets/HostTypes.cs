@@ -13,5 +13,5 @@ internal static class HostTypes
     private static readonly ConcurrentDictionary<string, Type?> Cache = new(StringComparer.Ordinal);
 
     public static Type? Find(string fullName) =>
-        Cache.GetOrAdd(fullName, static name => Array.ConvertAll(Assemblies, a => a.GetType(name)).FirstOrDefault(t => t is not null));
+        Cache.GetOrAdd(fullName, static name => TypeSearch.ByFullName(name, Assemblies));
 }

@@ -38,6 +38,10 @@ public sealed class GameEntry : Singleton<GameEntry>
         Application.PerformanceReportingEnabled = false;
         GameLog.InitGameLog();
         Events.AnimEventReporter.Attach(EngineContext.Current);
+        // The bundle manager asks through these rather than knowing the entry and the event queue.
+        AssetBundleManager.EntryReady = static () => EngineObject.IsLive(Instance) && Instance!.is_inited;
+        AssetBundleManager.RaiseLoadEvent = static (operation, asset) =>
+            GameEventMgr.GetInstance().GenerateEvent(GameEventMgr.ET_Resource, null, [operation, asset]);
         base.OnCreate();
     }
 
@@ -183,23 +187,11 @@ public sealed class GameEntry : Singleton<GameEntry>
     }
 
     /// <summary>Call-in from the Java side.</summary>
-    public void CallLua(string json)
-    {
-        Log.Info("CallLua:" + json);
-        GameEventMgr.GetInstance().GenerateEvent(GameEventMgr.ET_SDK, null, ["CallLua", json]);
-    }
+    public void CallLua(string json) => GameEventMgr.RaiseCallIn("CallLua", json);
 
     /// <summary>Call-in from the Java side.</summary>
-    public void CatchError(string json)
-    {
-        Log.Info("CatchError:" + json);
-        GameEventMgr.GetInstance().GenerateEvent(GameEventMgr.ET_SDK, null, ["CatchError", json]);
-    }
+    public void CatchError(string json) => GameEventMgr.RaiseCallIn("CatchError", json);
 
     /// <summary>Call-in from the Java side, also used by link text for the clicked word.</summary>
-    public void CallUpdateUI(string json)
-    {
-        Log.Info("CallUpdateUI:" + json);
-        GameEventMgr.GetInstance().GenerateEvent(GameEventMgr.ET_SDK, null, ["GamePrivacy", json]);
-    }
+    public void CallUpdateUI(string json) => GameEventMgr.RaiseCallIn("CallUpdateUI", json, "GamePrivacy");
 }

@@ -66,17 +66,9 @@ public sealed class SDK : Behaviour
         Post(target, () => target.Call(method, text));
     }
 
-    public void CallLua(string text)
-    {
-        Log.Info("CallLua:" + text);
-        GameEventMgr.GetInstance().GenerateEvent(GameEventMgr.ET_SDK, null, ["CallLua", text]);
-    }
+    public void CallLua(string text) => GameEventMgr.RaiseCallIn("CallLua", text);
 
-    public void CatchError(string text)
-    {
-        Log.Info("CatchError:" + text);
-        GameEventMgr.GetInstance().GenerateEvent(GameEventMgr.ET_SDK, null, ["CatchError", text]);
-    }
+    public void CatchError(string text) => GameEventMgr.RaiseCallIn("CatchError", text);
 
     // The target is fetched on the calling thread; the Java method itself runs later on the UI thread, where a
     // failure surfaces instead of in the script.

@@ -179,6 +179,55 @@ public sealed class NavMeshTests : IDisposable
     }
 
     [Fact]
+    public void A_surface_on_colliders_walks_their_upward_faces_and_follows_them()
+    {
+        // Two 2 x 1 x 2 boxes side by side under the surface's object, tops at y = 0.5, meeting at x = 1, and
+        // a mesh strip beyond them (wound to face down: meshes count either way); a sphere and a wall add none.
+        var level = new SceneObject("level");
+        var surface = level.AddComponent<NavMeshSurface>();
+        surface.UseColliders = true;
+        BoxCollider Box(string name, float x)
+        {
+            var o = new SceneObject(name);
+            o.Transform.SetParent(level.Transform, keepWorld: false);
+            o.Transform.LocalPosition = new Vector3(x, 0, 0);
+            var box = o.AddComponent<BoxCollider>();
+            box.Size = new Vector3(2, 1, 2);
+            return box;
+        }
+        var west = Box("west", 0);
+        var east = Box("east", 2);
+        level.AddComponent<SphereCollider>();
+        var wall = new SceneObject("wall");
+        wall.Transform.SetParent(level.Transform, keepWorld: false);
+        wall.AddComponent<MeshFilter>().SharedMesh = new Mesh { Vertices = [P(0, 0), P(0, 0, 2), P(0, 1, 2)], Triangles = [0, 1, 2] };
+        wall.AddComponent<MeshCollider>();
+        var strip = new SceneObject("strip");
+        strip.Transform.SetParent(level.Transform, keepWorld: false);
+        strip.AddComponent<MeshCollider>().SharedMesh = new Mesh
+        {
+            Vertices = [P(3, -1, 0.5f), P(4, -1, 0.5f), P(4, 1, 0.5f), P(3, 1, 0.5f)],
+            Triangles = [0, 1, 2, 0, 2, 3],
+        };
+
+        var (_, status, corners) = Path(P(-0.5f, 0, 0.5f), P(2.5f, 0, 0.5f));
+        Assert.Equal(NavMeshPathStatus.PathComplete, status);
+        Assert.Equal([P(-0.5f, 0, 0.5f), P(2.5f, 0, 0.5f)], corners.Select(Round));
+        Assert.Equal(6, NavMesh.TriangleCount);
+        Assert.Equal(NavMeshPathStatus.PathComplete, Path(P(-0.5f, 0, 0.5f), P(3.5f, 0.5f, 0.5f)).Status);
+
+        east.Enabled = false;
+        Assert.Equal(NavMeshPathStatus.PathPartial, Path(P(-0.5f, 0, 0.5f), P(2.5f, 0, 0.5f)).Status);
+        east.Enabled = true;
+        west.Transform.LocalPosition = new Vector3(-5, 0, 0);
+        Assert.Equal(NavMeshPathStatus.PathPartial, Path(P(-5.5f, 0, 0.5f), P(2.5f, 0, 0.5f)).Status);
+        // A box turned upside down is walked on its former bottom face, which now faces up.
+        west.Transform.LocalPosition = Vector3.Zero;
+        west.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        Assert.Equal(NavMeshPathStatus.PathComplete, Path(P(-0.5f, 0, 0.5f), P(2.5f, 0, 0.5f)).Status);
+    }
+
+    [Fact]
     public void Nearest_points_are_found_within_the_distance_asked()
     {
         Floor("cell", (0, 0));

@@ -168,7 +168,7 @@ public static unsafe partial class SceneObjectExtension
     {
         var found = o.GetComponent(typeName);
         if (found != null) return found;
-        var type = LuaContext.FindType(typeName) ?? LuaContext.FindType(typeof(SceneObject).Namespace + "." + typeName);
+        var type = TypeSearch.ByFullName(typeName) ?? TypeSearch.ByFullName(typeof(SceneObject).Namespace + "." + typeName);
         return type != null && typeof(Component).IsAssignableFrom(type) ? o.AddComponent(type) : null;
     }
 
@@ -243,6 +243,9 @@ public static unsafe partial class SceneObjectExtension
 
     private static SceneObject Self(LuaState L) => LuaConvert.Self<SceneObject>(L);
 
+    /// <summary>The name of an object made by <c>New()</c> without one.</summary>
+    public const string UnnamedObject = "SceneObject";
+
     [UnmanagedCallersOnly]
     private static int New_s(nint l)
     {
@@ -251,7 +254,7 @@ public static unsafe partial class SceneObjectExtension
         {
             return L.GetTop() switch
             {
-                0 => Return(L, new SceneObject("New Game Object")),
+                0 => Return(L, new SceneObject(UnnamedObject)),
                 1 => Return(L, new SceneObject(LuaConvert.CheckString(L, 1) ?? "")),
                 _ => NoMatch(L),
             };

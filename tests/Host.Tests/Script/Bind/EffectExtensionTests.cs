@@ -214,6 +214,20 @@ public sealed class EffectExtensionTests : IDisposable
         Assert.True(animator.GetNextAnimatorStateInfo(0).IsName("Hit"));
         Assert.Equal(0.05f / 0.3f, animator.GetNextAnimatorStateInfo(0).NormalizedTime, 4);
         Assert.Equal(false, Global("bad_ok"));
+
+        // The generated members, optional arguments left out.
+        Lua("""
+            a:Play('Idle', 0, 0.25)
+            jumped = a:GetCurAnimTime(0)
+            a:CrossFade('Attack', 0.5)
+            normalised_fade = a:IsInTransition(0)
+            layers = a.layerCount
+            hash_match = a:HasState(1, Animator.StringToHash('Upper.Wave'))
+            """);
+        Assert.Equal(0.25, Number("jumped"));
+        Assert.Equal(true, Global("normalised_fade"));
+        Assert.Equal(2L, Global("layers"));
+        Assert.Equal(true, Global("hash_match"));
     }
 
     [Fact]
