@@ -77,9 +77,8 @@ public class SkeletonPoseBenchmark
             for (int b = 0; b < Bones; b++)
             {
                 float a0 = keyValues_[b * 3 + key], a1 = keyValues_[b * 3 + key + 1];
-                float rotation = (a0 + (a1 - a0) * u) * MathUtil.Deg2Rad;
-                float la = MathF.Cos(rotation), lc = MathF.Sin(rotation);
-                float lb = MathF.Cos(rotation + MathF.PI / 2), ld = MathF.Sin(rotation + MathF.PI / 2);
+                var (sin, cos) = MathF.SinCos((a0 + (a1 - a0) * u) * MathUtil.Deg2Rad);
+                float la = cos, lc = sin, lb = -sin, ld = cos;
                 int o = w + b * 6;
                 if (parent_[b] < 0)
                 {

@@ -24,13 +24,8 @@ public static class Physics
         World.Raycast(origin, direction, maxDistance, layerMask, out hitInfo);
 
     /// <summary>Every collider the ray hits, nearest first, one hit per collider.</summary>
-    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
-    {
-        var world = World;
-        var buffer = new RaycastHit[Math.Max(1, world.ColliderCount)];
-        int count = world.RaycastAll(origin, direction, maxDistance, layerMask, buffer);
-        return buffer[..count];
-    }
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        World.RaycastAll(origin, direction, maxDistance, layerMask);
 
     /// <summary><see cref="RaycastAll"/> into the caller's buffer; when it is too short the nearest hits are
     /// kept. Returns how many were written.</summary>
@@ -54,13 +49,8 @@ public static class Physics
         World.CapsuleCast(point1, point2, radius, direction, maxDistance, layerMask, out hitInfo);
 
     /// <summary>The colliders touching or inside the sphere.</summary>
-    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers)
-    {
-        var world = World;
-        var buffer = new Collider[Math.Max(1, world.ColliderCount)];
-        int count = world.OverlapSphere(position, radius, layerMask, buffer);
-        return buffer[..count];
-    }
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers) =>
+        World.OverlapSphere(position, radius, layerMask);
 
     /// <summary><see cref="OverlapSphere"/> into the caller's buffer (as many as fit); returns how many were written.</summary>
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Span<Collider> results, int layerMask = AllLayers) =>

@@ -19,6 +19,9 @@ internal sealed class PhysicsWorld : IEngineSubsystem
     private readonly List<Collider> _colliders = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<JBoundingBox> _checkBoxes = [];
+    // Scratch for the forms that return a new array: they fill these, growing them when full, and copy out.
+    private RaycastHit[] _hitScratch = new RaycastHit[16];
+    private Collider[] _colliderScratch = new Collider[16];
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
     private int _syncedVersion;
@@ -38,8 +41,6 @@ internal sealed class PhysicsWorld : IEngineSubsystem
 
     // Queries sync on demand, so a frame without queries does no physics work at all.
     void IEngineSubsystem.RegisterPhases(EngineContext context) { }
-
-    public int ColliderCount => _colliders.Count;
 
     public void Add(Collider collider)
     {
@@ -118,7 +119,8 @@ internal sealed class PhysicsWorld : IEngineSubsystem
     // The tree treats its limit as exclusive and wants it finite.
     private static float Limit(float maxDistance) => MathF.Min(maxDistance, float.MaxValue);
 
-    private static bool Usable(ref Vector3 direction, float maxDistance)
+    /// <summary>Normalises a cast direction; false for a zero direction or a negative or NaN distance.</summary>
+    internal static bool Usable(ref Vector3 direction, float maxDistance)
     {
         direction = MathUtil.SafeNormalize(direction);
         return direction != Vector3.Zero && maxDistance >= 0f;
@@ -158,6 +160,15 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         }
         _candidates.Clear();
         return count;
+    }
+
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask)
+    {
+        int count;
+        // A full buffer may have dropped hits; there are never more hits than colliders.
+        while ((count = RaycastAll(origin, direction, maxDistance, mask, _hitScratch)) == _hitScratch.Length && count < _colliders.Count)
+            _hitScratch = new RaycastHit[_hitScratch.Length * 2];
+        return _hitScratch[..count];
     }
 
     private static int InsertByDistance(Span<RaycastHit> results, int count, in RaycastHit hit)
@@ -238,6 +249,16 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         }
         _candidates.Clear();
         return count;
+    }
+
+    public Collider[] OverlapSphere(Vector3 centre, float radius, int mask)
+    {
+        int count;
+        while ((count = OverlapSphere(centre, radius, mask, _colliderScratch)) == _colliderScratch.Length && count < _colliders.Count)
+            _colliderScratch = new Collider[_colliderScratch.Length * 2];
+        var found = _colliderScratch[..count];
+        Array.Clear(_colliderScratch, 0, count);
+        return found;
     }
 
     private static bool Contains(Span<Collider> colliders, Collider collider)

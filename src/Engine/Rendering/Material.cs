@@ -9,7 +9,8 @@ namespace Moonhost.Engine;
 /// </summary>
 public sealed class Material : EngineObject
 {
-    readonly Dictionary<string, object> _values = [];
+    // Values sit in mutable boxes, so a property animated every frame rewrites its box instead of boxing anew.
+    readonly Dictionary<string, ISlot> _values = [];
     Shader _shader;
 
     public Material(Shader shader)
@@ -23,7 +24,7 @@ public sealed class Material : EngineObject
     {
         Name = source.Name + " (Instance)";
         foreach (var pair in source._values)
-            _values[pair.Key] = pair.Value;
+            _values[pair.Key] = pair.Value.Copy();
         Blend = source.Blend;
     }
 
@@ -101,14 +102,29 @@ public sealed class Material : EngineObject
 
     T Get<T>(string name, T fallback)
     {
-        if (_values.TryGetValue(name, out var v) && v is T value)
-            return value;
+        if (_values.TryGetValue(name, out var v) && v is Slot<T> slot)
+            return slot.Value;
         return _shader.DefaultOf(name) is T d ? d : fallback;
     }
 
     void Set<T>(string name, T value) where T : notnull
     {
-        _values[name] = value;
+        if (_values.TryGetValue(name, out var v) && v is Slot<T> slot)
+            slot.Value = value;
+        else
+            _values[name] = new Slot<T>(value);
         Version++;
+    }
+
+    interface ISlot
+    {
+        ISlot Copy();
+    }
+
+    sealed class Slot<T>(T value) : ISlot
+    {
+        public T Value = value;
+
+        public ISlot Copy() => new Slot<T>(Value);
     }
 }

@@ -27,13 +27,24 @@ public abstract class Attachment(string name, Sprite sprite)
     /// <summary>Writes the atlas texture coordinates, one per vertex.</summary>
     public void AtlasUvs(Span<Vector2> output)
     {
-        var outer = Sprite.OuterUv;
-        var min = new Vector2(outer.X, outer.Y);
-        var size = new Vector2(outer.Z - outer.X, outer.W - outer.Y);
-        var region = RegionUvs;
-        for (int i = 0; i < region.Length; i++)
-            output[i] = min + region[i] * size;
+        // Worked out once per texture the sprite has: a late-bound sprite gets its atlas (and place in it) later.
+        var texture = Sprite.Texture;
+        if (_atlasUvs == null || texture != _uvTexture)
+        {
+            var outer = Sprite.OuterUv;
+            var min = new Vector2(outer.X, outer.Y);
+            var size = new Vector2(outer.Z - outer.X, outer.W - outer.Y);
+            var region = RegionUvs;
+            _atlasUvs ??= new Vector2[region.Length];
+            for (int i = 0; i < region.Length; i++)
+                _atlasUvs[i] = min + region[i] * size;
+            _uvTexture = texture;
+        }
+        _atlasUvs.CopyTo(output);
     }
+
+    Vector2[]? _atlasUvs;
+    Texture? _uvTexture;
 }
 
 /// <summary>

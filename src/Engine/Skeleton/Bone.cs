@@ -65,10 +65,21 @@ public sealed class Bone
     /// </summary>
     internal void UpdateWorldTransform(float pa, float pb, float pc, float pd, float px, float py)
     {
-        float rx = (Rotation + ShearX) * MathUtil.Deg2Rad;
-        float ry = (Rotation + 90f + ShearY) * MathUtil.Deg2Rad;
-        float la = MathF.Cos(rx) * ScaleX, lc = MathF.Sin(rx) * ScaleX;
-        float lb = MathF.Cos(ry) * ScaleY, ld = MathF.Sin(ry) * ScaleY;
+        var (sinX, cosX) = MathF.SinCos((Rotation + ShearX) * MathUtil.Deg2Rad);
+        float la = cosX * ScaleX, lc = sinX * ScaleX;
+        float lb, ld;
+        if (ShearY == ShearX)
+        {
+            // The y axis stands a right angle on from the x axis: (cos, sin) of that is (−sin x, cos x).
+            lb = -sinX * ScaleY;
+            ld = cosX * ScaleY;
+        }
+        else
+        {
+            var (sinY, cosY) = MathF.SinCos((Rotation + 90f + ShearY) * MathUtil.Deg2Rad);
+            lb = cosY * ScaleY;
+            ld = sinY * ScaleY;
+        }
         A = pa * la + pb * lc;
         B = pa * lb + pb * ld;
         C = pc * la + pd * lc;

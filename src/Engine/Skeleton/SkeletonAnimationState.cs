@@ -74,8 +74,19 @@ public sealed class SkeletonAnimationState
     public SkeletonTrack SetAnimation(int trackIndex, string animationName, bool loop)
     {
         var entry = new SkeletonTrack(CheckTrack(trackIndex), FindAnimation(animationName), loop);
-        var current = GetCurrent(trackIndex);
-        if (current != null)
+        if (GetCurrent(trackIndex) is { } current)
+            entry.MixDuration = GetMix(current.AnimationName, animationName);
+        Start(entry);
+        Deliver();
+        return entry;
+    }
+
+    /// <summary>Makes <paramref name="entry"/> the current one of its track, blending from the one it replaces
+    /// over its <see cref="SkeletonTrack.MixDuration"/>.</summary>
+    void Start(SkeletonTrack entry)
+    {
+        int trackIndex = entry.TrackIndex;
+        if (GetCurrent(trackIndex) is { } current)
         {
             current.Next = null;
             // Only one entry blends out at a time: an older one still blending ends now.
@@ -84,7 +95,6 @@ public sealed class SkeletonAnimationState
                 current.MixingFrom = null;
                 Queue(Report.Ended, older);
             }
-            entry.MixDuration = GetMix(current.AnimationName, animationName);
             if (entry.MixDuration > 0f)
                 entry.MixingFrom = current;
             else
@@ -94,15 +104,14 @@ public sealed class SkeletonAnimationState
             _tracks.Add(null);
         _tracks[trackIndex] = entry;
         Queue(Report.Started, entry);
-        Deliver();
-        return entry;
     }
 
     /// <summary>
     /// Queues an animation after the last entry of a track. It starts once the entry before it has played
     /// <paramref name="delay"/> seconds when that is positive, else at that entry's first completion plus
     /// <paramref name="delay"/> (a negative delay starts it earlier, to mix over the end). On an empty track
-    /// it starts at once.
+    /// it starts at once. The entry returned is the one that will play: its time scale, alpha and mix
+    /// duration (the pair's, to begin with) may be changed until it starts.
     /// </summary>
     public SkeletonTrack AddAnimation(int trackIndex, string animationName, bool loop, float delay)
     {
@@ -114,6 +123,7 @@ public sealed class SkeletonAnimationState
         var entry = new SkeletonTrack(trackIndex, FindAnimation(animationName), loop)
         {
             StartAt = delay > 0f ? delay : Math.Max(0f, last.Animation.Duration + delay),
+            MixDuration = GetMix(last.AnimationName, animationName),
         };
         last.Next = entry;
         return entry;
@@ -172,12 +182,9 @@ public sealed class SkeletonAnimationState
             }
             if (entry.Next is { } next && entry.TrackTime >= next.StartAt)
             {
-                float carry = entry.TrackTime - next.StartAt;
-                var started = SetAnimation(i, next.AnimationName, next.Loop);
-                started.TimeScale = next.TimeScale;
-                started.Alpha = next.Alpha;
-                started.Next = next.Next;
-                started.TrackTime = carry;
+                // The queued entry itself plays, with whatever its caller set on it; its own queue stays behind it.
+                Start(next);
+                next.TrackTime = entry.TrackTime - next.StartAt;
             }
         }
     }

@@ -59,6 +59,9 @@ public static class SkeletonJson
             var slots = Slots(root, at, bones);
             _data = new SkeletonData(r.OptionalString(root, "name", at) ?? Path.GetFileNameWithoutExtension(r.File), bones, slots);
             Skins(root, at);
+            for (int i = 0; i < slots.Count; i++)
+                if (slots[i].AttachmentName is { } shown)
+                    CheckAttachment(slots[i], shown, Member(Item(Member(at, "slots"), i), "attachment"));
             Events(root, at);
             Animations(root, at);
             Mixes(root, at);
@@ -281,7 +284,8 @@ public static class SkeletonJson
                     case "attachment":
                     {
                         var keys = Keys(channel, path);
-                        var names = keys.Select(k => k.Value.ValueKind == JsonValueKind.Null ? null : r.StringValue(k.Value, Member(k.Path, "v"))).ToArray();
+                        var names = keys.Select(k => k.Value.ValueKind == JsonValueKind.Null ? null
+                            : CheckAttachment(slot, r.StringValue(k.Value, Member(k.Path, "v")), Member(k.Path, "v"))).ToArray();
                         return (new SlotAttachmentTimeline(slot.Index, Times(keys), names), $"the attachment of slot '{slot.Name}'");
                     }
                     default:
@@ -409,6 +413,11 @@ public static class SkeletonJson
                 throw r.Fail(at, "has a control point x outside 0..1; time along a key must not run backwards.");
             return KeyEase.Bezier(p[0], p[1], p[2], p[3]);
         }
+
+        /// <summary>An attachment a slot is to show must exist in some skin for that slot.</summary>
+        string CheckAttachment(SlotData slot, string name, string path) =>
+            _data.Skins.Any(skin => skin.Get(slot.Index, name) != null) ? name
+                : throw r.Fail(path, $"names the attachment '{name}', which no skin has for the slot '{slot.Name}'.");
 
         string AnimationNamed(JsonElement obj, string key, string path)
         {

@@ -64,26 +64,28 @@ public abstract class CurveTimeline : SkeletonTimeline
 
     public override bool IsDiscrete => false;
 
-    /// <summary>Writes the eased value at <paramref name="time"/>; false before the first key.</summary>
-    public bool Evaluate(float time, Span<float> result)
+    /// <summary>The last key at or before <paramref name="time"/> and the eased progress from it to the next
+    /// (0 at or after the last key); false before the first key.</summary>
+    protected bool Locate(float time, out int key, out float progress)
     {
-        int key = KeyAt(time);
+        key = KeyAt(time);
+        progress = 0f;
         if (key < 0) return false;
-        int stride = Stride;
-        var values = Values.AsSpan();
-        if (key == Times.Length - 1)
+        if (key < Times.Length - 1)
         {
-            values.Slice(key * stride, stride).CopyTo(result);
-            return true;
-        }
-        float start = Times[key], span = Times[key + 1] - start;
-        float p = Eases[key].Progress(span > 0 ? (time - start) / span : 1f);
-        for (int i = 0; i < stride; i++)
-        {
-            float a = values[key * stride + i], b = values[(key + 1) * stride + i];
-            result[i] = a + (b - a) * p;
+            float start = Times[key], span = Times[key + 1] - start;
+            progress = Eases[key].Progress(span > 0 ? (time - start) / span : 1f);
         }
         return true;
+    }
+
+    /// <summary>Component <paramref name="component"/> of the value <paramref name="progress"/> of the way from key
+    /// <paramref name="key"/> to the next (the key's own value at the last key).</summary>
+    protected float ValueAt(int key, float progress, int component)
+    {
+        float a = Values[key * Stride + component];
+        if (key == Times.Length - 1) return a;
+        return a + (Values[(key + 1) * Stride + component] - a) * progress;
     }
 }
 
@@ -109,12 +111,19 @@ public sealed class BoneTimeline(int boneIndex, BoneProperty property, float[] t
 
     internal override void Apply(Skeleton skeleton, float time, float weight, bool replace)
     {
-        Span<float> v = stackalloc float[2];
-        if (!Evaluate(time, v)) return;
+        if (!Locate(time, out int key, out float progress)) return;
+        float x = ValueAt(key, progress, 0);
+        float y = Stride == 2 ? ValueAt(key, progress, 1) : 0f;
         var bone = skeleton.BoneArray[BoneIndex];
         if (replace)
         {
-            Set(bone, v);
+            switch (Property)
+            {
+                case BoneProperty.Rotation: bone.Rotation = x; break;
+                case BoneProperty.Position: (bone.X, bone.Y) = (x, y); break;
+                case BoneProperty.Scale: (bone.ScaleX, bone.ScaleY) = (x, y); break;
+                case BoneProperty.Shear: (bone.ShearX, bone.ShearY) = (x, y); break;
+            }
             return;
         }
         ref readonly var from = ref skeleton.TrackBase[BoneIndex];
@@ -122,31 +131,20 @@ public sealed class BoneTimeline(int boneIndex, BoneProperty property, float[] t
         {
             case BoneProperty.Rotation:
                 // The shorter way round, so a mix from 350° to 10° turns 20°, not 340°.
-                bone.Rotation += ShortestTurn(v[0] - from.Rotation) * weight;
+                bone.Rotation += ShortestTurn(x - from.Rotation) * weight;
                 break;
             case BoneProperty.Position:
-                bone.X += (v[0] - from.X) * weight;
-                bone.Y += (v[1] - from.Y) * weight;
+                bone.X += (x - from.X) * weight;
+                bone.Y += (y - from.Y) * weight;
                 break;
             case BoneProperty.Scale:
-                bone.ScaleX += (v[0] - from.ScaleX) * weight;
-                bone.ScaleY += (v[1] - from.ScaleY) * weight;
+                bone.ScaleX += (x - from.ScaleX) * weight;
+                bone.ScaleY += (y - from.ScaleY) * weight;
                 break;
             case BoneProperty.Shear:
-                bone.ShearX += ShortestTurn(v[0] - from.ShearX) * weight;
-                bone.ShearY += ShortestTurn(v[1] - from.ShearY) * weight;
+                bone.ShearX += ShortestTurn(x - from.ShearX) * weight;
+                bone.ShearY += ShortestTurn(y - from.ShearY) * weight;
                 break;
-        }
-    }
-
-    void Set(Bone bone, ReadOnlySpan<float> v)
-    {
-        switch (Property)
-        {
-            case BoneProperty.Rotation: bone.Rotation = v[0]; break;
-            case BoneProperty.Position: (bone.X, bone.Y) = (v[0], v[1]); break;
-            case BoneProperty.Scale: (bone.ScaleX, bone.ScaleY) = (v[0], v[1]); break;
-            case BoneProperty.Shear: (bone.ShearX, bone.ShearY) = (v[0], v[1]); break;
         }
     }
 
@@ -161,10 +159,9 @@ public sealed class SlotColorTimeline(int slotIndex, float[] times, float[] valu
 
     internal override void Apply(Skeleton skeleton, float time, float weight, bool replace)
     {
-        Span<float> v = stackalloc float[4];
-        if (!Evaluate(time, v)) return;
+        if (!Locate(time, out int key, out float progress)) return;
         var slot = skeleton.SlotArray[SlotIndex];
-        var color = new Color(v[0], v[1], v[2], v[3]);
+        var color = new Color(ValueAt(key, progress, 0), ValueAt(key, progress, 1), ValueAt(key, progress, 2), ValueAt(key, progress, 3));
         slot.Color = replace ? color : slot.Color + (color - skeleton.TrackBaseColors[SlotIndex]) * weight;
     }
 }

@@ -91,6 +91,12 @@ public sealed partial class GameEventMgr
         [ET_UIDrag] = Slot<UIDragEventTrigger>(static (t, raise) => t.OnDragFunc = raise is null ? null : (delta, position) => raise([delta, position])),
         [ET_UIBeginDrag] = Slot<UIDragEventTrigger>(static (t, raise) => t.OnBeginDragFunc = raise is null ? null : (delta, position) => raise([delta, position])),
         [ET_UIEndDrag] = Slot<UIDragEventTrigger>(static (t, raise) => t.OnEndDragFunc = raise is null ? null : (delta, position) => raise([delta, position])),
+        [ET_UISwipeViewChange] = Slot<UISwipeView>(static (v, raise) => v.OnViewChange = raise is null ? null : (go, index) => raise([go, index])),
+        [ET_UISwipeViewSelect] = Slot<UISwipeView>(static (v, raise) => v.OnSelectNode = raise is null ? null : index => raise([index])),
+        [ET_UIChatViewUpdate] = Slot<UIChatSwipeView>(static (v, raise) => v.UpdateChat = raise is null ? null : type => raise([type])),
+        [ET_UISlideSelectChange] = Slot<UISlideSelect>(static (s, raise) => s.UpdateSelect = raise is null ? null : index => raise([index])),
+        [ET_UISlideSelectBegin] = Slot<UISlideSelect>(static (s, raise) => s.SlideBegin = raise is null ? null : () => raise(GameEvent.NoParams)),
+        [ET_UISlideSelectEnd] = Slot<UISlideSelect>(static (s, raise) => s.SlideEnd = raise is null ? null : index => raise([index])),
         [ET_UITreeViewChange] = Slot<UITreeView>(static (v, raise) => v.OnViewChange = raise is null ? null : (row, node) => raise([row, node])),
         [ET_UITreeViewSelect] = Slot<UITreeView>(static (v, raise) => v.OnSelectNode = raise is null ? null : node => raise([node])),
         [ET_UILoopListItemSelect] = Slot<UILoopListView>(static (l, raise) => l.OnItemSelect = raise is null ? null : () => raise(GameEvent.NoParams)),
@@ -100,6 +106,7 @@ public sealed partial class GameEventMgr
         [ET_UIScrollListViewChange] = Slot<UIScrollListView>(static (v, raise) => v.OnViewChange = raise is null ? null : (item, index, bound) => raise([item, index, bound])),
         [ET_UITextPicPopulateMesh] = Slot<TextPic>(static (t, raise) => t.PopulateMeshCallBack = raise is null ? null : () => raise(GameEvent.NoParams)),
         [ET_UITextPicOnClickHref] = Slot<TextPic>(static (t, raise) => t.ClickHrefCallBack = raise is null ? null : key => raise([key])),
+        [ET_UIActivityEffectFinish] = Slot<UIActivityEffect>(static (e, raise) => e.OnActivityEffectFinish = raise is null ? null : name => raise([name])),
     };
 }
 

@@ -230,6 +230,17 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
+    public void TheArrayFormsReturnEveryHitHoweverMany()
+    {
+        // Forty boxes in a row far from the rest: more than the forms' first buffer holds.
+        for (int i = 0; i < 40; i++)
+            Shape<BoxCollider>("row" + i, new Vector3(100, 0, i * 2), _ => { });
+        var hits = Physics.RaycastAll(new Vector3(100, 0, -5), Vector3.UnitZ);
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => "row" + i), hits.Select(h => h.SceneObject.Name));
+        Assert.Equal(40, Physics.OverlapSphere(new Vector3(100, 0, 39), 40).Length);
+    }
+
+    [Fact]
     public void OverlapSphereFindsTouchingCollidersOnce()
     {
         Assert.Equal(["box"], Physics.OverlapSphere(new Vector3(0, 0, 3.6f), 0.5f).Select(c => c.Name));

@@ -154,16 +154,19 @@ public class SkeletonAnimationStateTests
     {
         var state = Recording();
         state.SetAnimation(0, "swing", loop: true);
-        state.AddAnimation(0, "hold", loop: true, delay: 0f);
-        state.AddAnimation(0, "blink", loop: false, delay: 0.5f);
+        var hold = state.AddAnimation(0, "hold", loop: true, delay: 0f);
+        hold.TimeScale = 2f;
+        var blink = state.AddAnimation(0, "blink", loop: false, delay: 0.5f);
+        blink.MixDuration = 0.25f;
         for (int i = 0; i < 8; i++)
             state.Update(0.125f);
-        Assert.Equal("hold", state.GetCurrentName(0));
+        Assert.Same(hold, state.GetCurrent(0));
         Assert.Contains("end 0 swing", _log);
 
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 2; i++)   // hold plays at twice the speed: 0.5 s of it in 0.25 s
             state.Update(0.125f);
-        Assert.Equal("blink", state.GetCurrentName(0));
+        Assert.Same(blink, state.GetCurrent(0));
+        Assert.Equal("hold", blink.MixingFrom!.AnimationName);
     }
 
     [Fact]

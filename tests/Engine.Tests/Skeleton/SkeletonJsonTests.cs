@@ -40,6 +40,31 @@ public class SkeletonJsonTests
         }
     }
 
+    [Fact]
+    public void Texture_coordinates_follow_a_late_atlas_once_it_arrives()
+    {
+        string tag = "Stick" + Guid.NewGuid().ToString("N");
+        var data = SkeletonJson.Read(StickFigure.Json.Replace("\"atlas\": \"Stick\"", $"\"atlas\": \"{tag}\""), "stick.skeleton");
+        var arm = data.DefaultSkin!.Get(1, "arm")!;
+        var uvs = new System.Numerics.Vector2[4];
+        arm.AtlasUvs(uvs);
+        Assert.Equal(new System.Numerics.Vector2(0, 1), uvs[0]);   // no atlas yet: the whole (white) texture
+
+        var atlas = StickFigure.Atlas();
+        void Answer(string requested, Action<SpriteAtlas?> reply) => reply(requested == tag ? atlas : null);
+        SpriteAtlas.AtlasRequested += Answer;
+        try
+        {
+            arm.AtlasUvs(uvs);
+            Assert.Equal(new System.Numerics.Vector2(0.25f, 0.25f), uvs[0]);   // the arm sprite, (16, 0, 16, 16) of 64 × 64
+            Assert.Equal(new System.Numerics.Vector2(0.5f, 0f), uvs[2]);
+        }
+        finally
+        {
+            SpriteAtlas.AtlasRequested -= Answer;
+        }
+    }
+
     // Each row breaks the fixture at one JSON path (null removes the entry) and names the message expected.
     [Theory]
     [InlineData("format", "2", "$.format", "this build reads format 1 only")]
@@ -50,6 +75,8 @@ public class SkeletonJsonTests
     [InlineData("bones[1].position", "[1]", "$.bones[1].position", "list of 2 numbers")]
     [InlineData("slots[1].bone", "\"leg\"", "$.slots[1].bone", "the bone 'leg'")]
     [InlineData("slots[0].color", "[1, 1]", "$.slots[0].color", "list of 3 to 4 numbers")]
+    [InlineData("slots[2].attachment", "\"claw\"", "$.slots[2].attachment", "the attachment 'claw', which no skin has for the slot 'hand'")]
+    [InlineData("animations[4].channels[0].keys[0].v", "\"arm\"", "$.animations[4].channels[0].keys[0].v", "the attachment 'arm', which no skin has for the slot 'body'")]
     [InlineData("skins[0].attachments[0].slot", "\"tail\"", "$.skins[0].attachments[0].slot", "the slot 'tail'")]
     [InlineData("skins[0].attachments[0].size", null, "$.skins[0].attachments[0].size", "[width, height]")]
     [InlineData("skins[0].attachments[0].size", "[2, 0]", "$.skins[0].attachments[0].size", "greater than 0")]

@@ -110,6 +110,26 @@ public sealed class PhysicsScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_probes_allocate_nothing_per_step_once_warm()
+    {
+        // What a unit walking by the wall asks each frame, in both directions.
+        Floor();
+        Box("wall", new Vector3(2, 1.5f, 0), new Vector3(2, 3, 20));
+        Box("platform", new Vector3(-2.5f, 0.5f, 0), new Vector3(5, 1, 4));
+        Assert.Equal(0, SteadyAllocation.BytesPerRound(() =>
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                var from = new Vector3(0.2f, 0, i * 0.05f);
+                var (_, to) = Moonhost.Host.PhysicsExtension.MoveNewPos(from, from + new Vector3(0.8f, 0, 0.8f), 0.5f, 2, -1);
+                Moonhost.Host.PhysicsExtension.CheckFallDown(from, to, 0.5f, 2, -1);
+                Moonhost.Host.PhysicsExtension.TraceDown(to, 0.8f, 2, -1);
+                Moonhost.Host.PhysicsExtension.FallDownOffset(from, to, 0.5f, 2, -1);
+            }
+        }));
+    }
+
+    [Fact]
     public void A_ray_through_the_main_camera_finds_what_the_screen_centre_shows()
     {
         var camera = new SceneObject("camera");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moonhost.Engine;
+using Moonhost.Host;
 using Moonhost.Host.AssetBundles;
 using Moonhost.Tests.Host;
 
@@ -129,7 +130,7 @@ public sealed class SceneObjectExtensionTests : IDisposable
             end
             """);
 
-        Assert.Equal("second,New Game Object,2", run.Global("first_child"));
+        Assert.Equal($"second,{SceneObjectExtension.UnnamedObject},2", run.Global("first_child"));
         Assert.Equal(false, run.Global("oob_ok"));
         Assert.Null(run.Global("missing"));
         Assert.Equal("2.0,2.0,3.0", run.Global("child_world"));

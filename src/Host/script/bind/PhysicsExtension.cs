@@ -175,8 +175,7 @@ public static unsafe class PhysicsExtension
     {
         float length = Vector3.Distance(from, to);
         var dir = Horizontal(to - from);
-        // A purely vertical move has no direction to meet a wall in.
-        if (dir == Vector3.Zero) return (false, to);
+        // A purely vertical move has no direction, and a cast without one meets nothing.
         if (!CastBody(from, dir, length + r, r, h, mask, out var hit)) return (false, to);
 
         var p = hit.Point;
@@ -198,7 +197,7 @@ public static unsafe class PhysicsExtension
         var tangent = new Vector3(-n.Z, 0, n.X);
         if (Vector3.Dot(tangent, dir) < 0) tangent = -tangent;
         tangent = MathUtil.SafeNormalize(tangent);
-        if (tangent == Vector3.Zero || CastBody(start, tangent, length + r, r, h, mask, out _)) return (true, start);
+        if (CastBody(start, tangent, length + r, r, h, mask, out _)) return (true, start);
         return (true, start + tangent * (Vector3.Dot(dir, tangent) * length));
     }
 
@@ -315,28 +314,4 @@ public static unsafe class PhysicsExtension
         }
         catch (Exception e) { return LuaWrap.Fail(L, e); }
     }
-}
-
-/// <summary>Which answer <see cref="PhysicsExtension.CheckFallDown"/> gave, and so how many values Lua sees.</summary>
-public enum FallDownForm
-{
-    /// <summary>Firm ground: <c>false, height</c>.</summary>
-    Safe,
-    /// <summary>Nothing under the target: <c>true, height, move</c> (the move <c>to − from</c>).</summary>
-    NoGround,
-    /// <summary>An edge: <c>true, height, downhill, movesUphill</c>.</summary>
-    Edge,
-}
-
-/// <summary>
-/// The answer of <see cref="PhysicsExtension.CheckFallDown"/>. <see cref="Height"/> is the ground height
-/// under the target (the start's height when no ground was found at all). <see cref="Direction"/> is the
-/// move for <see cref="FallDownForm.NoGround"/> and the unit horizontal downhill direction for
-/// <see cref="FallDownForm.Edge"/>, where <see cref="MovesUphill"/> tells whether the move does not head downhill.
-/// </summary>
-public readonly record struct FallDownCheck(FallDownForm Form, bool AtEdge, float Height, Vector3 Direction, bool MovesUphill)
-{
-    internal static FallDownCheck Safe(float height) => new(FallDownForm.Safe, false, height, Vector3.Zero, false);
-    internal static FallDownCheck NoGround(float height, Vector3 move) => new(FallDownForm.NoGround, true, height, move, false);
-    internal static FallDownCheck Edge(float height, Vector3 downhill, bool movesUphill) => new(FallDownForm.Edge, true, height, downhill, movesUphill);
 }

@@ -243,6 +243,9 @@ public static unsafe partial class SceneObjectExtension
 
     private static SceneObject Self(LuaState L) => LuaConvert.Self<SceneObject>(L);
 
+    /// <summary>The name of an object made by <c>New()</c> without one.</summary>
+    public const string UnnamedObject = "SceneObject";
+
     [UnmanagedCallersOnly]
     private static int New_s(nint l)
     {
@@ -251,7 +254,7 @@ public static unsafe partial class SceneObjectExtension
         {
             return L.GetTop() switch
             {
-                0 => Return(L, new SceneObject("New Game Object")),
+                0 => Return(L, new SceneObject(UnnamedObject)),
                 1 => Return(L, new SceneObject(LuaConvert.CheckString(L, 1) ?? "")),
                 _ => NoMatch(L),
             };
