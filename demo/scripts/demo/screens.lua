@@ -3,7 +3,7 @@
 -- Scene loads finish at the end of a frame, so a screen opens one frame after it was asked for.
 local M = {}
 
-local modules = {}   -- name -> { open(root), show(root), hide(root), update(root, dt) }
+local modules = {}   -- name -> { open(root), show(root), hide(root), update(root, dt), destroy(root) }
 local roots = {}     -- name -> the screen's root scene object, once loaded
 local current
 -- Screens asked for and not loaded yet. More than one may be on its way when a screen is shown
@@ -70,6 +70,7 @@ end
 -- Before a restart the next script state loads the screens anew, so these go.
 function M.destroy_all()
   for name, root in pairs(roots) do
+    call(name, "destroy")
     EngineObject.Destroy(root)
     roots[name] = nil
   end

@@ -88,6 +88,13 @@ function M.open(r)
   events.on_click(ui.find(root, "Titles/Guide"), start_guide)
 end
 
+-- The overlay and the camera are roots of their own, so they go with the page's root.
+function M.destroy()
+  EngineObject.Destroy(guide_root)
+  local camera = SceneObject.Find("UICamera")
+  if camera then EngineObject.Destroy(camera) end
+end
+
 function M.show()
   picker:SetHSVColor(Color(0.58, 1.6, 1.8, 1))
   show_colour()
