@@ -75,7 +75,10 @@ def chat():
 
 def selector():
     me = f"{P}/Slide/Select"
-    cards = [obj(name, rect((0.5, 0.5), (0.5, 0.5), (-72 + 72 * k, 0), (68, 120)), [image(PANEL_LIGHT, raycast=True)], [
+    # A card is as wide as the slot spacing and as the selector (a drag steps by the one, a script by
+    # the other); its look is inset to leave a gap.
+    cards = [obj(name, rect((0.5, 0.5), (0.5, 0.5), (-72 + 72 * k, 0), (72, 120)), [image(CLEAR, raycast=True)], [
+        obj("Back", fill(2), [image(PANEL_LIGHT)]),
         obj("Face", rect((0.5, 1), (0.5, 1), (0, -34), (44, 44)), [image(MOON)]),
         text("Label", rect((0, 0), (1, 0), (0, 30), (0, 40)), "", 15, WHITE)]) for k, name in enumerate(["A", "B", "C"])]
     return panel(2, "Slide", "Slide select  滑动选择", [
