@@ -4,4 +4,5 @@ return {
   { screen = "WidgetsLists", en = "Lists", zh = "列表" },
   { screen = "WidgetsText", en = "Text", zh = "文本" },
   { screen = "WidgetsGraphics", en = "Graphics", zh = "图形" },
+  { screen = "WidgetsDrag", en = "Drag", zh = "拖动" },
 }
