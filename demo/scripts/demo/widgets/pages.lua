@@ -5,4 +5,5 @@ return {
   { screen = "WidgetsText", en = "Text", zh = "文本" },
   { screen = "WidgetsGraphics", en = "Graphics", zh = "图形" },
   { screen = "WidgetsDrag", en = "Drag", zh = "拖动" },
+  { screen = "WidgetsEffects", en = "Effects", zh = "特效" },
 }
