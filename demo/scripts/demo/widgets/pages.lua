@@ -3,4 +3,5 @@
 return {
   { screen = "WidgetsLists", en = "Lists", zh = "列表" },
   { screen = "WidgetsText", en = "Text", zh = "文本" },
+  { screen = "Aim", en = "Aim", zh = "瞄准" },
 }
