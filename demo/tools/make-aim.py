@@ -9,6 +9,7 @@ import math
 import os
 
 from widget_screens import BLUE, GREEN, GREY, HERE, MOON, MUTED, WHITE, button, image, obj, page, rect, ref, text, write
+from screen_tweens import pop_in  # noqa: E402
 from png_image import write_png  # noqa: E402 (tools/ is on the path once widget_screens is loaded)
 
 P = "Aim"
@@ -54,7 +55,7 @@ def landscape(name, x):
 def target():
     """The target: faint rings that always show, the two highlight discs the game lights, and the marker."""
     p = f"{P}/Target"
-    return obj("Target", at(0, -10, 360, 360), [], [
+    return obj("Target", at(0, -10, 360, 360), [pop_in("OutBack", start=0.3, duration=0.5)], [
         picture("HitRing", at(0, 0, HIT, HIT), "Art/AimRing", "#ffffff66"),
         picture("CritRing", at(0, 0, CRIT, CRIT), "Art/AimRing", "#ffffff66"),
         picture("HitGlow", at(0, 0, HIT, HIT), "Art/AimDisc", "#2fa86b55", active=False),
@@ -100,7 +101,7 @@ art = os.path.join(HERE, "assets", "Art")
 write_png(os.path.join(art, "AimRing.png"), RING_SIZE, RING_SIZE, disc(0.9))
 write_png(os.path.join(art, "AimDisc.png"), RING_SIZE, RING_SIZE, disc(0))
 
-screen = page(P, "Aim  瞄准", [])
+screen = page(P, "Aim  瞄准", [], ease="OutBounce")
 children = screen["objects"][0]["children"]
 # The game component sits on the target, whose centre is the centre of the rings.
 rings, target_path = target()
