@@ -17,28 +17,14 @@ public sealed class SkeletonAnimation : SkeletonRenderer
     public string AnimationName
     {
         get => AnimationState?.GetCurrentName(0) ?? animationName;
-        set
-        {
-            animationName = value ?? "";
-            if (AnimationState is { } state && animationName.Length > 0)
-                state.SetAnimation(0, animationName, loop);
-        }
+        set => animationName = SkeletonPlayer.Play(AnimationState, value, loop);
     }
 
     /// <summary>Whether <see cref="AnimationName"/> loops.</summary>
     public bool Loop { get => loop; set => loop = value; }
 
     /// <summary>Multiplies the frame time for this skeleton's animations.</summary>
-    public float TimeScale
-    {
-        get => timeScale;
-        set
-        {
-            timeScale = value;
-            if (AnimationState is { } state)
-                state.TimeScale = value;
-        }
-    }
+    public float TimeScale { get => timeScale; set => timeScale = SkeletonPlayer.ScaleTime(AnimationState, value); }
 
     private protected override bool Animates => true;
 

@@ -48,26 +48,12 @@ public sealed class SkeletonGraphic : Graphic, ISkeletonStepper
     public string AnimationName
     {
         get => AnimationState?.GetCurrentName(0) ?? animationName;
-        set
-        {
-            animationName = value ?? "";
-            if (AnimationState is { } state && animationName.Length > 0)
-                state.SetAnimation(0, animationName, loop);
-        }
+        set => animationName = SkeletonPlayer.Play(AnimationState, value, loop);
     }
 
     public bool Loop { get => loop; set => loop = value; }
 
-    public float TimeScale
-    {
-        get => timeScale;
-        set
-        {
-            timeScale = value;
-            if (AnimationState is { } state)
-                state.TimeScale = value;
-        }
-    }
+    public float TimeScale { get => timeScale; set => timeScale = SkeletonPlayer.ScaleTime(AnimationState, value); }
 
     /// <summary>The atlas texture of the skeleton's attachments.</summary>
     public override Texture MainTexture => Player?.Mesh.Texture ?? base.MainTexture;

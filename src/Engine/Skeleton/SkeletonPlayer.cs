@@ -17,6 +17,23 @@ internal sealed class SkeletonPlayer
         Pose();
     }
 
+    /// <summary>What the components' animation name does when set: plays it on track 0 once there is a state.</summary>
+    public static string Play(SkeletonAnimationState? state, string? animation, bool loop)
+    {
+        animation ??= "";
+        if (state != null && animation.Length > 0)
+            state.SetAnimation(0, animation, loop);
+        return animation;
+    }
+
+    /// <summary>What the components' time scale does when set: passes it on to the state once there is one.</summary>
+    public static float ScaleTime(SkeletonAnimationState? state, float timeScale)
+    {
+        if (state != null)
+            state.TimeScale = timeScale;
+        return timeScale;
+    }
+
     public Skeleton Skeleton { get; }
     public SkeletonAnimationState State { get; }
     public SkeletonMeshBuilder Mesh { get; } = new();
