@@ -6,4 +6,5 @@ return {
   { screen = "WidgetsGraphics", en = "Graphics", zh = "图形" },
   { screen = "WidgetsDrag", en = "Drag", zh = "拖动" },
   { screen = "WidgetsEffects", en = "Effects", zh = "特效" },
+  { screen = "Aim", en = "Aim", zh = "瞄准" },
 }
