@@ -20,6 +20,8 @@ M.PLACES = {
 
 local root, target, result, sparks, task_effect
 local score, left, running, hop
+-- Floating "+1" texts (UIHudText), used in turn; each hides itself when it has faded.
+local hits, next_hit = {}, 1
 
 -- The moon pops up at its next place: a tween of the tweening library scales it back to size.
 local function place()
@@ -36,6 +38,15 @@ local function sparkle()
   sparks:SetActive(false)
   sparks.rectTransform.anchoredPosition = target.anchoredPosition
   sparks:SetActive(true)
+end
+
+local function float_hit()
+  local hit = hits[next_hit]
+  next_hit = next_hit % #hits + 1
+  hit.go:SetActive(true)
+  ui.set_text(hit.go, "Label", "+" .. score)
+  local p = target.position
+  hit.hud:ShowHud(p.x, p.y, p.z, 0, 40)
 end
 
 local function refresh()
@@ -97,11 +108,18 @@ function M.open(r)
   sparks = ui.find(root, "Field/Sparks")
   events.on_click(ui.find(root, "Back"), function() screens.show("Menu") end)
   events.on_click(ui.find(root, "Result/Again"), start)
+  for i = 0, 3 do
+    local go = ui.find(root, "Field/Hit" .. i)
+    hits[#hits + 1] = { go = go, hud = go:GetComponent("UIHudText") }
+  end
+  -- A label rides above the moon wherever it hops.
+  ui.find(root, "Field/MoonTag"):GetComponent("UIFollowTarget2D"):SetTarget(target.sceneObject, 0, 64)
   events.on_click(target.sceneObject, function()
     if not running then return end
     score = score + 1
     hop = hop + 1
     sparkle()
+    float_hit()
     sound.catch()
     Log.Info(string.format("demo: play hit %d of %d", score, M.GOAL))
     if score >= M.GOAL then

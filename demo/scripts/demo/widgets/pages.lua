@@ -7,4 +7,5 @@ return {
   { screen = "WidgetsDrag", en = "Drag", zh = "拖动" },
   { screen = "WidgetsEffects", en = "Effects", zh = "特效" },
   { screen = "Aim", en = "Aim", zh = "瞄准" },
+  { screen = "WidgetsHud", en = "HUD & skills", zh = "技能" },
 }
