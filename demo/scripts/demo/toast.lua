@@ -40,7 +40,9 @@ function M.update(dt)
 end
 
 function M.destroy()
-  if hud then EngineObject.Destroy(hud) end
+  -- The HUD loads at start, but is looked up only when the first message shows.
+  local loaded = hud or SceneObject.Find("Hud")
+  if loaded then ui.destroy(loaded) end
   hud, panel, label = nil, nil, nil
 end
 
