@@ -63,6 +63,7 @@ end
 function GameDestroy()
   Log.Info("demo: GameDestroy")
   sound.report()
+  sound.stop()
   screens.destroy_all()
   toast.destroy()
 end

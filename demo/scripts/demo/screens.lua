@@ -1,6 +1,8 @@
 -- Screens are scenes in the UI bundle (assets/UI/<Name>.scene), each one canvas named after the
 -- screen. A screen is loaded additively the first time it is shown and kept, hidden, afterwards.
 -- Scene loads finish at the end of a frame, so a screen opens one frame after it was asked for.
+local ui = require "demo.ui"
+
 local M = {}
 
 local modules = {}   -- name -> { open(root), show(root), hide(root), update(root, dt), destroy(root) }
@@ -71,7 +73,7 @@ end
 function M.destroy_all()
   for name, root in pairs(roots) do
     call(name, "destroy")
-    EngineObject.Destroy(root)
+    ui.destroy(root)
     roots[name] = nil
   end
   current, loading = nil, {}
