@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Moonhost.Bench.Columns;
 using Moonhost.Engine;
 
 namespace Moonhost.Bench.Input;
@@ -16,6 +17,7 @@ namespace Moonhost.Bench.Input;
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
+[Config(typeof(PerItemConfig))]
 public class PointerMoveBenchmarks
 {
     private const int Cell = 16;
@@ -74,6 +76,10 @@ public class PointerMoveBenchmarks
         var random = new Random(7);
         for (int i = 0; i < _points.Length; i++)
             _points[i] = new Vector2(random.Next(_width), random.Next(_height));
+        // The limit must find what the plain scan finds, or its ratio means nothing.
+        foreach (var point in _points)
+            if (_packed.TopmostContaining(point) != ScalarTopmost(point))
+                throw new InvalidOperationException($"The packed scan disagrees with the scalar scan at {point}.");
     }
 
     [GlobalCleanup]
@@ -108,9 +114,10 @@ public class PointerMoveBenchmarks
     }
 
     [Benchmark(Description = "scalar scan of the rectangles")]
-    public int FlatScan()
+    public int FlatScan() => ScalarTopmost(_points[_next++ & 63]);
+
+    private int ScalarTopmost(Vector2 p)
     {
-        var p = _points[_next++ & 63];
         int top = -1;
         for (int i = 0; i < _rectMin.Length; i++)
         {

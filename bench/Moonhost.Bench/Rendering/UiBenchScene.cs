@@ -11,6 +11,7 @@ namespace Moonhost.Bench.Rendering;
 internal sealed class UiBenchScene : IDisposable
 {
     public const int Width = 800, Height = 600;
+    public const string LabelText = "Score 0000";
 
     readonly List<Image> _images = [];
     readonly Canvas _canvas;
@@ -35,7 +36,7 @@ internal sealed class UiBenchScene : IDisposable
         labelRect.SetParent(_canvas.Transform, keepWorld: false);
         labelRect.SizeDelta = new Vector2(200, 30);
         _label = labelObject.AddComponent<TextLabel>();
-        _label.Text = "Score 0000";
+        _label.Text = LabelText;
         _label.FontSize = 18;
         Context.RunFrames(2);
     }

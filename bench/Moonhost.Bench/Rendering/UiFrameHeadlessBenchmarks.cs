@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Moonhost.Bench.Columns;
 using Moonhost.Engine;
 
 namespace Moonhost.Bench.Rendering;
@@ -16,6 +17,7 @@ namespace Moonhost.Bench.Rendering;
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
+[Config(typeof(PerItemConfig))]
 public class UiFrameHeadlessBenchmarks
 {
     [Params(1_000, 10_000, 100_000)]
@@ -33,9 +35,19 @@ public class UiFrameHeadlessBenchmarks
     public void Setup()
     {
         _scene = new UiBenchScene(new HeadlessBackend(UiBenchScene.Width, UiBenchScene.Height), _texture, Count);
-        RenderSystem.For(_scene.Context).Device = new HeadlessRenderDevice(UiBenchScene.Width, UiBenchScene.Height);
+        var sceneDevice = new HeadlessRenderDevice(UiBenchScene.Width, UiBenchScene.Height);
+        RenderSystem.For(_scene.Context).Device = sceneDevice;
         _grid = _scene.Grid;
         _pass.Viewport = new RectInt(0, 0, UiBenchScene.Width, UiBenchScene.Height);
+        // The plain loop must draw the images the frame draws (the frame adds only the label's glyphs),
+        // or its ratio means nothing.
+        int before = sceneDevice.Triangles;
+        FullRebuildFrame();
+        int frameTriangles = sceneDevice.Triangles - before;
+        PlainQuadLoop();
+        int extra = frameTriangles - _device.Triangles;
+        if (extra < 0 || extra > 2 * UiBenchScene.LabelText.Length)
+            throw new InvalidOperationException($"The frame drew {frameTriangles} triangles, the plain loop {_device.Triangles}.");
     }
 
     [GlobalCleanup]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Moonhost.Bench.Columns;
 using Moonhost.Engine;
 using Moonhost.Engine.Raylib;
 using Raylib_cs;
@@ -15,6 +16,7 @@ namespace Moonhost.Bench.Rendering;
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
+[Config(typeof(PerItemConfig))]
 public class UiFrameWindowBenchmarks
 {
     [Params(1_000, 10_000, 100_000)]
