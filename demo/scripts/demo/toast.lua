@@ -56,8 +56,10 @@ function M.update()
 end
 
 function M.destroy()
-  if hud then EngineObject.Destroy(hud) end
-  if camera then EngineObject.Destroy(camera) end
+  -- The HUD loads at start, but is looked up only when the first message shows.
+  local loaded = hud or SceneObject.Find("Hud")
+  if loaded then ui.destroy(loaded) end
+  if camera then ui.destroy(camera) end
   hud, camera, tips = nil, nil, {}
 end
 

@@ -18,7 +18,7 @@ M.PLACES = {
   { 400, 90 }, { -120, -60 }, { 250, 20 }, { -420, 40 }, { 60, -170 },
 }
 
-local root, target, result, sparks
+local root, target, result, sparks, task_effect
 local score, left, running, hop
 -- Floating "+1" texts (UIHudText), used in turn; each hides itself when it has faded.
 local hits, next_hit = {}, 1
@@ -54,10 +54,30 @@ local function refresh()
   ui.set_text(root, "Timer", text.get("time", math.max(0, left)))
 end
 
+-- The task row of the result plays its completion effect into the slot beneath it. An effect plays
+-- once, so every won round gets a fresh one on a row put back as it was.
+local function complete_task()
+  local done = ui.find(root, "Result/Tasks/Done")
+  local content = ui.find(done, "Content")
+  content:SetActive(true)
+  content.rectTransform.anchoredPosition = Vector2(0, -25)
+  content.transform.localScale = Vector3(1, 1, 1)
+  ui.find(done, "Content/RemindFinish").transform.localScale = Vector3(1, 1, 1)
+  done.rectTransform.sizeDelta = Vector2(0, 50)
+  ui.find(root, "Result/Tasks/Slot/Content"):SetActive(false)
+  task_effect = done:AddComponent(UIActivityEffect)
+  events.on_ui(done, GameEventMgr.ET_UIActivityEffectFinish, function(e)
+    Log.Info("demo: play task effect finished " .. e[1])
+  end)
+  task_effect:InitActivtyEffect("Slot", false)
+end
+
 local function finish(won)
   running = false
   result:SetActive(true)
+  ui.find(root, "Result/Tasks"):SetActive(won)
   if won then
+    complete_task()
     settings.values.coins = settings.values.coins + M.PRIZE
     settings.save()
     ui.set_text(root, "Result/Message", text.get("win"))
@@ -72,6 +92,9 @@ end
 
 local function start()
   score, left, running, hop = 0, M.SECONDS, true, 1
+  -- Gone by the next win, so the registration then finds that round's effect alone.
+  if task_effect then EngineObject.Destroy(task_effect) end
+  task_effect = nil
   result:SetActive(false)
   place()
   refresh()
