@@ -3,26 +3,14 @@ using Moonhost.Engine;
 namespace Moonhost.Pack;
 
 /// <summary>
-/// Writes a script pack: for every chunk a record of (key length in UTF-16 units, key as UTF-8,
-/// body length in bytes, body). Keys are paths relative to the scripts folder with "/" separators.
+/// Chooses what goes into a script pack: every ".lua" file below a scripts folder, keyed by its path
+/// relative to that folder with "/" separators. The record format itself is <see cref="ScriptPack"/>.
 /// </summary>
 public static class ScriptPackWriter
 {
-    public static byte[] Write(IEnumerable<(string Key, byte[] Body)> chunks)
-    {
-        using var output = new MemoryStream();
-        foreach (var (key, body) in chunks)
-        {
-            CountedText.Write(output, key);
-            CountedText.WriteInt32(output, body.Length);
-            output.Write(body);
-        }
-        return output.ToArray();
-    }
-
     /// <summary>Every ".lua" file below <paramref name="folder"/>, in ordinal key order.</summary>
     public static byte[] FromFolder(string folder) =>
-        Write(Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+        ScriptPack.Write(Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
             .Where(f => f.EndsWith(".lua", StringComparison.OrdinalIgnoreCase))
             .Select(f => (Key: Path.GetRelativePath(folder, f).Replace('\\', '/'), Path: f))
             .OrderBy(c => c.Key, StringComparer.Ordinal)

@@ -61,7 +61,6 @@ public readonly unsafe struct LuaState(nint handle)
     public bool ToBoolean(int idx) => LuaNative.lua_toboolean(Handle, idx) != 0;
     public nint ToUserdata(int idx) => LuaNative.lua_touserdata(Handle, idx);
     public int RawLen(int idx) => (int)LuaNative.lua_rawlen(Handle, idx);
-    public bool RawEqual(int a, int b) => LuaNative.lua_rawequal(Handle, a, b) != 0;
 
     /// <summary>The string at <paramref name="idx"/> (numbers are converted), or null.</summary>
     public string? ToString(int idx)
@@ -85,7 +84,6 @@ public readonly unsafe struct LuaState(nint handle)
     public void PushNumber(double n) => LuaNative.lua_pushnumber(Handle, n);
     public void PushInteger(long n) => LuaNative.lua_pushinteger(Handle, n);
     public void PushBoolean(bool b) => LuaNative.lua_pushboolean(Handle, b ? 1 : 0);
-    public void PushLightUserdata(nint p) => LuaNative.lua_pushlightuserdata(Handle, p);
 
     public void PushString(string? s)
     {
@@ -176,13 +174,6 @@ public readonly unsafe struct LuaState(nint handle)
     public bool GetMetatable(int idx) => LuaNative.lua_getmetatable(Handle, idx) != 0;
     public void SetMetatable(int idx) => LuaNative.lua_setmetatable(Handle, idx);
     public bool Next(int idx) => LuaNative.lua_next(Handle, idx) != 0;
-
-    public void GetGlobal(string name)
-    {
-        RawGetI(RegistryIndex, LuaNative.LUA_RIDX_GLOBALS);
-        GetField(-1, name);
-        Remove(-2);
-    }
 
     public int Ref() => LuaNative.luaL_ref(Handle, RegistryIndex);
     public void Unref(int reference) => LuaNative.luaL_unref(Handle, RegistryIndex, reference);

@@ -1,5 +1,6 @@
 using Moonhost.Engine;
 using Moonhost.Engine.Raylib;
+using RaylibApi = Raylib_cs.Raylib;
 
 namespace Moonhost.Tests;
 
@@ -27,7 +28,7 @@ public sealed class RaylibAudioDeviceTests
         }
         finally
         {
-            Raylib_cs.Raylib.UnloadWave(wave);
+            RaylibApi.UnloadWave(wave);
         }
     }
 

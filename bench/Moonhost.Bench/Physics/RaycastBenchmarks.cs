@@ -11,7 +11,8 @@ using Physics = Moonhost.Engine.Physics;
 /// through the query tree, against the peer: a loop that tests the same ray against every collider
 /// and keeps the nearest hit. The ratio column is the tree's mean over the loop's at the same count;
 /// it should shrink about tenfold per tenfold more colliders, since the tree visits only the boxes
-/// near the ray while the loop visits all of them. Both allocate nothing.
+/// near the ray while the loop visits all of them. Both allocate nothing. TreeAfterAMove shows the
+/// price of the first query after the scene changed: the check for moved colliders visits every one.
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
@@ -24,6 +25,7 @@ public class RaycastBenchmarks
     private Collider[] _all = null!;
     private readonly (Vector3 Origin, Vector3 Direction)[] _rays = new (Vector3, Vector3)[64];
     private int _next;
+    private Transform _mover = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -46,6 +48,8 @@ public class RaycastBenchmarks
             var direction = new Vector3(random.NextSingle() - 0.5f, -1f, random.NextSingle() - 0.5f);
             _rays[i] = (origin, direction);
         }
+        // An object without a collider that moves every frame, as a walking unit does.
+        _mover = new SceneObject("mover").Transform;
         Physics.Raycast(Vector3.Zero, Vector3.UnitY);
     }
 
@@ -63,6 +67,15 @@ public class RaycastBenchmarks
             if (all[i].Raycast(origin, direction, out var hit, nearest)) nearest = hit.Distance;
         }
         return nearest;
+    }
+
+    /// <summary>The first ray of a frame in which something moved: the world first checks which colliders'
+    /// transforms changed (one comparison per collider), then casts.</summary>
+    [Benchmark]
+    public float TreeAfterAMove()
+    {
+        _mover.Position = new Vector3(_next & 7, 0, 0);
+        return Tree();
     }
 
     [Benchmark]

@@ -5,7 +5,7 @@ local ui = require "demo.ui"
 
 local M = {}
 
-local modules = {}   -- name -> { open(root), show(root), hide(root), update(root, dt) }
+local modules = {}   -- name -> { open(root), show(root), hide(root), update(root, dt), destroy(root) }
 local roots = {}     -- name -> the screen's root scene object, once loaded
 local current
 -- Screens asked for and not loaded yet. More than one may be on its way when a screen is shown
@@ -41,6 +41,14 @@ function M.current()
   return current
 end
 
+-- Calls `fn(root)` with the root of the screen `name` once it is loaded: at once if it is.
+local waiting = {}   -- name -> { fn, ... }
+function M.when_loaded(name, fn)
+  if roots[name] then return fn(roots[name]) end
+  waiting[name] = waiting[name] or {}
+  table.insert(waiting[name], fn)
+end
+
 function M.update(dt)
   for name in pairs(loading) do
     local root = SceneObject.Find(name)
@@ -48,6 +56,8 @@ function M.update(dt)
       loading[name] = nil
       roots[name] = root
       call(name, "open")
+      for _, fn in ipairs(waiting[name] or {}) do fn(root) end
+      waiting[name] = nil
       if current == name then
         call(name, "show")
         Log.Info("demo: screen " .. name)
@@ -62,6 +72,7 @@ end
 -- Before a restart the next script state loads the screens anew, so these go.
 function M.destroy_all()
   for name, root in pairs(roots) do
+    call(name, "destroy")
     ui.destroy(root)
     roots[name] = nil
   end

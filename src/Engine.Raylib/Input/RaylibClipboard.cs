@@ -1,3 +1,5 @@
+using RaylibApi = Raylib_cs.Raylib;
+
 namespace Moonhost.Engine.Raylib;
 
 /// <summary>The desktop's clipboard, through the window library (needs the open window).</summary>
@@ -5,7 +7,7 @@ public sealed class RaylibClipboard : IClipboard
 {
     public string Text
     {
-        get => Raylib_cs.Raylib.GetClipboardText_() ?? "";
-        set => Raylib_cs.Raylib.SetClipboardText(value ?? "");
+        get => RaylibApi.GetClipboardText_() ?? "";
+        set => RaylibApi.SetClipboardText(value ?? "");
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Moonhost.Engine;
 using Raylib_cs;
+using RaylibApi = Raylib_cs.Raylib;
 
 namespace Moonhost.Engine.Raylib;
 
@@ -18,7 +19,7 @@ public sealed class RaylibInputDevice : IInputDevice
 
     public void Poll(InputSnapshot into)
     {
-        into.Focused = Raylib_cs.Raylib.IsWindowFocused();
+        into.Focused = RaylibApi.IsWindowFocused();
         PollMouse(into);
         PollKeys(into);
         PollText(into);
@@ -27,13 +28,13 @@ public sealed class RaylibInputDevice : IInputDevice
 
     private static Vector2 ToScreen(Vector2 window)
     {
-        int windowWidth = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
-        int windowHeight = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
+        int windowWidth = Math.Max(1, RaylibApi.GetScreenWidth());
+        int windowHeight = Math.Max(1, RaylibApi.GetScreenHeight());
         var scale = new Vector2(
-            (float)Raylib_cs.Raylib.GetRenderWidth() / windowWidth,
-            (float)Raylib_cs.Raylib.GetRenderHeight() / windowHeight);
+            (float)RaylibApi.GetRenderWidth() / windowWidth,
+            (float)RaylibApi.GetRenderHeight() / windowHeight);
         var pixels = window * scale;
-        return new Vector2(pixels.X, Raylib_cs.Raylib.GetRenderHeight() - pixels.Y);
+        return new Vector2(pixels.X, RaylibApi.GetRenderHeight() - pixels.Y);
     }
 
     private static void PollMouse(InputSnapshot into)
@@ -41,35 +42,35 @@ public sealed class RaylibInputDevice : IInputDevice
         bool anyDown = false;
         for (int b = 0; b < 3; b++)
         {
-            bool down = Raylib_cs.Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b);
+            bool down = RaylibApi.IsMouseButtonDown((Raylib_cs.MouseButton)b);
             into.SetMouseButtonDown((Engine.MouseButton)b, down);
             anyDown |= down;
         }
         // While a button is held the cursor is captured, so a drag out of the window keeps its pointer.
-        into.HasMouse = anyDown || Raylib_cs.Raylib.IsCursorOnScreen();
-        into.MousePosition = ToScreen(Raylib_cs.Raylib.GetMousePosition());
-        into.Scroll += Raylib_cs.Raylib.GetMouseWheelMoveV();
+        into.HasMouse = anyDown || RaylibApi.IsCursorOnScreen();
+        into.MousePosition = ToScreen(RaylibApi.GetMousePosition());
+        into.Scroll += RaylibApi.GetMouseWheelMoveV();
     }
 
     private static void PollKeys(InputSnapshot into)
     {
         foreach (var (key, raylib) in KeyMap)
-            into.SetKeyDown(key, Raylib_cs.Raylib.IsKeyDown(raylib));
-        for (int code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
+            into.SetKeyDown(key, RaylibApi.IsKeyDown(raylib));
+        for (int code = RaylibApi.GetKeyPressed(); code != 0; code = RaylibApi.GetKeyPressed())
         {
             if (FromRaylib.TryGetValue((KeyboardKey)code, out var key))
                 into.KeyPresses.Add(key);
         }
         foreach (var (key, raylib) in KeyMap)
         {
-            if (Raylib_cs.Raylib.IsKeyPressedRepeat(raylib))
+            if (RaylibApi.IsKeyPressedRepeat(raylib))
                 into.KeyPresses.Add(key);
         }
     }
 
     private static void PollText(InputSnapshot into)
     {
-        for (int c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
+        for (int c = RaylibApi.GetCharPressed(); c != 0; c = RaylibApi.GetCharPressed())
         {
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
                 into.Text.Append(char.ConvertFromUtf32(c));
@@ -79,11 +80,11 @@ public sealed class RaylibInputDevice : IInputDevice
     private static void PollTouches(InputSnapshot into)
     {
         into.Touches.Clear();
-        int count = Raylib_cs.Raylib.GetTouchPointCount();
+        int count = RaylibApi.GetTouchPointCount();
         if (count < 2)
             return;
         for (int i = 0; i < count; i++)
-            into.Touches.Add((Raylib_cs.Raylib.GetTouchPointId(i), ToScreen(Raylib_cs.Raylib.GetTouchPosition(i))));
+            into.Touches.Add((RaylibApi.GetTouchPointId(i), ToScreen(RaylibApi.GetTouchPosition(i))));
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeyMap()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using RaylibApi = Raylib_cs.Raylib;
 
 namespace Moonhost.Engine.Raylib;
 
@@ -60,7 +61,7 @@ internal sealed unsafe class GlProgram : IDisposable
 
     public GlProgram()
     {
-        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        _shader = RaylibApi.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The drawing program did not compile on this GL driver; see the log above for the compiler's message.");
         _mvp = Location("mvp");
@@ -93,7 +94,7 @@ internal sealed unsafe class GlProgram : IDisposable
         Rlgl.SetUniform(_fogParams, &parameters, (int)ShaderUniformDataType.Vec3, 1);
     }
 
-    int Location(string name) => Raylib_cs.Raylib.GetShaderLocation(_shader, name);
+    int Location(string name) => RaylibApi.GetShaderLocation(_shader, name);
 
-    public void Dispose() => Raylib_cs.Raylib.UnloadShader(_shader);
+    public void Dispose() => RaylibApi.UnloadShader(_shader);
 }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using RaylibApi = Raylib_cs.Raylib;
 
 namespace Moonhost.Engine.Raylib;
 
@@ -44,7 +45,7 @@ internal sealed unsafe class GlTextures(IRenderDevice device) : IDisposable
             return existing;
         if (state != null)
             Release(state);
-        var rt = Raylib_cs.Raylib.LoadRenderTexture(target.Width, target.Height);
+        var rt = RaylibApi.LoadRenderTexture(target.Width, target.Height);
         _framebuffers[rt.Texture.Id] = rt;
         target.DeviceState = new DeviceTexture(device, rt.Texture.Id, target.Width, target.Height) { UploadedVersion = target.Version };
         ApplySampling(rt.Texture.Id, target);
@@ -54,7 +55,7 @@ internal sealed unsafe class GlTextures(IRenderDevice device) : IDisposable
     public void Release(DeviceTexture state)
     {
         if (_framebuffers.Remove(state.Handle, out var rt))
-            Raylib_cs.Raylib.UnloadRenderTexture(rt);
+            RaylibApi.UnloadRenderTexture(rt);
         else
             Rlgl.UnloadTexture(state.Handle);
     }
@@ -72,7 +73,7 @@ internal sealed unsafe class GlTextures(IRenderDevice device) : IDisposable
     public void Dispose()
     {
         foreach (var rt in _framebuffers.Values)
-            Raylib_cs.Raylib.UnloadRenderTexture(rt);
+            RaylibApi.UnloadRenderTexture(rt);
         _framebuffers.Clear();
     }
 }

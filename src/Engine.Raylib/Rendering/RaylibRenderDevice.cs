@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Raylib_cs;
+using RaylibApi = Raylib_cs.Raylib;
 
 namespace Moonhost.Engine.Raylib;
 
@@ -22,8 +23,8 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         _textures = new GlTextures(this);
     }
 
-    public int FramebufferWidth => Raylib_cs.Raylib.GetRenderWidth();
-    public int FramebufferHeight => Raylib_cs.Raylib.GetRenderHeight();
+    public int FramebufferWidth => RaylibApi.GetRenderWidth();
+    public int FramebufferHeight => RaylibApi.GetRenderHeight();
 
     /// <summary>Draw calls issued since the last <see cref="BeginFrame"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -96,14 +97,14 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             var rt = _textures.PrepareTarget(target);
             var pixels = (Color32*)Rlgl.ReadTexturePixels(rt.Texture.Id, target.Width, target.Height, PixelFormat.UncompressedR8G8B8A8);
             CopyArea(pixels, target.Width, target.Height, area, destination, bottomUp: true);
-            Raylib_cs.Raylib.MemFree(pixels);
+            RaylibApi.MemFree(pixels);
             return;
         }
         int width = FramebufferWidth, height = FramebufferHeight;
         // The library's screen read returns rows top-down; ours are bottom-up, so the copy flips them back.
         var screen = (Color32*)Rlgl.ReadScreenPixels(width, height);
         CopyArea(screen, width, height, area, destination, bottomUp: false);
-        Raylib_cs.Raylib.MemFree(screen);
+        RaylibApi.MemFree(screen);
     }
 
     public void QueueRelease(DeviceTexture texture) => _releases.Enqueue(texture);

@@ -11,6 +11,8 @@ public abstract class Collider : Behaviour
     internal readonly List<ColliderProxy> proxies = [];
     // Slot in the world's collider list while taking part, else −1.
     internal int worldIndex = -1;
+    // The transform whose moves re-place this collider while it takes part.
+    internal Transform? watchedTransform;
     private PhysicsWorld? _world;
 
     /// <summary>The point of the collider nearest to <paramref name="point"/>; the point itself when it lies

@@ -7,9 +7,9 @@ namespace Moonhost.Engine;
 
 /// <summary>
 /// The colliders of one engine context in a bounding-volume tree, and the queries over them. Colliders
-/// join when enabled and leave when disabled. Before each query the world re-places the colliders whose
-/// transforms changed since the last one; while the scene's version stands still that check is skipped,
-/// and colliders that did not move are never re-placed.
+/// join when enabled and leave when disabled. A transform carrying colliders lists itself once when it
+/// (or an ancestor) moves; before each query the world re-places the colliders of the listed transforms,
+/// so the cost follows what moved, not how many colliders there are.
 /// </summary>
 internal sealed class PhysicsWorld : IEngineSubsystem
 {
@@ -49,6 +49,9 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         foreach (var proxy in collider.proxies) _tree.AddProxy(proxy, active: false);
         collider.worldIndex = _colliders.Count;
         _colliders.Add(collider);
+        var transform = collider.owner!.Transform;
+        transform.colliderCount++;
+        collider.watchedTransform = transform;
     }
 
     public void Remove(Collider collider)
@@ -61,6 +64,8 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         _colliders[index].worldIndex = index;
         _colliders.RemoveAt(last);
         collider.worldIndex = -1;
+        if (collider.watchedTransform is { } transform) transform.colliderCount--;
+        collider.watchedTransform = null;
     }
 
     /// <summary>Rebuilds a member's pieces after its shape settings changed.</summary>
@@ -71,7 +76,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         Add(collider);
     }
 
-    /// <summary>Re-places the colliders whose transforms changed since the last sync.</summary>
+    /// <summary>Re-places the colliders whose transforms moved since the last sync.</summary>
     public void Sync()
     {
         int version = _context.Scene.Version;
@@ -80,15 +85,22 @@ internal sealed class PhysicsWorld : IEngineSubsystem
             if (CacheChecks.Enabled) CheckPlacements();
             return;
         }
-        var colliders = _colliders;
-        for (int i = 0; i < colliders.Count; i++)
+        var moved = _context.Scene.CollidersMoved;
+        for (int i = 0; i < moved.Count; i++)
         {
-            var collider = colliders[i];
-            if (!collider.owner!.Transform.ChangedSince(_syncedVersion)) continue;
-            collider.Place();
-            var proxies = collider.proxies;
-            for (int p = 0; p < proxies.Count; p++) _tree.Update(proxies[p]);
+            var t = moved[i];
+            t.movedForColliders = false;
+            if (!t.IsAlive) continue;
+            var components = t.SceneObject.components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                if (components[c] is not Collider { worldIndex: >= 0 } collider) continue;
+                collider.Place();
+                var proxies = collider.proxies;
+                for (int p = 0; p < proxies.Count; p++) _tree.Update(proxies[p]);
+            }
         }
+        moved.Clear();
         _syncedVersion = version;
     }
 

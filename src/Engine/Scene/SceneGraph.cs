@@ -22,6 +22,9 @@ internal sealed class SceneGraph
     /// </summary>
     public int StructureVersion { get; private set; }
 
+    /// <summary>Transforms with colliders that moved since the collision queries last looked, each once.</summary>
+    public List<Transform> CollidersMoved { get; } = [];
+
     public void Changed()
     {
         Version++;

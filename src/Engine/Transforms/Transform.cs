@@ -19,6 +19,10 @@ public partial class Transform : Component
     private bool eulerHintValid = true;
 
     private bool worldDirty = true;
+    // Colliders on this object taking part in queries; while any do, a move lists the transform once in
+    // SceneGraph.CollidersMoved, so that queries re-place only colliders that moved.
+    internal int colliderCount;
+    internal bool movedForColliders;
     // The scene version of the last change of this transform or an ancestor.
     private int changedAt;
     private Matrix4x4 localToWorld;
@@ -240,6 +244,11 @@ public partial class Transform : Component
             var scene = owner.Context.Scene;
             scene.Moved();
             changedAt = scene.Version;
+            if (colliderCount != 0 && !movedForColliders)
+            {
+                movedForColliders = true;
+                scene.CollidersMoved.Add(this);
+            }
         }
         var list = children;
         for (int i = 0; i < list.Count; i++) list[i].InvalidateFromParent();

@@ -36,7 +36,6 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Lua), SuppressGCTransition] internal static partial int lua_isinteger(nint L, int idx);
     [LibraryImport(Lua), SuppressGCTransition] internal static partial nint lua_touserdata(nint L, int idx);
     [LibraryImport(Lua), SuppressGCTransition] internal static partial nuint lua_rawlen(nint L, int idx);
-    [LibraryImport(Lua), SuppressGCTransition] internal static partial int lua_rawequal(nint L, int a, int b);
     // Converts numbers in place to strings (allocates), so it may run a GC step.
     [LibraryImport(Lua)] internal static partial byte* lua_tolstring(nint L, int idx, nuint* len);
 
@@ -45,7 +44,6 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Lua), SuppressGCTransition] internal static partial void lua_pushnumber(nint L, double n);
     [LibraryImport(Lua), SuppressGCTransition] internal static partial void lua_pushinteger(nint L, long n);
     [LibraryImport(Lua), SuppressGCTransition] internal static partial void lua_pushboolean(nint L, int b);
-    [LibraryImport(Lua), SuppressGCTransition] internal static partial void lua_pushlightuserdata(nint L, nint p);
     [LibraryImport(Lua)] internal static partial nint lua_pushlstring(nint L, byte* s, nuint len);
     [LibraryImport(Lua)] internal static partial void lua_pushcclosure(nint L, nint fn, int n);
 

@@ -62,7 +62,7 @@ public sealed class PolygonTests : IDisposable
     public void Each_spoke_is_scaled_by_its_value_and_a_missing_value_draws_full_length()
     {
         var chart = Chart();
-        chart.SetValue([1f, 0f, 0.5f, 1.5f], false);
+        chart.SetValue(new List<float> { 1f, 0f, 0.5f, 1.5f }, false);
         _scene.Frame();
 
         var p = chart.Mesh.Vertices.ToArray().Select(v => new Vector2(MathF.Round(v.Position.X, 3), MathF.Round(v.Position.Y, 3))).ToArray();
@@ -79,13 +79,13 @@ public sealed class PolygonTests : IDisposable
     {
         var chart = Chart();
         chart.Color = new Color(1, 0, 0, 0.5f);
-        chart.SetValue([], false);
+        chart.SetValue(new List<float>(), false);
         _scene.Frame();
         Assert.Equal(1, chart.Mesh.VertexCount);
         Assert.Equal(0, chart.Mesh.IndexCount);
         Assert.Equal((Color32)chart.Color, chart.Mesh.Vertices[0].Color);
 
-        chart.SetValue([1f], false);
+        chart.SetValue(new List<float> { 1f }, false);
         _scene.Frame();
         Assert.Equal([0, 1, 1], chart.Mesh.Indices.ToArray());
     }
@@ -109,7 +109,7 @@ public sealed class PolygonTests : IDisposable
     public void Animated_values_grow_from_the_centre_and_restart_for_a_new_set()
     {
         var chart = Chart();   // frames are 0.01 s long
-        chart.SetValue([1f, 0.5f, 1f], true);
+        chart.SetValue(new List<float> { 1f, 0.5f, 1f }, true);
         _scene.Frame();
         Assert.True(chart.is_play_anim_);
         float first = chart.Mesh.Vertices[1].Position.Length();
@@ -118,7 +118,7 @@ public sealed class PolygonTests : IDisposable
             _scene.Frame();
         Assert.InRange(chart.cur_list![0], 0.45f, 0.55f);
 
-        chart.SetValue([1f, 1f, 1f, 1f], true);
+        chart.SetValue(new List<float> { 1f, 1f, 1f, 1f }, true);
         Assert.Equal([0f, 0f, 0f, 0f], chart.cur_list);
         for (int i = 0; i < 25; i++)
             _scene.Frame();

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Moonhost.Engine;
 using Moonhost.Host;
 
 namespace Moonhost.Tests.Script;

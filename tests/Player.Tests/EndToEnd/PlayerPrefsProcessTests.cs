@@ -57,7 +57,7 @@ public class PlayerPrefsProcessTests
     }
 
     [Fact]
-    public void KillsDuringWritesNeverCorruptThePreferencesAndARestartReadsThem()
+    public void Kills_during_writes_never_corrupt_the_preferences_and_a_restart_reads_them()
     {
         using var demo = new DemoCopy();
         File.WriteAllText(Path.Combine(demo.Source, "scripts", "GameEntry.lua"), Writer);

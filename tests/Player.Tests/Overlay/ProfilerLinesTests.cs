@@ -7,7 +7,7 @@ namespace Moonhost.Tests.Player.Overlay;
 public class ProfilerLinesTests
 {
     [Fact]
-    public void TheCostliestSamplesComeFirstUpToTheLimit()
+    public void The_costliest_samples_come_first_up_to_the_limit()
     {
         var text = new StringBuilder("head");
         ProfilerLines.Append(text, new ProfilerSample[]
@@ -18,7 +18,7 @@ public class ProfilerLinesTests
     }
 
     [Fact]
-    public void NoSamplesAddNothing()
+    public void No_samples_add_nothing()
     {
         var text = new StringBuilder("head");
         ProfilerLines.Append(text, [], max: 3);

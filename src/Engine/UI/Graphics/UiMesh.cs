@@ -32,18 +32,6 @@ public sealed class UiMesh
         IndexCount = 0;
     }
 
-    public UiVertex GetVertex(int index)
-    {
-        CheckVertex(index);
-        return _vertices[index];
-    }
-
-    public void SetVertex(int index, in UiVertex vertex)
-    {
-        CheckVertex(index);
-        _vertices[index] = vertex;
-    }
-
     public void AddVertex(in UiVertex vertex)
     {
         Grow(ref _vertices, VertexCount + 1);
@@ -70,13 +58,6 @@ public sealed class UiMesh
         AddTriangle(first + 2, first + 3, first);
     }
 
-    public void AddQuad(ReadOnlySpan<UiVertex> corners)
-    {
-        if (corners.Length != 4)
-            throw new ArgumentException($"A quad needs 4 vertices (TL, TR, BR, BL); {corners.Length} were given.", nameof(corners));
-        AddQuad(corners[0], corners[1], corners[2], corners[3]);
-    }
-
     /// <summary>Writes the mesh as a triangle stream: three vertices per triangle, shared vertices repeated.</summary>
     public void GetTriangleStream(List<UiVertex> stream)
     {
@@ -98,12 +79,6 @@ public sealed class UiMesh
         for (int i = 0; i < stream.Count; i++)
             _indices[i] = i;
         VertexCount = IndexCount = stream.Count;
-    }
-
-    void CheckVertex(int index)
-    {
-        if ((uint)index >= (uint)VertexCount)
-            throw new ArgumentOutOfRangeException(nameof(index), $"Vertex {index} does not exist; the mesh has {VertexCount} vertices.");
     }
 
     static void Grow<T>(ref T[] array, int needed)

@@ -19,7 +19,8 @@ public sealed class UICaptureScreen : Behaviour
     /// <summary>Starts a capture unless one is pending.</summary>
     public void StartScreenShoot()
     {
-        if (cur_co_ != null)
+        // A routine stopped from outside (StopAllRoutines) never reaches its end; it no longer counts as pending.
+        if (cur_co_ is { IsDone: false })
             return;
         texture_2d_ = null;
         is_shoot_ = false;
@@ -32,8 +33,8 @@ public sealed class UICaptureScreen : Behaviour
 
     IEnumerator Capture()
     {
-        // The pending mark goes however the routine ends, or a capture that failed (or was stopped
-        // with its object) would leave every later request ignored.
+        // The pending mark goes however the routine ends, or a capture that failed would leave every
+        // later request ignored.
         try
         {
             yield return WaitEndOfFrame.Instance;
@@ -48,12 +49,5 @@ public sealed class UICaptureScreen : Behaviour
         {
             cur_co_ = null;
         }
-    }
-
-    protected override void OnDisable()
-    {
-        if (cur_co_ != null)
-            StopRoutine(cur_co_);
-        cur_co_ = null;
     }
 }

@@ -26,6 +26,7 @@ public sealed class UIPolygon : MaskableGraphic
     /// Draws <paramref name="values"/>: grown from zero when <paramref name="is_anim"/>, else at once,
     /// drawing the very list passed in, so later changes to it show at the next rebuild.
     /// </summary>
+    [DoNotToLua]
     public void SetValue(List<float> values, bool is_anim)
     {
         target_list = values;
@@ -42,6 +43,9 @@ public sealed class UIPolygon : MaskableGraphic
         }
         MarkDirty();
     }
+
+    /// <summary>The scripts' form: their table arrives as a fresh array, so the chart keeps its own list.</summary>
+    public void SetValue(float[] values, bool is_anim) => SetValue(new List<float>(values), is_anim);
 
     protected override void Update()
     {

@@ -20,9 +20,14 @@ public sealed class UISpellGizmos : Behaviour
         var frame = Matrix4x4.CreateScale(Transform.LossyScale)
             * Matrix4x4.CreateFromQuaternion(Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f))
             * Matrix4x4.CreateTranslation(Transform.Position);
-        var points = new List<Vector3>();
-        for (float t = 0f; t < 2f * MathF.PI; t += step)
+        // Counted steps, not a summed angle: tiny steps would drift and lose points.
+        int steps = (int)MathF.Ceiling(2f * MathF.PI / step);
+        var points = new List<Vector3>(steps + 1);
+        for (int i = 0; i < steps; i++)
+        {
+            float t = i * step;
             points.Add(Vector3.Transform(new Vector3(radius * MathF.Cos(t), 0f, radius * MathF.Sin(t)), frame));
+        }
         points.Add(points[0]);
         return points;
     }

@@ -1,13 +1,24 @@
-using Moonhost.Engine;
-
-namespace Moonhost.Host;
+namespace Moonhost.Engine;
 
 /// <summary>
-/// Reads one script pack: records of (name length in UTF-16 units, UTF-8 name, body length, body)
-/// with 32-bit little-endian lengths, back to back until the end of the blob.
+/// The script pack the packer writes and the host reads: records of (name length in UTF-16 units,
+/// UTF-8 name, body length, body) with 32-bit little-endian lengths, back to back until the end of
+/// the blob. The bodies are opaque here; the host's script reader gives them meaning.
 /// </summary>
 public static class ScriptPack
 {
+    public static byte[] Write(IEnumerable<(string Key, byte[] Body)> chunks)
+    {
+        using var output = new MemoryStream();
+        foreach (var (key, body) in chunks)
+        {
+            CountedText.Write(output, key);
+            CountedText.WriteInt32(output, body.Length);
+            output.Write(body);
+        }
+        return output.ToArray();
+    }
+
     /// <summary>
     /// Stores every record of <paramref name="pack"/> into <paramref name="store"/>, a later key
     /// replacing an earlier one. Fewer than four bytes where a length belongs end the pack cleanly; a
