@@ -28,10 +28,11 @@ internal sealed class ComponentCatalog
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(HostListResource)
             ?? throw new InvalidOperationException($"The packer was built without its {HostListResource}.");
         using var reader = new StreamReader(stream);
-        return new ComponentCatalog(Parse(reader.ReadToEnd()));
+        return FromList(reader.ReadToEnd());
     }
 
-    internal static Dictionary<string, Entry> Parse(string list)
+    /// <summary>The engine's types and those of <paramref name="list"/>, in the format of the host's list.</summary>
+    internal static ComponentCatalog FromList(string list)
     {
         var types = new Dictionary<string, Entry>(StringComparer.Ordinal);
         foreach (var line in list.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -39,7 +40,7 @@ internal sealed class ComponentCatalog
             var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             types[words[0]] = new Entry(words[0], words[1..], null);
         }
-        return types;
+        return new ComponentCatalog(types);
     }
 
     /// <summary>One line of the host's list: "Name field field ...", fields in the metadata's order.</summary>
