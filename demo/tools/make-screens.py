@@ -10,6 +10,7 @@ import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "tools"))
 from editor_data import UI_LAYER, dumps, fill, image, label, obj, rect, ref  # noqa: E402
+from screen_tweens import drop_in, fade_in  # noqa: E402
 
 W, H = 1280, 720  # the canvas reference resolution; the UI scales with the window
 
@@ -93,10 +94,15 @@ def screen(name, children, color=NIGHT):
     return {"objects": [canvas(name, [obj("Background", fill(), [image(color, raycast=True)])] + children, 10)]}
 
 
-def header(words, sub=None):
-    items = [text("Title", rect((0.5, 1), (0.5, 1), (0, -60), (900, 60)), words, 44, MOON)]
+def header(words, sub=None, ease="OutBack"):
+    """The title drops in and the subtitle fades in under it, with the screen's own ease, on every showing."""
+    title = text("Title", rect((0.5, 1), (0.5, 1), (0, -60), (900, 60)), words, 44, MOON)
+    title["components"].append(drop_in((0, -60), ease))
+    items = [title]
     if sub:
-        items.append(text("Subtitle", rect((0.5, 1), (0.5, 1), (0, -108), (900, 30)), sub, 22, MUTED))
+        subtitle = text("Subtitle", rect((0.5, 1), (0.5, 1), (0, -108), (900, 30)), sub, 22, MUTED)
+        subtitle["components"].append(fade_in("InOutSine", delay=0.15))
+        items.append(subtitle)
     return items
 
 
@@ -127,13 +133,26 @@ def entry_scene():
     ]}
 
 
+TIPS = 3
+
+
+def tip(i):
+    """A toast: its content pops in, rises and fades; newer toasts push it up."""
+    return obj(f"Tip{i}", rect((0.5, 0), (0.5, 0), (0, 80), (640, 56)), [
+        {"type": "CustomEventTrigger"},
+        {"type": "TipMsgItem", "total_time": 2.2, "speed": [[0, 0.6], [0.2, 0], [1, 0]],
+         "scale": [[0, 0.6, 0, 8], [0.1, 1.05, 0, 0], [0.2, 1, 0, 0], [1, 1, 0, 0]],
+         "alpha": [[0, 0, 0, 10], [0.1, 1, 0, 0], [0.8, 1, 0, 0], [1, 0, -5, 0]]},
+    ], [obj("Content", fill(), [image("#000000d0")], [text("Message", fill(10), "", 22, WHITE)])], active=False)
+
+
 def hud():
-    """Drawn over every screen: the toast."""
-    return {"objects": [canvas("Hud", [
-        obj("Toast", rect((0.5, 0), (0.5, 0), (0, 80), (640, 56)), [image("#000000d0")], [
-            text("Message", fill(10), "", 22, WHITE),
-        ], active=False),
-    ], 50)]}
+    """Drawn over every screen: the toasts, and the interface camera that HUD texts and followers see
+    through (it draws nothing; the scripts keep it framing the screen pixel for pixel)."""
+    return {"objects": [canvas("Hud", [tip(i) for i in range(TIPS)], 50),
+                        {"name": "UICamera", "components": [
+                            {"type": "Camera", "orthographic": True, "orthographicSize": 360, "clearMode": "Nothing",
+                             "cullingMask": 0, "depth": -10}]}]}
 
 
 def login():
@@ -163,7 +182,7 @@ def menu():
     p = "Menu"
     buttons = [button(p, name, at(0, 150 - i * 78, 420, 62), words, color, 26)
                for i, (name, words, color) in enumerate(MENU_BUTTONS)]
-    return screen(p, header("Main Menu  主菜单") + [
+    return screen(p, header("Main Menu  主菜单", ease="OutBounce") + [
         text("Welcome", rect((0.5, 1), (0.5, 1), (0, -112), (900, 30)), "Welcome!", 24, MUTED),
         obj("MoonFrame", at(430, 40, 240, 240), [image(PANEL)], [
             obj("MoonPicture", fill(20), [{"type": "RawImage", "color": WHITE, "raycastTarget": False}]),
@@ -194,7 +213,7 @@ def shop_row(i):
 
 def shop():
     p = "Shop"
-    return screen(p, header("Shop  商店", "Spend the coins you win  ·  用赢来的金币购物") + [
+    return screen(p, header("Shop  商店", "Spend the coins you win  ·  用赢来的金币购物", ease="OutElastic") + [
         back(p),
         text("Coins", rect((1, 1), (1, 1), (-160, -60), (260, 40)), "Coins 金币: 0", 26, MOON, "MiddleRight"),
         obj("List", at(0, -50, 800, 470), [image("#00000000")], [shop_row(i) for i in range(SHOP_ROWS)]),
@@ -204,7 +223,7 @@ def shop():
 def settings():
     p = "Settings"
     card = f"{p}/Card"
-    return screen(p, header("Settings  设置", "Saved in the data folder  ·  保存在数据目录") + [
+    return screen(p, header("Settings  设置", "Saved in the data folder  ·  保存在数据目录", ease="OutCubic") + [
         back(p),
         obj("Card", at(0, -60, 620, 400), [image(PANEL)], [
             toggle(card, "Sound", rect((0.5, 1), (0.5, 1), (0, -60), (520, 50)), "Sound  声音", True),
@@ -231,6 +250,21 @@ def sparks():
     ], active=False)
 
 
+def task_rows(path):
+    """The round's task: its row plays the completion effect into the slot drawn just beneath it."""
+    def row(name, y, words, colour, badge, active=True):
+        children = [text("Label", rect((0, 0), (1, 1), (0, 0), (0, 0)), words, 22, WHITE)]
+        if badge:
+            children.append(obj("RemindFinish", rect((1, 0.5), (1, 0.5), (-30, 0), (28, 28)), [image(MOON)]))
+        return obj(name, rect((0, 1), (1, 1), (0, y), (0, 50), pivot=(0.5, 1)), [], [
+            # A fixed size, not stretched: the row collapses under the content while it slides.
+            obj("Content", rect((0.5, 1), (0.5, 1), (0, -25), (420, 50)), [image(colour)], children, active=active)])
+    return obj("Tasks", rect((0.5, 1), (0.5, 1), (0, -175), (420, 60), pivot=(0.5, 1)), [], [
+        row("Slot", -3, "Task complete  任务完成 ✓", GREEN, False, active=False),
+        row("Done", 0, "Catch 10 moons  抓住 10 个月亮", PANEL_LIGHT, True),
+    ])
+
+
 def play():
     p = "Play"
     return screen(p, [
@@ -244,10 +278,21 @@ def play():
                 {"type": "Button", "targetGraphic": ref(f"{p}/Field/Target", "RawImage")},
             ]),
             sparks(),
-        ]),
-        obj("Result", at(0, -60, 600, 300), [image("#0b1020f0", raycast=True)], [
+            obj("MoonTag", at(0, 0, 160, 28), [{"type": "UIFollowTarget2D"}], [text("Label", fill(), "moon  月亮", 18, MOON)]),
+        ] + [obj(f"Hit{i}", at(0, 0, 200, 40), [
+            {"type": "CanvasGroup", "blocksRaycasts": False},
+            {"type": "CustomEventTrigger"},
+            {"type": "UIHudText", "total_time_": 0.8, "speed_": [[0, 160, 0, -150], [1, 10, -150, 0]],
+             "scale_": [[0, 1.6, 0, -6], [0.15, 1, 0, 0], [1, 0.9, 0, 0]],
+             "alpha_": [[0, 1, 0, 0], [0.6, 1, 0, 0], [1, 0, -2.5, 0]]},
+        ], [text("Label", fill(), "+1", 30, MOON)], active=False) for i in range(4)]),
+        # The main camera of this screen: the follower only checks that the moon is in front of it.
+        {"name": "Eye", "transform": {"position": [0, 0, -100]},
+         "components": [{"type": "Camera", "orthographic": True, "clearMode": "Nothing", "cullingMask": 0, "isMain": True}]},
+        obj("Result", at(0, -60, 600, 380), [image("#0b1020f0", raycast=True)], [
             text("Message", rect((0.5, 1), (0.5, 1), (0, -80), (560, 60)), "", 40, MOON),
             text("Detail", rect((0.5, 1), (0.5, 1), (0, -140), (560, 30)), "", 22, MUTED),
+            task_rows(f"{p}/Result"),
             button(f"{p}/Result", "Again", rect((0.5, 0), (0.5, 0), (0, 60), (280, 56)), "Again  再来", GREEN, 24),
         ], active=False),
     ])

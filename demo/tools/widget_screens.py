@@ -8,6 +8,7 @@ import sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "tools"))
 from editor_data import UI_LAYER, dumps, fill, image, label, obj, rect, ref  # noqa: E402,F401
+from screen_tweens import drop_in  # noqa: E402
 
 W, H = 1280, 720  # the canvas reference resolution
 NIGHT = "#111729ff"
@@ -35,15 +36,17 @@ def button(path, name, r, words, color=BLUE, size=22, active=True):
     ], [text("Label", fill(), words, size)], active=active)
 
 
-def page(name, title, children):
-    """A screen named `name` with its title and a Back button (to the hub) over a blocking background."""
+def page(name, title, children, ease="OutBack"):
+    """A screen named `name` with its title and a Back button (to the hub) over a blocking background; the
+    title drops in with the page's own ease on every showing."""
     return {"objects": [{
         "name": name, "layer": UI_LAYER,
         "components": [{"type": "Canvas", "renderMode": "ScreenSpaceOverlay", "scaleMode": "ScaleWithScreenSize",
                         "referenceResolution": [W, H], "matchWidthOrHeight": 0.5, "sortingOrder": 10}],
         "children": [
             obj("Background", fill(), [image(NIGHT, raycast=True)]),
-            text("Title", rect((0.5, 1), (0.5, 1), (0, -60), (900, 60)), title, 44, MOON),
+            obj("Title", rect((0.5, 1), (0.5, 1), (0, -60), (900, 60)),
+                [label(title, 44, MOON), drop_in((0, -60), ease)]),
             button(name, "Back", rect((0, 1), (0, 1), (110, -60), (160, 52)), "Back 返回", GREY),
         ] + children,
     }]}

@@ -16,7 +16,7 @@ public static class PlayerFeatures
         {
             if (session.Location.SourceFolder is null)
                 throw new PlayerBootException("--watch needs a game source folder; an application package cannot change.");
-            session.Add(new SourceWatcher(session.Location, scripts.RequestRestart));
+            session.Add(new SourceWatcher(session.Location, session.StartOver));
         }
     }
 }

@@ -1,20 +1,23 @@
 using BenchmarkDotNet.Attributes;
+using Moonhost.Bench.Columns;
 using Moonhost.Engine;
 
 namespace Moonhost.Bench.Core;
 
 /// <summary>
-/// One engine frame with 10,000 behaviours that override Update, against the limit: a plain C# loop making
-/// the same 10,000 virtual calls on the same behaviour objects. The ratio column is the engine's overhead;
+/// One engine frame with <see cref="Count"/> behaviours that override Update (the per-item column gives the cost per behaviour), against the limit: a plain C# loop making
+/// the same virtual calls on the same behaviour objects. The ratio column is the engine's overhead;
 /// the memory diagnoser shows that a steady-state frame allocates nothing. A third row makes the calls on
 /// small objects allocated side by side, to show what memory layout alone costs; a fourth runs a frame whose
-/// 10,000 behaviours override no hook (the fixed cost of a frame).
+/// behaviours override no hook (the fixed cost of a frame).
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
+[Config(typeof(PerItemConfig))]
 public class BehaviourFrameBench
 {
-    public const int Count = 10_000;
+    [Params(1_000, 10_000, 100_000)]
+    public int Count { get; set; }
 
     private EngineContext context = null!;
     private PeerBase[] peers = null!;
@@ -72,23 +75,23 @@ public class BehaviourFrameBench
         context.Dispose();
     }
 
-    [Benchmark(Baseline = true, Description = "plain loop, same 10,000 behaviours")]
+    [Benchmark(Baseline = true, Description = "plain loop, same behaviours")]
     public void PlainLoop()
     {
         var list = behaviours;
         for (int i = 0; i < list.Length; i++) list[i].CallUpdate();
     }
 
-    [Benchmark(Description = "plain loop, 10,000 packed objects")]
+    [Benchmark(Description = "plain loop, packed objects")]
     public void PackedLoop()
     {
         var list = peers;
         for (int i = 0; i < list.Length; i++) list[i].Update();
     }
 
-    [Benchmark(Description = "frame, 10,000 behaviours without hooks")]
+    [Benchmark(Description = "frame, behaviours without hooks")]
     public void IdleFrame() => idle.RunFrame();
 
-    [Benchmark(Description = "engine frame, 10,000 behaviours")]
+    [Benchmark(Description = "engine frame, behaviours")]
     public void EngineFrame() => context.RunFrame();   // RunFrame makes its context current
 }

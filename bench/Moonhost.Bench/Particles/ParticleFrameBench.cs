@@ -1,11 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Moonhost.Bench.Columns;
 using Moonhost.Engine;
 
 namespace Moonhost.Bench.Particles;
 
 /// <summary>
-/// One engine frame with 10,000 live particles against the limit: a plain loop making the same update
+/// One engine frame with <see cref="Count"/> live particles (the per-item column gives the cost per particle) against the limit: a plain loop making the same update
 /// (lifetime, gravity, motion, the death test) on an array of the same particle structs. The ratio column
 /// is the engine's overhead, including the frame's fixed cost, which the empty frame shows alone; the
 /// memory diagnoser shows that a steady frame allocates nothing. The last row also draws the particles
@@ -13,9 +14,12 @@ namespace Moonhost.Bench.Particles;
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
+[Config(typeof(PerItemConfig))]
 public class ParticleFrameBench
 {
-    public const int Count = 10_000;
+    [Params(1_000, 10_000, 100_000)]
+    public int Count { get; set; }
+
     const float FrameTime = 1f / 60f;
 
     private EngineContext simulated = null!;
@@ -46,8 +50,8 @@ public class ParticleFrameBench
         empty.RunFrames(3);
     }
 
-    /// <summary>10,000 particles in one burst that live far longer than the run.</summary>
-    static ParticleSystem Emitter()
+    /// <summary><see cref="Count"/> particles in one burst that live far longer than the run.</summary>
+    ParticleSystem Emitter()
     {
         var system = new SceneObject("fx").AddComponent<ParticleSystem>();
         system.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
@@ -75,7 +79,7 @@ public class ParticleFrameBench
         simulated.Dispose();
     }
 
-    [Benchmark(Baseline = true, Description = "plain loop, same 10,000 particle structs")]
+    [Benchmark(Baseline = true, Description = "plain loop, same particle structs")]
     public void PlainLoop()
     {
         var list = particles;
@@ -98,9 +102,9 @@ public class ParticleFrameBench
     [Benchmark(Description = "frame, no particles")]
     public void EmptyFrame() => empty.RunFrame();
 
-    [Benchmark(Description = "engine frame, 10,000 live particles")]
+    [Benchmark(Description = "engine frame, live particles")]
     public void SimulatedFrame() => simulated.RunFrame();
 
-    [Benchmark(Description = "engine frame, 10,000 particles simulated and drawn")]
+    [Benchmark(Description = "engine frame, particles simulated and drawn")]
     public void DrawnFrame() => drawn.RunFrame();
 }

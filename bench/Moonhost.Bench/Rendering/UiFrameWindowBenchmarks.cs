@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Moonhost.Bench.Columns;
 using Moonhost.Engine;
 using Moonhost.Engine.Raylib;
 using Raylib_cs;
@@ -8,15 +9,19 @@ using RaylibApi = Raylib_cs.Raylib;
 namespace Moonhost.Bench.Rendering;
 
 /// <summary>
-/// One frame of 10,000 UI images in one canvas in a real window (needs a display; run under
+/// One frame of <see cref="Count"/> UI images in one canvas in a real window (needs a display; run under
 /// xvfb-run): full rebuild + batching + submission, and an unchanged frame, against the limit of the
-/// same 10,000 textured quads drawn straight through the window library. Every frame includes the
+/// same textured quads drawn straight through the window library. Every frame includes the
 /// same event poll and buffer swap.
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
+[Config(typeof(PerItemConfig))]
 public class UiFrameWindowBenchmarks
 {
+    [Params(1_000, 10_000, 100_000)]
+    public int Count { get; set; }
+
     RaylibWindow? _window;
     UiBenchScene? _scene;
     Texture2D _rawTexture;
@@ -29,7 +34,7 @@ public class UiFrameWindowBenchmarks
         var texture = new Texture(8, 8) { Filter = Moonhost.Engine.TextureFilter.Point };
         texture.SetPixels32(Enumerable.Repeat(new Color32(200, 220, 255, 255), 64).ToArray());
         texture.Apply();
-        _scene = new UiBenchScene(_window, texture);
+        _scene = new UiBenchScene(_window, texture, Count);
         var image = RaylibApi.GenImageColor(8, 8, new Raylib_cs.Color(200, 220, 255, 255));
         _rawTexture = RaylibApi.LoadTextureFromImage(image);
         RaylibApi.UnloadImage(image);
@@ -50,10 +55,11 @@ public class UiFrameWindowBenchmarks
         RaylibApi.BeginDrawing();
         RaylibApi.ClearBackground(Raylib_cs.Color.Black);
         var source = new Rectangle(0, 0, 8, 8);
-        var size = UiBenchScene.CellSize;
-        for (int i = 0; i < UiBenchScene.Count; i++)
+        var grid = _scene!.Grid;
+        var size = grid.CellSize;
+        for (int i = 0; i < grid.Count; i++)
         {
-            var cell = UiBenchScene.Cell(i);
+            var cell = grid.Cell(i);
             // The library's screen origin is top-left.
             var dest = new Rectangle(cell.X, UiBenchScene.Height - cell.Y - size.Y, size.X, size.Y);
             RaylibApi.DrawTexturePro(_rawTexture, source, dest, Vector2.Zero, 0, Raylib_cs.Color.White);

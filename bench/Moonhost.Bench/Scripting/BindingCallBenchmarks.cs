@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Moonhost.Bench.Columns;
 using BenchmarkDotNet.Configs;
 using Moonhost.Engine;
 using Moonhost.Host.LuaBind;
@@ -11,12 +12,15 @@ namespace Moonhost.Bench.Scripting;
 /// Cost of one script-to-host call through the generated wrappers, against the limit (a native
 /// function registered in the native script library doing the same "two numbers in, one out") and a
 /// peer (the same engine class exposed through NLua), all measured in the same run. Each benchmark
-/// runs a Lua loop of <see cref="Calls"/> calls, so the figures are per call.
+/// runs a Lua loop of <see cref="Calls"/> calls, so the figures are per call. The peer is stated as
+/// NLua ÷ ours in its own column (above 1: ours is faster). The per-call cost does not depend on how
+/// many objects exist, so this class takes no size parameter.
 /// Run: dotnet run -c Release --project bench/Moonhost.Bench -- --filter *BindingCall* --job short
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
+[Config(typeof(PeerOverOursConfig))]
 public class BindingCallBenchmarks
 {
     private const int Calls = 1000;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Moonhost.Bench.Columns;
 using Moonhost.Engine;
 using Moonhost.Host.Tweening;
 using Moonhost.Scripting;
@@ -7,23 +8,26 @@ using Moonhost.Scripting;
 namespace Moonhost.Bench.Tweening;
 
 /// <summary>
-/// One update pass over 10,000 running tweens, per tween, against the limit (a plain loop that advances
+/// One update pass over <see cref="Count"/> running tweens (the per-item column gives the cost per tween), against the limit (a plain loop that advances
 /// the same times, evaluates the same curve and writes the same fields directly) and against what a
 /// script would otherwise do: the same motion computed in a Lua loop in the host's Lua state, writing
 /// Lua table fields (a lower bound: no crossing into host objects).
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
+[Config(typeof(PerItemConfig))]
 public class TweenPassBenchmark
 {
-    private const int Count = 10_000;
+    [Params(1_000, 10_000, 100_000)]
+    public int Count { get; set; }
+
     private const float Step = 1f / 60f;
     private const float Duration = 2f;
     private const Ease Curve = Ease.OutQuad;
 
-    private readonly FloatTarget[] floats_ = new FloatTarget[Count];
-    private readonly VectorTarget[] vectors_ = new VectorTarget[Count];
-    private readonly float[] elapsed_ = new float[Count];
+    private FloatTarget[] floats_ = [];
+    private VectorTarget[] vectors_ = [];
+    private float[] elapsed_ = [];
     private EngineContext? engine_;
     private LuaContext? lua_;
     private LuaFunction? luaStep_;
@@ -68,6 +72,9 @@ public class TweenPassBenchmark
     [GlobalSetup]
     public void Setup()
     {
+        floats_ = new FloatTarget[Count];
+        vectors_ = new VectorTarget[Count];
+        elapsed_ = new float[Count];
         engine_ = new EngineContext();
         TweenManager manager = TweenManager.Instance;
         for (int i = 0; i < Count; i++)
@@ -104,7 +111,7 @@ public class TweenPassBenchmark
         engine_?.Dispose();
     }
 
-    [Benchmark(Baseline = true, OperationsPerInvoke = Count)]
+    [Benchmark(Baseline = true)]
     public void PlainLoop()
     {
         if (Kind == ValueKind.Float)
@@ -126,10 +133,10 @@ public class TweenPassBenchmark
         }
     }
 
-    [Benchmark(OperationsPerInvoke = Count)]
+    [Benchmark]
     public void TweenPass() => TweenManager.Instance.UpdateTweens(UpdateType.Normal, Step);
 
-    [Benchmark(OperationsPerInvoke = Count)]
+    [Benchmark]
     public void LuaLoop() => luaStep_!.Call(Step);
 
     private float Advance(int i)

@@ -23,6 +23,13 @@ function M.on_click(go, handler)
   end)
 end
 
+-- Calls `handler(event)` when the custom event trigger on `go` fires (ends of toasts and HUD texts).
+function M.on_custom(go, handler)
+  mgr:RegisterCustomEvent(go)
+  by_tag[GameEventMgr.ET_CustomEvent] = by_tag[GameEventMgr.ET_CustomEvent] or {}
+  by_tag[GameEventMgr.ET_CustomEvent][go.instanceId] = handler
+end
+
 -- Calls `handler(event)` for every event of `event_type` (ET_Resource, ET_SDK...).
 function M.on(event_type, handler)
   by_type[event_type] = by_type[event_type] or {}

@@ -1,9 +1,11 @@
 -- Screens are scenes in the UI bundle (assets/UI/<Name>.scene), each one canvas named after the
 -- screen. A screen is loaded additively the first time it is shown and kept, hidden, afterwards.
 -- Scene loads finish at the end of a frame, so a screen opens one frame after it was asked for.
+local ui = require "demo.ui"
+
 local M = {}
 
-local modules = {}   -- name -> { open(root), show(root), hide(root), update(root, dt) }
+local modules = {}   -- name -> { open(root), show(root), hide(root), update(root, dt), destroy(root) }
 local roots = {}     -- name -> the screen's root scene object, once loaded
 local current
 -- Screens asked for and not loaded yet. More than one may be on its way when a screen is shown
@@ -39,6 +41,14 @@ function M.current()
   return current
 end
 
+-- Calls `fn(root)` with the root of the screen `name` once it is loaded: at once if it is.
+local waiting = {}   -- name -> { fn, ... }
+function M.when_loaded(name, fn)
+  if roots[name] then return fn(roots[name]) end
+  waiting[name] = waiting[name] or {}
+  table.insert(waiting[name], fn)
+end
+
 function M.update(dt)
   for name in pairs(loading) do
     local root = SceneObject.Find(name)
@@ -46,6 +56,8 @@ function M.update(dt)
       loading[name] = nil
       roots[name] = root
       call(name, "open")
+      for _, fn in ipairs(waiting[name] or {}) do fn(root) end
+      waiting[name] = nil
       if current == name then
         call(name, "show")
         Log.Info("demo: screen " .. name)
@@ -60,7 +72,8 @@ end
 -- Before a restart the next script state loads the screens anew, so these go.
 function M.destroy_all()
   for name, root in pairs(roots) do
-    EngineObject.Destroy(root)
+    call(name, "destroy")
+    ui.destroy(root)
     roots[name] = nil
   end
   current, loading = nil, {}

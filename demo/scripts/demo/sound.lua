@@ -1,10 +1,11 @@
 -- The demo's sound: a click for every button, a chime when the moon is caught, and looping music.
 -- The clips come out of the bundles like any asset; the volume follows the settings.
 local settings = require "demo.settings"
+local ui = require "demo.ui"
 
 local M = {}
 
-local effects, music
+local holder, effects, music
 local clips = {}
 local played = { click = 0, catch = 0 }
 
@@ -20,11 +21,11 @@ function M.apply()
 end
 
 function M.start()
-  local go = SceneObject("Sound")
-  EngineObject.SurviveSceneLoads(go)
-  go:AddComponent(AudioListener)
-  effects = go:AddComponent(AudioSource)
-  music = go:AddComponent(AudioSource)
+  holder = SceneObject("Sound")
+  EngineObject.SurviveSceneLoads(holder)
+  holder:AddComponent(AudioListener)
+  effects = holder:AddComponent(AudioSource)
+  music = holder:AddComponent(AudioSource)
   clips.click, clips.catch = load("Click"), load("Catch")
   music.clip = load("Music")
   music.loop = true
@@ -51,6 +52,12 @@ function M.catch() play("catch") end
 function M.report()
   Log.Info(string.format("demo: sound played %d clicks and %d catches; music at %.1f s, playing: %s; volume %.2f",
     played.click, played.catch, music and music.time or 0, tostring(music ~= nil and music.isPlaying), AudioListener.volume))
+end
+
+-- The object survives scene loads, so a restarted state would hear two musics without this.
+function M.stop()
+  if holder then ui.destroy(holder) end
+  holder, effects, music = nil, nil, nil
 end
 
 return M

@@ -1,47 +1,66 @@
--- A short message over every screen, on the HUD canvas; a new message replaces the old one.
+-- Short messages over every screen, on the HUD canvas: each one pops in, rises and fades
+-- (TipMsgItem), and pushes the ones still showing up by its height. A few toast objects are reused.
+local events = require "demo.events"
 local ui = require "demo.ui"
 
 local M = {}
 
-local SHOW_SECONDS = 2.0
-local REST_Y, HIDDEN_Y = 80, -60
-local hud, panel, label
-local left = 0
+local PUSH_SPEED, HEIGHT, TIPS = 600, 64, 3
+local hud, camera
+local tips = {}   -- { go, item, busy }
 
 function M.init()
   GameResourceMgr.LoadSceneSync("UI/Hud", true)
 end
 
 local function attach()
-  if panel then return true end
+  if hud then return true end
   hud = SceneObject.Find("Hud")
   if not hud then return false end
-  panel = ui.find(hud, "Toast")
-  label = ui.label(hud, "Toast/Message")
+  camera = SceneObject.Find("UICamera")
+  for i = 0, TIPS - 1 do
+    local go = ui.find(hud, "Tip" .. i)
+    local tip = { go = go, item = go:GetComponent("TipMsgItem"), busy = false }
+    events.on_custom(go, function()
+      tip.busy = false
+      go:SetActive(false)
+    end)
+    tips[#tips + 1] = tip
+  end
   return true
 end
 
 function M.show(message)
   Log.Info("demo: toast " .. message)
   if not attach() then return end
-  label.text = message
-  panel:SetActive(true)
-  -- Slides up from below the screen's edge.
-  local rect = panel.rectTransform
-  rect.anchoredPosition = Vector2(0, HIDDEN_Y)
-  rect:DOAnchorPosY(REST_Y, 0.25)
-  left = SHOW_SECONDS
+  -- The newest toast takes a free object, or the oldest one when all are showing.
+  local free = tips[1]
+  for _, tip in ipairs(tips) do
+    if not tip.busy then free = tip break end
+  end
+  for _, tip in ipairs(tips) do
+    if tip.busy and tip ~= free then tip.item:SetTargetOffset(HEIGHT) end
+  end
+  free.busy = true
+  free.go:SetActive(true)
+  free.go.rectTransform.anchoredPosition = Vector2(0, 80)
+  ui.set_text(free.go, "Content/Message", message)
+  free.item:Show(PUSH_SPEED)
 end
 
-function M.update(dt)
-  if left <= 0 or not attach() then return end
-  left = left - dt
-  if left <= 0 then panel:SetActive(false) end
+-- The interface camera frames the screen pixel for pixel, as the overlay canvases are laid out.
+function M.update()
+  if not attach() or not camera then return end
+  camera.transform.position = Vector3(Screen.width / 2, Screen.height / 2, -100)
+  camera:GetComponent("Camera").orthographicSize = Screen.height / 2
 end
 
 function M.destroy()
-  if hud then EngineObject.Destroy(hud) end
-  hud, panel, label = nil, nil, nil
+  -- The HUD loads at start, but is looked up only when the first message shows.
+  local loaded = hud or SceneObject.Find("Hud")
+  if loaded then ui.destroy(loaded) end
+  if camera then ui.destroy(camera) end
+  hud, camera, tips = nil, nil, {}
 end
 
 return M

@@ -16,4 +16,11 @@ function M.set_text(root, path, text)
   M.label(root, path).text = text
 end
 
+-- Destruction lands at the end of the frame; hidden at once, the object is out of SceneObject.Find's
+-- reach already, so a restarted state that looks its screens up by name finds the new ones.
+function M.destroy(o)
+  o:SetActive(false)
+  EngineObject.Destroy(o)
+end
+
 return M

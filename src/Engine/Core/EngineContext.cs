@@ -309,12 +309,7 @@ public sealed partial class EngineContext : IDisposable
         if (shutDown) return;
         current = this;
         Behaviours.RunQuit();
-        foreach (var root in Scene.roots.ToArray())
-        {
-            if (!root.IsAlive) continue;
-            try { root.SceneObject.DestroyNow(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
+        DestroyEveryRoot();
         foreach (var subsystem in subsystems)
         {
             try { subsystem.Shutdown(); }

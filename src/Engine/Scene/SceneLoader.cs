@@ -46,6 +46,13 @@ internal sealed class SceneLoader
         }
     }
 
+    /// <summary>Drops the waiting loads and the list of loaded scenes; their objects are the caller's to destroy.</summary>
+    public void Forget()
+    {
+        pending.Clear();
+        loaded.Clear();
+    }
+
     private SceneLoadOperation Create(string name, SceneLoadMode mode)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);

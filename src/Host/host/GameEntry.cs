@@ -109,7 +109,13 @@ public sealed class GameEntry : Singleton<GameEntry>
         GameLog.Flush();
     }
 
-    protected override void OnApplicationQuit()
+    protected override void OnApplicationQuit() => ShutDownScripts();
+
+    /// <summary>
+    /// The quit path of the scripts: <c>GameDestroy</c> runs watched, the Lua state closes and the watchdog
+    /// stops. Also taken by a host that starts the whole game over rather than only its scripts.
+    /// </summary>
+    public void ShutDownScripts()
     {
         if (!is_inited || game_lua_entry_ is null)
             return;

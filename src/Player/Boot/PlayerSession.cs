@@ -1,5 +1,6 @@
 using Moonhost.Engine;
 using Moonhost.Host;
+using Moonhost.Host.AssetBundles;
 
 namespace Moonhost.Player;
 
@@ -10,7 +11,7 @@ namespace Moonhost.Player;
 public sealed class PlayerSession : IDisposable
 {
     private readonly PlayerOptions _options;
-    private readonly GamePackage _package;
+    private GamePackage _package;
     private readonly EngineContext _context;
     private readonly QuitSignals _signals;
     private readonly QuitDeadline _deadline = new(Console.Error);
@@ -90,6 +91,26 @@ public sealed class PlayerSession : IDisposable
             feature.Started(this);
     }
 
+    /// <summary>
+    /// Starts the game over from its first scene, as a fresh run would: the scripts are shut down, every
+    /// bundle and every object the game made (kept across scene loads or not) is unloaded, events still
+    /// queued are dropped, and the package is opened anew, before the first scene loads again. Between frames only.
+    /// </summary>
+    /// <exception cref="PlayerBootException">The repacked package or its first scene is not usable.</exception>
+    public void StartOver()
+    {
+        _context.MakeCurrent();
+        if (GameEntry.Instance is { IsAlive: true } entry)
+            entry.ShutDownScripts();
+        AssetBundleManager.ClearAll();
+        _context.ClearScene();
+        // The queue outlives the scene; what the old game raised is not the new game's to handle.
+        GameEventMgr.GetInstance().GetAllEvents();
+        _package = OpenPackage(Location.PackagePath);
+        Log.Info($"moonhost: {Game.Name} starts over from its first scene");
+        GameBoot.Start(_context, _package);
+    }
+
     /// <summary>Runs one frame, then the features' after-frame work.</summary>
     public void Step()
     {
@@ -152,6 +173,9 @@ public sealed class PlayerSession : IDisposable
         _signals.Dispose();
         _deadline.Dispose();
         _activity.Dispose();
+        // The bundle manager is process-wide; a later run in this process must not find this package's bundles open.
+        _context.MakeCurrent();
+        AssetBundleManager.ClearAll();
         _context.Dispose();
         _audio.Dispose();
     }

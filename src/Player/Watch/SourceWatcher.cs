@@ -5,7 +5,7 @@ namespace Moonhost.Player;
 
 /// <summary>
 /// Watches a game source folder and, once the edits have settled, repacks it incrementally and asks
-/// the game to restart its scripts, which then load the new bundles. The file system reports on its
+/// the game over from its first scene, which then loads the new bundles. The file system reports on its
 /// own threads; the repack and the restart happen on the main thread, after a frame.
 /// </summary>
 public sealed class SourceWatcher : IPlayerFeature, IDisposable
@@ -75,7 +75,7 @@ public sealed class SourceWatcher : IPlayerFeature, IDisposable
                 Log.Info("moonhost: the game source changed, but the packed content is the same; no restart");
                 return;
             }
-            Log.Info($"moonhost: repacked {result.Written.Count} file(s) after a source change; restarting the scripts");
+            Log.Info($"moonhost: repacked {result.Written.Count} file(s) after a source change; starting the game over");
             _restart();
         }
         catch (PlayerBootException e)

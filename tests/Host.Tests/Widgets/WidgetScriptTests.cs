@@ -11,7 +11,7 @@ namespace Moonhost.Tests.Widgets;
 /// a real canvas, and the scripts read the events with their parameters from the queue.
 /// </summary>
 [Collection(ProcessWideStateCollection.Name)]
-public sealed class WidgetScriptTests : IDisposable
+public sealed partial class WidgetScriptTests : IDisposable
 {
     private readonly HostEngine _engine = new();
     private readonly LuaSvr _svr = new();

@@ -29,4 +29,20 @@ public sealed class ScreenshotPixels
         bool near = Math.Abs(actual.R - expected.R) <= tolerance && Math.Abs(actual.G - expected.G) <= tolerance && Math.Abs(actual.B - expected.B) <= tolerance;
         Assert.True(near, $"{what} at ({x}, {y}): expected about {expected}, found {actual} in {Path_}");
     }
+
+    /// <summary>How many pixels of the box [x0, x1) × [y0, y1) are within <paramref name="tolerance"/> of <paramref name="colour"/> on every channel.</summary>
+    public int CountNear(int x0, int x1, int y0, int y1, (int R, int G, int B) colour, int tolerance = 24)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                var c = At(x, y);
+                if (Math.Abs(c.R - colour.R) <= tolerance && Math.Abs(c.G - colour.G) <= tolerance && Math.Abs(c.B - colour.B) <= tolerance)
+                    n++;
+            }
+        }
+        return n;
+    }
 }

@@ -18,8 +18,10 @@ M.PLACES = {
   { 400, 90 }, { -120, -60 }, { 250, 20 }, { -420, 40 }, { 60, -170 },
 }
 
-local root, target, result, sparks
+local root, target, result, sparks, task_effect
 local score, left, running, hop
+-- Floating "+1" texts (UIHudText), used in turn; each hides itself when it has faded.
+local hits, next_hit = {}, 1
 
 -- The moon pops up at its next place: a tween of the tweening library scales it back to size.
 local function place()
@@ -38,15 +40,44 @@ local function sparkle()
   sparks:SetActive(true)
 end
 
+local function float_hit()
+  local hit = hits[next_hit]
+  next_hit = next_hit % #hits + 1
+  hit.go:SetActive(true)
+  ui.set_text(hit.go, "Label", "+" .. score)
+  local p = target.position
+  hit.hud:ShowHud(p.x, p.y, p.z, 0, 40)
+end
+
 local function refresh()
   ui.set_text(root, "Score", text.get("score", score, M.GOAL))
   ui.set_text(root, "Timer", text.get("time", math.max(0, left)))
 end
 
+-- The task row of the result plays its completion effect into the slot beneath it. An effect plays
+-- once, so every won round gets a fresh one on a row put back as it was.
+local function complete_task()
+  local done = ui.find(root, "Result/Tasks/Done")
+  local content = ui.find(done, "Content")
+  content:SetActive(true)
+  content.rectTransform.anchoredPosition = Vector2(0, -25)
+  content.transform.localScale = Vector3(1, 1, 1)
+  ui.find(done, "Content/RemindFinish").transform.localScale = Vector3(1, 1, 1)
+  done.rectTransform.sizeDelta = Vector2(0, 50)
+  ui.find(root, "Result/Tasks/Slot/Content"):SetActive(false)
+  task_effect = done:AddComponent(UIActivityEffect)
+  events.on_ui(done, GameEventMgr.ET_UIActivityEffectFinish, function(e)
+    Log.Info("demo: play task effect finished " .. e[1])
+  end)
+  task_effect:InitActivtyEffect("Slot", false)
+end
+
 local function finish(won)
   running = false
   result:SetActive(true)
+  ui.find(root, "Result/Tasks"):SetActive(won)
   if won then
+    complete_task()
     settings.values.coins = settings.values.coins + M.PRIZE
     settings.save()
     ui.set_text(root, "Result/Message", text.get("win"))
@@ -61,6 +92,9 @@ end
 
 local function start()
   score, left, running, hop = 0, M.SECONDS, true, 1
+  -- Gone by the next win, so the registration then finds that round's effect alone.
+  if task_effect then EngineObject.Destroy(task_effect) end
+  task_effect = nil
   result:SetActive(false)
   place()
   refresh()
@@ -74,11 +108,18 @@ function M.open(r)
   sparks = ui.find(root, "Field/Sparks")
   events.on_click(ui.find(root, "Back"), function() screens.show("Menu") end)
   events.on_click(ui.find(root, "Result/Again"), start)
+  for i = 0, 3 do
+    local go = ui.find(root, "Field/Hit" .. i)
+    hits[#hits + 1] = { go = go, hud = go:GetComponent("UIHudText") }
+  end
+  -- A label rides above the moon wherever it hops.
+  ui.find(root, "Field/MoonTag"):GetComponent("UIFollowTarget2D"):SetTarget(target.sceneObject, 0, 64)
   events.on_click(target.sceneObject, function()
     if not running then return end
     score = score + 1
     hop = hop + 1
     sparkle()
+    float_hit()
     sound.catch()
     Log.Info(string.format("demo: play hit %d of %d", score, M.GOAL))
     if score >= M.GOAL then

@@ -89,8 +89,8 @@ public abstract class ListenerListBase<TDelegate> : IEditorDataValue
     protected static void Report(Exception e, Delegate listener) => Log.Exception(e, listener.Target as EngineObject);
 }
 
-/// <summary>A control event without an argument (a button's click).</summary>
-public sealed class ListenerList : ListenerListBase<Action>
+/// <summary>A control event without an argument (a button's click); components may name their own kind of it.</summary>
+public class ListenerList : ListenerListBase<Action>
 {
     protected override Type? ArgumentType => null;
 

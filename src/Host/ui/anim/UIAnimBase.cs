@@ -17,31 +17,8 @@ namespace Moonhost.Host;
 public class UIAnimBase : Behaviour
 {
     /// <summary>The finish event: listeners from the screen's editor data first, then those added by scripts.</summary>
-    public sealed class TriggerEvent : IEditorDataValue
+    public sealed class TriggerEvent : ListenerList
     {
-        private readonly ListenerList listeners;
-
-        public TriggerEvent() : this(new ListenerList())
-        {
-        }
-
-        private TriggerEvent(ListenerList listeners) => this.listeners = listeners;
-
-        public void AddListener(Action listener) => listeners.AddListener(listener);
-
-        public bool RemoveListener(Action listener) => listeners.RemoveListener(listener);
-
-        public void RemoveAllListeners() => listeners.RemoveRuntimeListeners();
-
-        public void Invoke() => listeners.Invoke();
-
-        [DoNotToLua]
-        public void Read(System.Text.Json.JsonElement json, EditorDataReadContext context) =>
-            ((IEditorDataValue)listeners).Read(json, context);
-
-        [DoNotToLua]
-        public IEditorDataValue CloneFor(IObjectRemap remap) =>
-            new TriggerEvent((ListenerList)((IEditorDataValue)listeners).CloneFor(remap));
     }
 
     public TriggerEvent OnTriggerEvent = new();
@@ -56,6 +33,7 @@ public class UIAnimBase : Behaviour
     public RectTransform? rect_ => _rect_ ??= SceneObject.GetComponent<RectTransform>();
 
     /// <summary>Restarts the animation at progress 0 (the activation handler; scripts may call it too).</summary>
+    [DoNotToLua]
     public virtual void Restart()
     {
         is_finish_ = false;

@@ -53,6 +53,7 @@ public sealed class UIAnimReciveRes : BaseUIAnimEffect
     }
 
     /// <summary>Starts the effect from the beginning (the activation handler).</summary>
+    [DoNotToLua]
     public void Play()
     {
         _cur_particle_list_ ??= new List<ParticleSprite>();
@@ -63,6 +64,7 @@ public sealed class UIAnimReciveRes : BaseUIAnimEffect
     }
 
     /// <summary>Advances the effect by one frame (the per-frame handler).</summary>
+    [DoNotToLua]
     public void Step()
     {
         _start_show_time_ += deltaTime;
@@ -96,6 +98,7 @@ public sealed class UIAnimReciveRes : BaseUIAnimEffect
     }
 
     /// <summary>Clears every sprite and returns to the initial state (the deactivation handler).</summary>
+    [DoNotToLua]
     public void Stop()
     {
         if (_cur_particle_list_ != null)

@@ -1,0 +1,55 @@
+namespace Moonhost.Tests.Player.EndToEnd;
+
+/// <summary>
+/// The Effects page of the widgets in a real window (under Xvfb) at the canvas reference size, opened by a
+/// call-in: the screenshot shows the explosion's fireball, the lamp tinted by the light animation's
+/// reports, both colours of the scrolling stripes, at least one firework and the gold star.
+/// </summary>
+[Collection(WindowRuns.Name)]
+public class WidgetsEffectsWindowTests
+{
+    private const string Open = "{\"show\":\"WidgetsEffects\"}";
+
+    // A guard against a hung player, not a measure: the machine may be busy with other builds.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    [Fact]
+    public void The_effects_page_animates_its_pictures_and_tints_the_lamp_from_the_light_reports()
+    {
+        using var demo = new DemoCopy();
+        string shot = Path.Combine(demo.Root, "effects.png");
+        var result = PlayerProcess.Run(
+            ["--size", "1280x720", "--fixed-dt", "0.0166667", "--frames", "200", "--screenshot", shot, "--data", demo.Data,
+             "--call-in", "GameEntry", "CallLua", Open, demo.Source],
+            display: true, timeout: Patience);
+        Assert.True(result.ExitCode == 0, result.All);
+        File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "demo-widgets-effects.png"), overwrite: true);
+
+        string log = demo.GameLog;
+        Assert.Contains("demo: screen WidgetsEffects", log);
+        Assert.Contains("demo: effects lamp lit", log);
+
+        var pixels = new ScreenshotPixels(shot);
+        // Panels in screen pixels from the bottom-left: top row y 345..615, bottom row 35..305.
+        AssertCount(pixels, "fireball", 60, 400, 380, 600, c => c.R > 200 && c.G > 120 && c.B < 170, 300);
+        AssertCount(pixels, "tinted lamp", 470, 810, 380, 600, c => c.R > c.B + 60 && c.G > c.B, 1000);
+        AssertCount(pixels, "blue stripes", 880, 1220, 420, 580, c => Near(c, (61, 99, 219)), 3000);
+        AssertCount(pixels, "green stripes", 880, 1220, 420, 580, c => Near(c, (47, 168, 107)), 3000);
+        AssertCount(pixels, "fireworks", 470, 810, 80, 300, c => c.R + c.G + c.B > 450, 150);
+        AssertCount(pixels, "gold star", 880, 1220, 80, 300, c => c.R > 200 && c.G > 150 && c.B < 200, 1500);
+    }
+
+    private static bool Near((int R, int G, int B) c, (int R, int G, int B) t, int tolerance = 24) =>
+        Math.Abs(c.R - t.R) <= tolerance && Math.Abs(c.G - t.G) <= tolerance && Math.Abs(c.B - t.B) <= tolerance;
+
+    private static void AssertCount(ScreenshotPixels pixels, string what, int x0, int x1, int y0, int y1,
+        Func<(int R, int G, int B), bool> match, int least)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (match(pixels.At(x, y)))
+                    n++;
+        Assert.True(n >= least, $"{what}: {n} matching pixels, fewer than {least}, in {pixels.Path_}");
+    }
+}
