@@ -19,9 +19,9 @@ public sealed class HostComponentListTests
         string packed = new StreamReader(stream).ReadToEnd();
         if (packed != expected)
         {
-            // The fresh list lands beside the test output, ready to replace src/Pack/host-components.txt.
-            File.WriteAllText(Path.Combine(AppContext.BaseDirectory, ComponentCatalog.HostListResource), expected);
+            string fresh = Path.Combine(AppContext.BaseDirectory, ComponentCatalog.HostListResource);
+            File.WriteAllText(fresh, expected);
+            Assert.Fail($"src/Pack/{ComponentCatalog.HostListResource} no longer matches the host's component types and fields; copy {fresh} over it.");
         }
-        Assert.Equal(expected, packed);
     }
 }
