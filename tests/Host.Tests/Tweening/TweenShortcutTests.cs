@@ -23,6 +23,22 @@ public class TweenShortcutTests
         Assert.Same(ticking.GetComponent<TweenComponent>(), TweenManager.Instance.tween_comp_);
     }
 
+    // A start-over destroys every object, the ticking one included; the tweens made afterwards must tick.
+    [Fact]
+    public void A_tween_made_after_the_ticking_object_was_destroyed_still_moves()
+    {
+        using var engine = new EngineContext();
+        var target = new SceneObject("target");
+        target.Transform.DOMoveX(1f, 0.1f);
+        EngineObject.DestroyImmediate(TweenManager.Instance.tween_comp_!.SceneObject);
+
+        target.Transform.DOMoveX(10f, 0.5f);
+        engine.RunFrames(60);
+
+        Assert.Equal(10f, target.Transform.Position.X);
+        Assert.Single(engine.Roots, r => r.SceneObject.Name == "TweenGo");
+    }
+
     [Fact]
     public void Frames_move_a_shortcut_tween_to_its_end()
     {

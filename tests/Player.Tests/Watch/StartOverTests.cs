@@ -75,13 +75,22 @@ public class StartOverTests
     private static int CountLines(string tree, string start) =>
         tree.Split('\n').Count(line => line.TrimStart().StartsWith(start, StringComparison.Ordinal));
 
-    /// <summary>Every object with its activation and component types, in hierarchy order.</summary>
+    /// <summary>
+    /// Every object with its activation and component types, in hierarchy order below the roots. The roots
+    /// are sorted by name: objects that survive a script restart (the tween host) keep their place among
+    /// the roots while the game's own are made anew behind them, which is not a difference in the scene.
+    /// </summary>
     private static string Tree(EngineContext context)
     {
-        var text = new StringBuilder();
+        var roots = new List<string>();
         foreach (var root in context.Roots)
+        {
+            var text = new StringBuilder();
             Append(text, root, 0);
-        return text.ToString();
+            roots.Add(text.ToString());
+        }
+        roots.Sort(StringComparer.Ordinal);
+        return string.Concat(roots);
     }
 
     private static void Append(StringBuilder text, Transform t, int depth)
