@@ -17,10 +17,16 @@ public sealed class BundlePlan
     public SortedDictionary<string, string[]> Dependencies { get; } = new(StringComparer.Ordinal);
     public List<string> Warnings { get; } = [];
 
-    public static BundlePlan Build(string sourceFolder)
+    /// <summary>What the content checks found, one line each naming the file; a plan with problems must not be written.</summary>
+    public List<string> Problems { get; } = [];
+
+    /// <param name="builtInScenes">Scene files outside "assets/" that are packed too, relative to the folder ("scenes/Splash.scene"); checked like the others.</param>
+    public static BundlePlan Build(string sourceFolder, IEnumerable<string>? builtInScenes = null)
     {
         var plan = new BundlePlan();
         var assets = SourceScanner.Scan(sourceFolder);
+        var catalog = ComponentCatalog.Load();
+        var content = new ContentIndex(assets);
         var writers = new SortedDictionary<string, BundleWriter>(StringComparer.Ordinal);
         var provided = assets.Select(a => (a.Bundle, a.AssetName)).ToHashSet();
         var deps = new Dictionary<string, SortedSet<string>>(StringComparer.Ordinal);
@@ -36,6 +42,9 @@ public sealed class BundlePlan
                 writers[asset.Bundle] = writer = new BundleWriter();
             writer.Add(asset.AssetName, asset.Kind, bytes);
             var own = deps.TryGetValue(asset.Bundle, out var set) ? set : deps[asset.Bundle] = new SortedSet<string>(StringComparer.Ordinal);
+            if (asset.Kind is AssetKinds.Prefab or AssetKinds.Scene
+                && !EditorDataCheck.Check(AuthorPath(sourceFolder, asset.FilePath), bytes, catalog, content, plan.Problems))
+                continue;
             var references = ReferenceScanner.Find(asset, bytes);
             foreach (string reference in references.Explicit.Concat(references.Candidates))
             {
@@ -50,6 +59,9 @@ public sealed class BundlePlan
             }
         }
 
+        foreach (var scene in builtInScenes ?? [])
+            EditorDataCheck.Check(scene, File.ReadAllBytes(Path.Combine(sourceFolder, scene)), catalog, content, plan.Problems);
+
         foreach (var (name, writer) in writers)
         {
             plan.Bundles[name] = writer.ToArray();
@@ -57,6 +69,9 @@ public sealed class BundlePlan
         }
         return plan;
     }
+
+    /// <summary>The file as the author sees it in the game folder: "assets/UI/Title.scene".</summary>
+    private static string AuthorPath(string sourceFolder, string file) => Path.GetRelativePath(sourceFolder, file).Replace('\\', '/');
 
     private static void AddScriptPack(SortedDictionary<string, BundleWriter> writers, HashSet<(string, string)> provided,
         string folder, string pack, bool required, List<string> warnings)

@@ -23,7 +23,9 @@ public static class Packer
         var progress = options.Progress;
         progress?.WriteLine($"Packing '{game.Name}' ({game.Id}) version {game.Version} into {setFolder}");
 
-        var plan = BundlePlan.Build(source);
+        var plan = BundlePlan.Build(source, scenes.Select(s => GamePackage.ScenesFolder + "/" + s + GamePackage.SceneExtension));
+        if (plan.Problems.Count > 0)
+            throw new PackException($"The game's content has {plan.Problems.Count} problem{(plan.Problems.Count == 1 ? "" : "s")}; nothing was written:\n" + string.Join("\n", plan.Problems));
         foreach (var warning in plan.Warnings)
             progress?.WriteLine(warning);
 

@@ -38,6 +38,16 @@ public static class ComponentTypes
         }
     }
 
+    /// <summary>The short names of every component type scanned so far (every loaded assembly and each registered one).</summary>
+    public static IReadOnlyList<string> KnownNames()
+    {
+        lock (gate)
+        {
+            foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) Scan(a);
+            return [.. byName.Keys.Where(k => !k.Contains('.')).Concat(ambiguous.Keys).Order(StringComparer.Ordinal)];
+        }
+    }
+
     private static bool TryFind(string name, out Type? type)
     {
         if (ambiguous.TryGetValue(name, out var several))

@@ -1,0 +1,18 @@
+namespace Moonhost.Engine;
+
+/// <summary>
+/// What editor data may name, for tools that check files without loading them: the known component
+/// types and the editor-data fields of a type, by the same rules and caches the loader uses.
+/// </summary>
+public static class EditorDataCatalog
+{
+    /// <summary>The editor-data field names of <paramref name="type"/>, base types first.</summary>
+    public static IReadOnlyList<string> FieldNames(Type type) => [.. EditorFields.For(type).All.Select(f => f.Name)];
+
+    /// <summary>The type of the field the loader would set for <paramref name="name"/> (exact, else ignoring case); null when none.</summary>
+    public static Type? FieldType(Type type, string name) => EditorFields.For(type).Find(name)?.Type;
+
+    /// <summary>True when a field of <paramref name="type"/> holds an asset (a path string or {"asset": path}) rather than a scene reference.</summary>
+    public static bool HoldsAsset(Type type) =>
+        typeof(EngineObject).IsAssignableFrom(type) && type != typeof(SceneObject) && !typeof(Component).IsAssignableFrom(type);
+}
