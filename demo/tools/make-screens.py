@@ -95,16 +95,14 @@ def screen(name, children, color=NIGHT):
 
 
 def header(words, sub=None, ease="OutBack"):
-    """The title drops in and the subtitle fades in under it, with the screen's own ease, on every showing;
-    with no ease the header stands still."""
+    """The title drops in and the subtitle fades in under it, with the screen's own ease, on every showing."""
     title = text("Title", rect((0.5, 1), (0.5, 1), (0, -60), (900, 60)), words, 44, MOON)
+    title["components"].append(drop_in((0, -60), ease))
     items = [title]
     if sub:
-        items.append(text("Subtitle", rect((0.5, 1), (0.5, 1), (0, -108), (900, 30)), sub, 22, MUTED))
-    if ease:
-        title["components"].append(drop_in((0, -60), ease))
-        if sub:
-            items[1]["components"].append(fade_in("InOutSine", delay=0.15))
+        subtitle = text("Subtitle", rect((0.5, 1), (0.5, 1), (0, -108), (900, 30)), sub, 22, MUTED)
+        subtitle["components"].append(fade_in("InOutSine", delay=0.15))
+        items.append(subtitle)
     return items
 
 
@@ -160,10 +158,7 @@ def hud():
 
 def login():
     p = "Login"
-    # The first screen of a run stands still: the tween scheduler's ticking object outlives a script
-    # restart, and made in the middle of this screen's objects it would leave a fresh start's scene
-    # ordered unlike a restarted one.
-    return screen(p, header("Moonhost Demo  月光演示", "Log in to play  ·  登录开始游戏", ease=None) + [
+    return screen(p, header("Moonhost Demo  月光演示", "Log in to play  ·  登录开始游戏") + [
         obj("Card", at(0, -40, 560, 360), [image(PANEL)], [
             text("NameLabel", rect((0.5, 1), (0.5, 1), (0, -50), (480, 30)), "Player name  玩家名", 24, WHITE, "MiddleLeft"),
             input_field(f"{p}/Card", "Name", rect((0.5, 1), (0.5, 1), (0, -110), (480, 56)), "3 to 12 letters or digits"),
