@@ -44,11 +44,14 @@ public sealed class LuaScriptReader
     }
 
     /// <summary>
-    /// A game may ship without its second pack; one the sets do not list is not asked for, so that this
-    /// expected absence logs its one information line rather than the bundle manager's errors.
+    /// A game may ship without its second pack; when the sets do not list it, it is not asked for, so that
+    /// this expected absence logs its one information line rather than the bundle manager's errors. The
+    /// first pack is always asked for: its absence is a fault whose errors name the cause.
     /// </summary>
     private static bool IsPacked(string path)
     {
+        if (path == pack_list[0])
+            return true;
         GameResourceMgr._GetAssetBundleByPath(path, out var bundle, out _);
         return AssetBundleManager.IsListed(bundle);
     }

@@ -29,8 +29,17 @@ public class StartOverTests
         session.Start();
         int frames = StepUntilLoginShows(session) + 30;
         Steps(session, frames - session.FrameCount);
-        string fresh = Tree(session.Context);
+        // The scripts-only restart keeps what the host made (the entry, the tween ticker) where it was, while
+        // the game's own objects come anew after it, so that comparison leaves the order of roots aside.
+        bool anyRootOrder = how == Restart.ScriptsOnly;
+        string fresh = Tree(session.Context, anyRootOrder);
         var scriptsBefore = GameEntry.Instance!.LuaEntry;
+        var faults = new List<string>();
+        Log.MessageLogged += (text, _, kind) =>
+        {
+            if (kind is LogKind.Warning or LogKind.Error or LogKind.Exception)
+                faults.Add(text);
+        };
 
         if (how == Restart.StartOver)
             session.StartOver();
@@ -39,8 +48,9 @@ public class StartOverTests
         Steps(session, frames);
 
         Assert.NotSame(scriptsBefore, GameEntry.Instance!.LuaEntry);
+        Assert.Empty(faults);
         Assert.Equal(1, CountLines(fresh, "Login "));
-        Assert.Equal(fresh, Tree(session.Context));
+        Assert.Equal(fresh, Tree(session.Context, anyRootOrder));
         AssertLoginAnswersAClick(session);
     }
 
@@ -75,22 +85,18 @@ public class StartOverTests
     private static int CountLines(string tree, string start) =>
         tree.Split('\n').Count(line => line.TrimStart().StartsWith(start, StringComparison.Ordinal));
 
-    /// <summary>
-    /// Every object with its activation and component types, in hierarchy order below the roots. The roots
-    /// are sorted by name: objects that survive a script restart (the tween host) keep their place among
-    /// the roots while the game's own are made anew behind them, which is not a difference in the scene.
-    /// </summary>
-    private static string Tree(EngineContext context)
+    /// <summary>Every object with its activation and component types, in hierarchy order (roots sorted when asked).</summary>
+    private static string Tree(EngineContext context, bool sortRoots)
     {
-        var roots = new List<string>();
-        foreach (var root in context.Roots)
+        var subtrees = context.Roots.Select(root =>
         {
             var text = new StringBuilder();
             Append(text, root, 0);
-            roots.Add(text.ToString());
-        }
-        roots.Sort(StringComparer.Ordinal);
-        return string.Concat(roots);
+            return text.ToString();
+        }).ToList();
+        if (sortRoots)
+            subtrees.Sort(StringComparer.Ordinal);
+        return string.Concat(subtrees);
     }
 
     private static void Append(StringBuilder text, Transform t, int depth)
