@@ -86,14 +86,30 @@ def hud():
                 obj("Bar", rect((0, 1), (1, 1), (0, -50), (0, 100)), [image(PANEL)], [
                     text("Title", rect((0.5, 1), (0.5, 1), (0, -32), (700, 44)), "Field  场地", 36, MOON),
                     text("Hint", rect((0.5, 1), (0.5, 1), (0, -74), (900, 26)),
-                         "Arrows or WASD walk  ·  方向键或 WASD 行走", 20, MUTED),
+                         "Arrows, WASD or the stick walk  ·  方向键、WASD 或摇杆行走", 20, MUTED),
                 ]),
                 obj("Back", rect((0, 1), (0, 1), (110, -50), (160, 52)), [
                     image(GREY, raycast=True),
                     {"type": "Button", "targetGraphic": ref(f"{p}/Back", "Image")},
                 ], [text("Label", fill(), "Back 返回", 22, "#ffffffff")]),
                 text("Status", rect((0.5, 0), (0.5, 0), (0, 40), (900, 30)), "", 22, "#ffffffff"),
+                stick(p),
             ]}
+
+
+def stick(p):
+    """A joystick in the bottom-left corner; the screen's script walks the unit by its knob."""
+    return obj("Stick", rect((0, 0), (0, 0), (20, 20), (320, 280), pivot=(0, 0)), [
+        image("#00000000", raycast=True),
+        {"type": "UIJoystick", "canvas_": ref(p, "Canvas")},
+    ], [
+        obj("Joystick", rect((0, 0), (0, 0), (160, 140), (140, 140)), [image("#ffffff30")], [
+            obj("DeadZone", rect((0.5, 0.5), (0.5, 0.5), (0, 0), (28, 28)), [image("#ffffff50")]),
+            obj("Touch", rect((0.5, 0.5), (0.5, 0.5), (0, 0), (56, 56)), [], [
+                obj("Static", fill(), [image(GREY)]),
+                obj("Dynamic", fill(), [image("#3d63dbff")], active=False)]),
+        ]),
+    ])
 
 
 def field():

@@ -95,14 +95,16 @@ def screen(name, children, color=NIGHT):
 
 
 def header(words, sub=None, ease="OutBack"):
-    """The title drops in and the subtitle fades in under it, with the screen's own ease, on every showing."""
+    """The title drops in and the subtitle fades in under it, with the screen's own ease, on every showing;
+    with no ease the header stands still."""
     title = text("Title", rect((0.5, 1), (0.5, 1), (0, -60), (900, 60)), words, 44, MOON)
-    title["components"].append(drop_in((0, -60), ease))
     items = [title]
     if sub:
-        subtitle = text("Subtitle", rect((0.5, 1), (0.5, 1), (0, -108), (900, 30)), sub, 22, MUTED)
-        subtitle["components"].append(fade_in("InOutSine", delay=0.15))
-        items.append(subtitle)
+        items.append(text("Subtitle", rect((0.5, 1), (0.5, 1), (0, -108), (900, 30)), sub, 22, MUTED))
+    if ease:
+        title["components"].append(drop_in((0, -60), ease))
+        if sub:
+            items[1]["components"].append(fade_in("InOutSine", delay=0.15))
     return items
 
 
@@ -138,7 +140,7 @@ TIPS = 3
 
 def tip(i):
     """A toast: its content pops in, rises and fades; newer toasts push it up."""
-    return obj(f"Tip{i}", rect((0.5, 0), (0.5, 0), (0, 80), (640, 56)), [
+    return obj(f"Tip{i}", rect((0.5, 0.5), (0.5, 0.5), (0, 0), (640, 56)), [
         {"type": "CustomEventTrigger"},
         {"type": "TipMsgItem", "total_time": 2.2, "speed": [[0, 0.6], [0.2, 0], [1, 0]],
          "scale": [[0, 0.6, 0, 8], [0.1, 1.05, 0, 0], [0.2, 1, 0, 0], [1, 1, 0, 0]],
@@ -149,7 +151,8 @@ def tip(i):
 def hud():
     """Drawn over every screen: the toasts, and the interface camera that HUD texts and followers see
     through (it draws nothing; the scripts keep it framing the screen pixel for pixel)."""
-    return {"objects": [canvas("Hud", [tip(i) for i in range(TIPS)], 50),
+    # A toast's push-up sets its own position from 0 up, so the toasts stand in a row of their own.
+    return {"objects": [canvas("Hud", [obj("Tips", rect((0.5, 0), (0.5, 0), (0, 80), (640, 56)), [], [tip(i) for i in range(TIPS)])], 50),
                         {"name": "UICamera", "components": [
                             {"type": "Camera", "orthographic": True, "orthographicSize": 360, "clearMode": "Nothing",
                              "cullingMask": 0, "depth": -10}]}]}
@@ -157,7 +160,10 @@ def hud():
 
 def login():
     p = "Login"
-    return screen(p, header("Moonhost Demo  月光演示", "Log in to play  ·  登录开始游戏") + [
+    # The first screen of a run stands still: the tween scheduler's ticking object outlives a script
+    # restart, and made in the middle of this screen's objects it would leave a fresh start's scene
+    # ordered unlike a restarted one.
+    return screen(p, header("Moonhost Demo  月光演示", "Log in to play  ·  登录开始游戏", ease=None) + [
         obj("Card", at(0, -40, 560, 360), [image(PANEL)], [
             text("NameLabel", rect((0.5, 1), (0.5, 1), (0, -50), (480, 30)), "Player name  玩家名", 24, WHITE, "MiddleLeft"),
             input_field(f"{p}/Card", "Name", rect((0.5, 1), (0.5, 1), (0, -110), (480, 56)), "3 to 12 letters or digits"),
@@ -232,7 +238,19 @@ def settings():
             slider(card, "Volume", rect((0.5, 1), (0.5, 1), (0, -250), (520, 28)), 80),
             text("Saved", rect((0.5, 0), (0.5, 0), (0, 40), (520, 30)), "", 20, MUTED),
         ]),
+        # A capture of the whole screen, shown small (UICaptureScreen).
+        obj("Snapshot", at(470, -60, 220, 300), [image(PANEL), {"type": "UICaptureScreen"}], [
+            obj("Thumb", rect((0.5, 1), (0.5, 1), (0, -80), (192, 108)), [
+                {"type": "RawImage", "color": "#ffffff00", "raycastTarget": False}]),
+            with_press_scale(button(f"{p}/Snapshot", "Take", rect((0.5, 0), (0.5, 0), (0, 60), (180, 52)), "Snapshot  截图", BLUE, 20)),
+        ]),
     ])
+
+
+def with_press_scale(o):
+    """A button that grows while pressed."""
+    o["components"].append({"type": "UIButtonScale", "duration_": 0.1, "ease_type_": "OutQuad", "press_scale_": [1.1, 1.1, 1]})
+    return o
 
 
 def sparks():

@@ -19,7 +19,7 @@ local function attach()
   if not hud then return false end
   camera = SceneObject.Find("UICamera")
   for i = 0, TIPS - 1 do
-    local go = ui.find(hud, "Tip" .. i)
+    local go = ui.find(hud, "Tips/Tip" .. i)
     local tip = { go = go, item = go:GetComponent("TipMsgItem"), busy = false }
     events.on_custom(go, function()
       tip.busy = false
@@ -43,7 +43,7 @@ function M.show(message)
   end
   free.busy = true
   free.go:SetActive(true)
-  free.go.rectTransform.anchoredPosition = Vector2(0, 80)
+  free.go.rectTransform.anchoredPosition = Vector2(0, 0)
   ui.set_text(free.go, "Content/Message", message)
   free.item:Show(PUSH_SPEED)
 end

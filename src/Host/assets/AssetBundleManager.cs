@@ -67,7 +67,8 @@ public static partial class AssetBundleManager
         sInnerSet = null;
         sExternalSet = null;
         string innerPath = AssetBundleConst.inner_path;
-        _LogWarning("Initialize:" + innerPath);
+        // Every start says where it reads from; that is news, not a fault.
+        _LogInfo("Initialize:" + innerPath);
         var inner = new AssetBundleSet(innerPath);
         if (inner.ReadVersion())
         {
@@ -198,6 +199,17 @@ public static partial class AssetBundleManager
         _sABDict.Clear();
         _sLoadingOpts.Clear();
         ClearUnusedRes();
+    }
+
+    /// <summary>
+    /// Whether a set in use lists the bundle. With no set list read, only opening the bundle can tell,
+    /// so the answer is then true.
+    /// </summary>
+    public static bool IsListed(string bundleName)
+    {
+        if (sInnerSet?.list_ is null && sExternalSet?.list_ is null)
+            return true;
+        return sInnerSet?.list_?.ContainsKey(bundleName) == true || sExternalSet?.list_?.ContainsKey(bundleName) == true;
     }
 
     /// <summary>The bundle's digest in the update set when there is one, else in the package set.</summary>

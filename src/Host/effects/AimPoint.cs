@@ -132,6 +132,7 @@ public sealed class AimPoint : Behaviour
         reload_tip?.SetActive(false);
     }
 
+    [DoNotToLua]
     public void UpdateSqrValue()
     {
         sqr_crit_radius = crit_radius * crit_radius;

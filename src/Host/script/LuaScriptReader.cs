@@ -1,4 +1,5 @@
 using Moonhost.Engine;
+using Moonhost.Host.AssetBundles;
 using Moonhost.Scripting;
 
 namespace Moonhost.Host;
@@ -33,13 +34,23 @@ public sealed class LuaScriptReader
     {
         foreach (string path in pack_list)
         {
-            if (GameResourceMgr.LoadAssetSync(path, typeof(TextAsset)) is not TextAsset pack)
+            if (!IsPacked(path) || GameResourceMgr.LoadAssetSync(path, typeof(TextAsset)) is not TextAsset pack)
             {
                 Log.Info(PackFailedMessage);
                 continue;
             }
             ScriptPack.ReadInto(pack.Bytes, path, lua_dict_);
         }
+    }
+
+    /// <summary>
+    /// A game may ship without its second pack; one the sets do not list is not asked for, so that this
+    /// expected absence logs its one information line rather than the bundle manager's errors.
+    /// </summary>
+    private static bool IsPacked(string path)
+    {
+        GameResourceMgr._GetAssetBundleByPath(path, out var bundle, out _);
+        return AssetBundleManager.IsListed(bundle);
     }
 
     /// <summary>The chunk for a chunk or module name, or null when the store has none.</summary>

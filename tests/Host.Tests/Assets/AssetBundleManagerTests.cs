@@ -31,7 +31,7 @@ public sealed class AssetBundleManagerTests : IDisposable
         Assert.Equal(inner is not null, AssetBundleManager.sInnerSet is not null);
         Assert.Equal(externalUsed, AssetBundleManager.sExternalSet is not null);
         Assert.Equal(externalUsed ? "external" : "inner", TextOf(AssetBundleManager.LoadAssetSync("config.abd", "Config", typeof(TextAsset))));
-        Assert.Contains("Initialize:jar:file://" + _env.PackagePath + "!/assets/Linux/", _env.Texts(LogKind.Warning));
+        Assert.Contains("Initialize:jar:file://" + _env.PackagePath + "!/assets/Linux/", _env.Texts(LogKind.Info));
     }
 
     [Fact]

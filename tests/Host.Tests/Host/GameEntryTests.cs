@@ -327,5 +327,7 @@ public sealed class PackedScriptTests : IDisposable
 
         Assert.Equal(["from sctexture_d"], lines);
         Assert.Single(_game!.Logged, t => t == "Init Script Bytes Read failed!");
+        // The second pack is optional: its absence is no warning or error.
+        Assert.DoesNotContain(_game.Engine.Messages, m => m.Kind is LogKind.Warning or LogKind.Error or LogKind.Exception);
     }
 }

@@ -5,7 +5,8 @@ namespace Moonhost.Tests.Player.EndToEnd;
 /// turn the gallery to its second page, pull the chat past its start, step the character selector and
 /// page the nested lists; then a finger holds the joystick pushed upward while a second finger drags
 /// elsewhere. The log shows what the scripts were told and the screenshot shows the page, the dot, the
-/// knob and the marker where the drags left them.
+/// knob and the marker where the drags left them. On the Field screen (headless) the same kind of
+/// stick walks the unit.
 /// </summary>
 [Collection(WindowRuns.Name)]
 public class WidgetsDragWindowTests
@@ -57,5 +58,30 @@ public class WidgetsDragWindowTests
         pixels.AssertNear(1132, 330, (0x3d, 0x63, 0xdb), "the touched knob under the holding finger");
         pixels.AssertNear(1132, 522, (0x2f, 0xa8, 0x6b), "the marker, pushed to the top of its region");
         pixels.AssertNear(1132, 406, (0x2a, 0x35, 0x58), "the marker's starting place, left behind");
+    }
+
+    [Fact]
+    public void The_field_stick_walks_the_unit_forward_while_it_is_pushed_up()
+    {
+        using var demo = new DemoCopy();
+        string input = Path.Combine(demo.Root, "stick.txt");
+        // The field's stick rests at (180, 160); a finger pushes it up for about 50 frames.
+        File.WriteAllText(input, """
+            150 touch-down 1 180 160
+            151 touch-move 1 180 200
+            152 touch-move 1 180 260
+            200 touch-up 1
+            """);
+        var result = PlayerProcess.Run(
+            ["--headless", "--fixed-dt", "0.0166667", "--frames", "230", "--data", demo.Data, "--input", input,
+             "--call-in", "GameEntry", "CallLua", "{\"show\":\"Field\"}", demo.Source],
+            timeout: Patience);
+        Assert.True(result.ExitCode == 0, result.All);
+
+        var stop = System.Text.RegularExpressions.Regex.Match(demo.GameLog, @"demo: field unit at (\S+) (\S+) (\S+)");
+        Assert.True(stop.Success, demo.GameLog);
+        Assert.Equal(0, double.Parse(stop.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 2);
+        Assert.True(double.Parse(stop.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture) > 4,
+            "the unit starts at z 3 and should have walked forward: " + stop.Value);
     }
 }

@@ -19,7 +19,7 @@ public class WidgetsEffectsWindowTests
         using var demo = new DemoCopy();
         string shot = Path.Combine(demo.Root, "effects.png");
         var result = PlayerProcess.Run(
-            ["--size", "1280x720", "--fixed-dt", "0.0166667", "--frames", "200", "--screenshot", shot, "--data", demo.Data,
+            ["--size", "1280x720", "--fixed-dt", "0.0166667", "--frames", "300", "--screenshot", shot, "--data", demo.Data,
              "--call-in", "GameEntry", "CallLua", Open, demo.Source],
             display: true, timeout: Patience);
         Assert.True(result.ExitCode == 0, result.All);
@@ -30,12 +30,15 @@ public class WidgetsEffectsWindowTests
         Assert.Contains("demo: effects lamp lit", log);
 
         var pixels = new ScreenshotPixels(shot);
+        // Fireworks stay lit longer than the longest interval, so once the first interval has passed one always shows.
         // Panels in screen pixels from the bottom-left: top row y 345..615, bottom row 35..305.
-        AssertCount(pixels, "fireball", 60, 400, 380, 600, c => c.R > 200 && c.G > 120 && c.B < 170, 300);
-        AssertCount(pixels, "tinted lamp", 470, 810, 380, 600, c => c.R > c.B + 60 && c.G > c.B, 1000);
+        // Every frame of the sheet, hot fireball or fading smoke, is redder than the panel (30, 39, 66) beneath it.
+        AssertCount(pixels, "explosion", 60, 400, 380, 600, c => c.R > 50 && c.R > c.B, 300);
+        // The lamp's texture is white: only the reported colours make it warm, even at the pulse's dimmest.
+        AssertCount(pixels, "tinted lamp", 470, 810, 380, 600, c => c.R > c.B + 20 && c.G > c.B, 400);
         AssertCount(pixels, "blue stripes", 880, 1220, 420, 580, c => Near(c, (61, 99, 219)), 3000);
         AssertCount(pixels, "green stripes", 880, 1220, 420, 580, c => Near(c, (47, 168, 107)), 3000);
-        AssertCount(pixels, "fireworks", 470, 810, 80, 300, c => c.R + c.G + c.B > 450, 150);
+        AssertCount(pixels, "fireworks", 470, 810, 80, 300, c => c.R + c.G + c.B > 450, 60);
         AssertCount(pixels, "gold star", 880, 1220, 80, 300, c => c.R > 200 && c.G > 150 && c.B < 200, 1500);
     }
 

@@ -1,6 +1,7 @@
 -- Field: a unit walks over a small 3D field with the physics probes. MoveNewPos slides it along walls
 -- and lets it over low steps and gentle slopes, CheckFallDown stops it at edges it would fall over,
--- and TraceDown sets it on the ground it reached. The camera follows it.
+-- and TraceDown sets it on the ground it reached. The camera follows it. Keys or the on-screen
+-- joystick walk it.
 local events = require "demo.events"
 local screens = require "demo.screens"
 local ui = require "demo.ui"
@@ -22,7 +23,10 @@ local KEYS = {
   { KeyCode.D, KeyCode.Right, 1, 0 },
 }
 
-local unit, camera, status
+-- Half the stick's dead zone: the knob rests inside it until the stick is pushed.
+local STICK_DEAD = 14
+
+local unit, camera, status, knob
 local was_moving, last_state = false, ""
 
 local function follow()
@@ -45,6 +49,11 @@ local function input_direction()
       x, z = x + k[3], z + k[4]
     end
   end
+  if x == 0 and z == 0 then
+    -- The knob's offset from the stick's middle is the stick's direction, up the screen into the field.
+    local p = knob.localPosition
+    if math.sqrt(p.x * p.x + p.y * p.y) > STICK_DEAD then x, z = p.x, p.y end
+  end
   local length = math.sqrt(x * x + z * z)
   if length == 0 then return 0, 0 end
   return x / length, z / length
@@ -54,6 +63,7 @@ function M.open(root)
   unit = ui.find(root, "World/Unit")
   camera = ui.find(root, "FieldCamera")
   status = ui.label(root, "Hud/Status")
+  knob = ui.find(root, "Hud/Stick/Joystick/Touch").transform
   events.on_click(ui.find(root, "Hud/Back"), function() screens.show("Menu") end)
 end
 

@@ -9,6 +9,7 @@ local ui = require "demo.ui"
 local M = {}
 
 local sound, chinese, volume
+local capture, thumb, waiting
 
 local function changed(root)
   settings.save()
@@ -23,6 +24,12 @@ function M.open(root)
   chinese = ui.find(root, "Card/Chinese"):GetComponent("Toggle")
   volume = ui.find(root, "Card/Volume"):GetComponent("Slider")
   events.on_click(ui.find(root, "Back"), function() screens.show("Menu") end)
+  capture = ui.find(root, "Snapshot"):GetComponent("UICaptureScreen")
+  thumb = ui.find(root, "Snapshot/Thumb"):GetComponent("RawImage")
+  events.on_click(ui.find(root, "Snapshot/Take"), function()
+    capture:StartScreenShoot()
+    waiting = true
+  end)
   events.on_ui(sound.sceneObject, GameEventMgr.ET_UIToggle, function(e)
     settings.values.sound = e[1]
     changed(root)
@@ -44,6 +51,16 @@ function M.show(root)
   volume.value = settings.values.volume
   ui.set_text(root, "Card/VolumeLabel", "Volume  音量: " .. settings.values.volume)
   ui.set_text(root, "Card/Saved", "")
+end
+
+-- The capture is ready at the end of the frame it was asked in; the thumbnail shows it from then on.
+function M.update()
+  if not waiting or not capture:IsShoot() then return end
+  waiting = false
+  local shot = capture:GetTexture()
+  thumb.texture = shot
+  thumb.color = Color(1, 1, 1, 1)
+  Log.Info(string.format("demo: settings snapshot %dx%d", shot.width, shot.height))
 end
 
 return M

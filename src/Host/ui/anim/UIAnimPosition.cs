@@ -46,7 +46,8 @@ public sealed class UIAnimPosition : UIAnimBase
     {
         float s = MathUtil.Clamp01(curve_.Evaluate(process));
         // The arc follows the raw progress, not the curve: the bend peaks at arc_pct_ of the time.
-        float tent = process <= arc_pct_ ? process / arc_pct_ : (1f - process) / (1f - arc_pct_);
+        // A peak at the very start (arc_pct_ 0) would make the start 0 / 0; the tent's value just after it, 1, stands in.
+        float tent = process <= arc_pct_ ? (arc_pct_ > 0f ? process / arc_pct_ : 1f) : (1f - process) / (1f - arc_pct_);
         Vector2 offset = arc_height_ < 0f ? arc_dir_ * arc_height_ * MathF.Sin(tent * HalfPi) : Vector2.Zero;
         if (rect_ is not { } rect)
             return;

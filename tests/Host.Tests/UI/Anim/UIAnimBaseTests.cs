@@ -66,6 +66,17 @@ public sealed class UIAnimBaseTests : IDisposable
     }
 
     [Fact]
+    public void A_pass_of_no_length_ends_in_its_first_frame_at_the_end_value()
+    {
+        var (anim, fired) = Scale(0f, 2f);
+        _engine.Context.RunFrames(3);
+
+        Assert.Equal(1f, Progress);
+        Assert.True(anim.is_finish_);
+        Assert.Single(fired);
+    }
+
+    [Fact]
     public void With_the_time_scale_at_zero_nothing_moves()
     {
         var (anim, fired) = Scale(0.5f, 1f);

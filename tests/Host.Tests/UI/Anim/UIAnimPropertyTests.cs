@@ -57,6 +57,25 @@ public sealed class UIAnimPropertyTests : IDisposable
         Assert.Equal(-100f, Rect.AnchoredPosition3D.Y, 3);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 100f)]    // the peak at the start: the bend is full there
+    [InlineData(0f, 0.5f, 50f)]
+    [InlineData(1f, 0.5f, 50f)]
+    [InlineData(1f, 1f, 100f)]
+    public void A_peak_at_either_end_bends_the_path_without_losing_the_position(float pct, float p, float y)
+    {
+        var anim = _go.AddComponent<UIAnimPosition>();
+        anim.end_pos_ = new Vector3(200f, 0f, 0f);
+        anim.arc_height_ = -100f;
+        anim.arc_pct_ = pct;
+        anim.Restart();
+
+        anim.UpdateAnim(p);
+
+        Assert.Equal(200f * p, Rect.AnchoredPosition3D.X, 3);
+        Assert.Equal(100f * MathF.Sin(y / 100f * MathF.PI / 2f), Rect.AnchoredPosition3D.Y, 3);
+    }
+
     [Fact]
     public void A_path_without_length_has_no_arc_direction()
     {
