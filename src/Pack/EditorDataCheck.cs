@@ -12,7 +12,6 @@ namespace Moonhost.Pack;
 internal sealed class EditorDataCheck
 {
     private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-    private static readonly HashSet<string> ComponentKeys = ["type", "id", "enabled", "fields"];
 
     private readonly string file;
     private readonly ComponentCatalog catalog;
@@ -113,7 +112,7 @@ internal sealed class EditorDataCheck
         {
             if (property.Name == "fields" && property.Value.ValueKind == JsonValueKind.Object)
                 foreach (var inner in property.Value.EnumerateObject()) CheckField(type, inner, path);
-            else if (!ComponentKeys.Contains(property.Name))
+            else if (!EditorDataCatalog.ComponentKeys.Contains(property.Name))
                 CheckField(type, property, path);
         }
     }

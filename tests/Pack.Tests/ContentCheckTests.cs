@@ -6,7 +6,7 @@ namespace Moonhost.Tests.Pack;
 /// <summary>Scene and prefab files are checked before anything is written; each problem names the file and the object path.</summary>
 public sealed class ContentCheckTests : IDisposable
 {
-    private const string File_ = "assets/UI/Title.scene";
+    private const string TitleFile = "assets/UI/Title.scene";
     private readonly string _root = Path.Combine(Path.GetTempPath(), "moonpack-check-" + Guid.NewGuid().ToString("N"));
     private readonly string _source;
 
@@ -58,15 +58,15 @@ public sealed class ContentCheckTests : IDisposable
         "Title/Panel/Button: Button.targetGraphic: reference \"Elsewhere/Image\" names no object of this file")]
     public void A_broken_scene_is_refused_with_the_file_the_object_and_the_cause(string component, string expected)
     {
-        Write(File_, TitleScene(component));
+        Write(TitleFile, TitleScene(component));
         var e = Assert.Throws<PackException>(Pack);
-        Assert.Equal($"The game's content has 1 problem; nothing was written:\n{File_}: {expected}", e.Message);
+        Assert.Equal($"The game's content has 1 problem; nothing was written:\n{TitleFile}: {expected}", e.Message);
     }
 
     [Fact]
     public void A_sound_scene_packs_with_assets_references_and_ids_in_every_form()
     {
-        Write(File_, TitleScene("""
+        Write(TitleFile, TitleScene("""
             { "type": "Image", "id": "look", "sprite": "UI/Common/Icon" },
             { "type": "Button", "fields": { "TargetGraphic": { "ref": "Title/Panel/Button", "component": "Image" } } },
             { "type": "SampleConfigHolder", "config": { "asset": "Config" }, "iconPath": "not/an/asset" },
@@ -80,7 +80,7 @@ public sealed class ContentCheckTests : IDisposable
     {
         var cleanRun = Pack();
         var before = Directory.EnumerateFiles(cleanRun.SetFolder).ToDictionary(f => f, File.ReadAllBytes);
-        Write(File_, TitleScene("""{ "type": "Buton" }"""));
+        Write(TitleFile, TitleScene("""{ "type": "Buton" }"""));
         Write("assets/UI/Login/LoginPanel.prefab", """{ "name": "LoginPanel", "components": [ { "type": "SampleConfigHolder", "confg": null } ] }""");
         Write("scenes/Main.scene", """{ "objects": [ { "name": "MainRoot", "components": [ { "type": "Image", "sprite": "UI/Gone" } ] } ] }""");
         File.AppendAllText(Path.Combine(_source, "assets/Config.txt"), "changed\n");
@@ -93,7 +93,7 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Equal(1, code);
         string[] lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal([
-            File_ + ": Title/Panel/Button: unknown component type \"Buton\" (did you mean \"Button\"?)",
+            TitleFile + ": Title/Panel/Button: unknown component type \"Buton\" (did you mean \"Button\"?)",
             "assets/UI/Login/LoginPanel.prefab: LoginPanel: unknown field \"confg\" of SampleConfigHolder (did you mean \"config\"?)",
             "scenes/Main.scene: MainRoot: Image.sprite: missing asset \"UI/Gone\"",
         ], lines[1..]);

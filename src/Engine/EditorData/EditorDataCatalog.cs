@@ -6,6 +6,9 @@ namespace Moonhost.Engine;
 /// </summary>
 public static class EditorDataCatalog
 {
+    /// <summary>The keys of a component entry that are not fields: every other key of the entry names a field.</summary>
+    public static IReadOnlySet<string> ComponentKeys => EditorDataLoader.ComponentKeys;
+
     /// <summary>The editor-data field names of <paramref name="type"/>, base types first.</summary>
     public static IReadOnlyList<string> FieldNames(Type type) => [.. EditorFields.For(type).All.Select(f => f.Name)];
 

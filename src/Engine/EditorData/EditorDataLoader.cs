@@ -11,7 +11,7 @@ namespace Moonhost.Engine;
 internal sealed class EditorDataLoader
 {
     private static readonly HashSet<string> objectKeys = ["name", "id", "active", "layer", "transform", "rect", "components", "children"];
-    private static readonly HashSet<string> componentKeys = ["type", "id", "enabled", "fields"];
+    internal static readonly HashSet<string> ComponentKeys = ["type", "id", "enabled", "fields"];
 
     private readonly EngineContext context;
     private readonly List<SceneObject> roots = [];
@@ -193,7 +193,7 @@ internal sealed class EditorDataLoader
                     throw new EditorDataException(FileName, readContext.ObjectPath, "fields", "\"fields\" must be an object of field values.");
                 foreach (var inner in property.Value.EnumerateObject()) ReadField(component, fields, inner, readContext);
             }
-            else if (!componentKeys.Contains(property.Name)) ReadField(component, fields, property, readContext);
+            else if (!ComponentKeys.Contains(property.Name)) ReadField(component, fields, property, readContext);
         }
     }
 
