@@ -65,7 +65,8 @@ public sealed class PackCommandLineTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains("\"update_key\": \"", output);
         Assert.Contains("PRIVATE KEY", File.ReadAllText(key));
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
 
         var again = Run("--new-key", key);
         Assert.Equal(2, again.Code);
