@@ -3,7 +3,8 @@ namespace Moonhost.Tests.Player.EndToEnd;
 /// <summary>
 /// The Effects page of the widgets in a real window (under Xvfb) at the canvas reference size, opened by a
 /// call-in: the screenshot shows the explosion's fireball, the lamp tinted by the light animation's
-/// reports, both colours of the scrolling stripes, at least one firework and the gold star.
+/// reports, both colours of the scrolling stripes, at least one firework and the gold star, and through the
+/// page's open window onto its world the red laser, the cyan marker, the green Bezier path and its follower.
 /// </summary>
 [Collection(WindowRuns.Name)]
 public class WidgetsEffectsWindowTests
@@ -31,15 +32,25 @@ public class WidgetsEffectsWindowTests
 
         var pixels = new ScreenshotPixels(shot);
         // Fireworks stay lit longer than the longest interval, so once the first interval has passed one always shows.
-        // Panels in screen pixels from the bottom-left: top row y 345..615, bottom row 35..305.
+        // Panels in screen pixels from the bottom-left: columns x 10..310, 330..630, 650..950, 970..1270; top row
+        // y 345..615, bottom row 35..305; the world window fills the bottom row's last two columns.
         // Every frame of the sheet, hot fireball or fading smoke, is redder than the panel (30, 39, 66) beneath it.
-        AssertCount(pixels, "explosion", 60, 400, 380, 600, c => c.R > 50 && c.R > c.B, 300);
+        AssertCount(pixels, "explosion", 40, 280, 380, 600, c => c.R > 50 && c.R > c.B, 300);
         // The lamp's texture is white: only the reported colours make it warm, even at the pulse's dimmest.
-        AssertCount(pixels, "tinted lamp", 470, 810, 380, 600, c => c.R > c.B + 20 && c.G > c.B, 400);
-        AssertCount(pixels, "blue stripes", 880, 1220, 420, 580, c => Near(c, (61, 99, 219)), 3000);
-        AssertCount(pixels, "green stripes", 880, 1220, 420, 580, c => Near(c, (47, 168, 107)), 3000);
-        AssertCount(pixels, "fireworks", 470, 810, 80, 300, c => c.R + c.G + c.B > 450, 60);
-        AssertCount(pixels, "gold star", 880, 1220, 80, 300, c => c.R > 200 && c.G > 150 && c.B < 200, 1500);
+        AssertCount(pixels, "tinted lamp", 360, 600, 380, 600, c => c.R > c.B + 20 && c.G > c.B, 400);
+        AssertCount(pixels, "blue stripes", 670, 930, 420, 580, c => Near(c, (61, 99, 219)), 3000);
+        AssertCount(pixels, "green stripes", 670, 930, 420, 580, c => Near(c, (47, 168, 107)), 3000);
+        AssertCount(pixels, "fireworks", 20, 300, 80, 300, c => c.R + c.G + c.B > 450, 60);
+        AssertCount(pixels, "gold star", 360, 600, 80, 300, c => c.R > 200 && c.G > 150 && c.B < 200, 1500);
+        // The world window shows the camera's clear colour (36, 48, 79), not the page's background (17, 23, 41).
+        AssertCount(pixels, "open world window", 650, 1270, 35, 305, c => Near(c, (36, 48, 79), 6), 60_000);
+        // The beam between the laser's two moving ends, placed by the line effect every frame.
+        AssertCount(pixels, "laser", 660, 920, 40, 300, c => c.R > 180 && c.G < 150 && c.B < 150, 300);
+        // The marker turned to face the camera and tipped into a diamond.
+        AssertCount(pixels, "marker", 850, 1000, 150, 300, c => c.B > c.R + 60 && c.G > c.R + 40, 1200);
+        // The path drawn half transparent and the follower on it at full strength.
+        AssertCount(pixels, "Bezier path", 980, 1270, 40, 300, c => c.G is > 130 and < 190 && c.G > c.R + 30 && c.G > c.B + 30, 200);
+        AssertCount(pixels, "Bezier follower", 980, 1270, 40, 300, c => c.G > 200 && c.G > c.R + 40 && c.G > c.B + 40, 300);
     }
 
     private static bool Near((int R, int G, int B) c, (int R, int G, int B) t, int tolerance = 24) =>

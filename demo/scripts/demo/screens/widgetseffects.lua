@@ -1,7 +1,9 @@
 -- Widgets, Effects page: a sprite-sheet explosion (EffectSpriteAnim), a lamp tinted by the colours a light
 -- animation reports (EffectLightAnim, ET_EffectEvent), a scrolling texture (EffectUVAnim), a spark that
 -- grows, fades and hides, replayed every two seconds (EffectDelayKill), random fireworks (EffectRandomPlay)
--- and a spinning, pulsing star (EffectRotationAnim, EffectColorAnim).
+-- and a spinning, pulsing star (EffectRotationAnim, EffectColorAnim). Through an open window in the page
+-- its own camera shows a small world: a laser between two moving points (EffectLine), a camera-facing
+-- marker (EffectBillboard) and an object following a Bezier path (BezierFollower).
 local events = require "demo.events"
 local lang = require "demo.widgets.lang"
 local screens = require "demo.screens"
@@ -16,11 +18,14 @@ local captions = {
   Spark = { en = "Spark that fades and hides", zh = "渐隐消失的火花" },
   Fireworks = { en = "Random fireworks", zh = "随机烟花" },
   Spin = { en = "Spinning, pulsing star", zh = "旋转闪烁的星星" },
+  World = { en = "Laser, marker, Bezier path", zh = "激光、标记、贝塞尔路径" },
 }
 
 local SPARK_EVERY = 2
 
 local root, lamp, light_id, spark_kill, spark_grow, spark_image, since_spark
+local world, laser, laser_from, laser_to
+local laser_time = 0
 local lamp_reported = false
 
 local function replay_spark()
@@ -31,8 +36,32 @@ local function replay_spark()
   since_spark = 0
 end
 
+-- The boot canvas lies under every screen; this page leaves a window open onto its world, so it hides
+-- that canvas while it is shown.
+local function boot_canvas(active)
+  local boot = SceneObject.Find("Boot")
+  if boot then boot:SetActive(active) end
+end
+
+-- The laser's ends circle opposite each other; the line is told where they are every frame.
+local function move_laser(dt)
+  laser_time = laser_time + dt
+  local a = laser_time * 1.7
+  local from = Vector3(-3.6 + 0.5 * math.cos(a), 0.9 * math.sin(a), 0)
+  local to = Vector3(-2.2 - 0.5 * math.cos(a), -0.9 * math.sin(a), 0)
+  laser_from.position = from
+  laser_to.position = to
+  laser:SetPosition(from.x, from.y, from.z, to.x, to.y, to.z)
+end
+
 function M.open(screen_root)
   root = screen_root
+  -- The world came with the page's scene as a root of its own.
+  world = SceneObject.Find("WidgetsEffectsWorld")
+  laser = ui.find(world, "Laser"):GetComponent("EffectLine")
+  laser_from = ui.find(world, "LaserFrom").transform
+  laser_to = ui.find(world, "LaserTo").transform
+  world:SetActive(false)
   lamp = ui.find(root, "Light/Lamp"):GetComponent(RawImage)
   light_id = lamp.sceneObject:GetComponent("EffectLightAnim").instanceId
   local flash = ui.find(root, "Spark/Flash")
@@ -55,11 +84,20 @@ function M.show()
     ui.set_text(root, name .. "/Caption", lang(words))
   end
   replay_spark()
+  boot_canvas(false)
+  world:SetActive(true)
+  move_laser(0)
+end
+
+function M.hide()
+  world:SetActive(false)
+  boot_canvas(true)
 end
 
 function M.update(_, dt)
   since_spark = since_spark + dt
   if since_spark >= SPARK_EVERY then replay_spark() end
+  move_laser(dt)
 end
 
 return M
