@@ -8,6 +8,13 @@ function M.find(root, path)
   return t.sceneObject
 end
 
+-- The boot canvas lies under every screen; most screens cover it with their backgrounds, but those
+-- that show the world behind them hide it while they are shown.
+function M.boot_canvas(active)
+  local boot = SceneObject.Find("Boot")
+  if boot then boot:SetActive(active) end
+end
+
 function M.label(root, path)
   return M.find(root, path):GetComponent("TextLabel")
 end

@@ -67,22 +67,15 @@ function M.open(root)
   events.on_click(ui.find(root, "Hud/Back"), function() screens.show("Menu") end)
 end
 
--- The boot canvas lies under every screen; the other screens cover it with their backgrounds, but
--- this one shows the world behind it, so it hides that canvas while it is shown.
-local function boot_canvas(active)
-  local boot = SceneObject.Find("Boot")
-  if boot then boot:SetActive(active) end
-end
-
 function M.show()
-  boot_canvas(false)
+  ui.boot_canvas(false)
   unit.position = START
   set_state("", "")
   follow()
 end
 
 function M.hide()
-  boot_canvas(true)
+  ui.boot_canvas(true)
 end
 
 local function step(dx, dz, dt)

@@ -36,13 +36,6 @@ local function replay_spark()
   since_spark = 0
 end
 
--- The boot canvas lies under every screen; this page leaves a window open onto its world, so it hides
--- that canvas while it is shown.
-local function boot_canvas(active)
-  local boot = SceneObject.Find("Boot")
-  if boot then boot:SetActive(active) end
-end
-
 -- The laser's ends circle opposite each other; the line is told where they are every frame.
 local function move_laser(dt)
   laser_time = laser_time + dt
@@ -84,14 +77,14 @@ function M.show()
     ui.set_text(root, name .. "/Caption", lang(words))
   end
   replay_spark()
-  boot_canvas(false)
+  ui.boot_canvas(false)
   world:SetActive(true)
   move_laser(0)
 end
 
 function M.hide()
   world:SetActive(false)
-  boot_canvas(true)
+  ui.boot_canvas(true)
 end
 
 function M.update(_, dt)
