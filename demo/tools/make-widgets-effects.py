@@ -189,8 +189,15 @@ def bezier():
                  "path_": {"ref": "WidgetsEffectsWorld/BezierPath", "component": "LineRenderer"}}]}]
 
 
+def hero():
+    # The menu's skeleton character, feet at its origin; the page's script dashes it to and fro and leaves
+    # fading copies of it behind.
+    return {"name": "Hero", "transform": {"position": [-1, -1.35, 0], "scale": [0.9, 0.9, 0.9]}, "components": [
+        {"type": "SkeletonAnimation", "skeletonData": {"asset": "Art/Hero"}, "animationName": "walk"}]}
+
+
 def world():
-    return {"name": "WidgetsEffectsWorld", "children": [camera()] + laser() + [marker()] + bezier()}
+    return {"name": "WidgetsEffectsWorld", "children": [camera()] + laser() + [marker()] + bezier() + [hero()]}
 
 
 art = os.path.join(HERE, "assets", "Art")

@@ -4,7 +4,8 @@ namespace Moonhost.Tests.Player.EndToEnd;
 /// The Effects page of the widgets in a real window (under Xvfb) at the canvas reference size, opened by a
 /// call-in: the screenshot shows the explosion's fireball, the lamp tinted by the light animation's
 /// reports, both colours of the scrolling stripes, at least one firework and the gold star, and through the
-/// page's open window onto its world the red laser, the cyan marker, the green Bezier path and its follower.
+/// page's open window onto its world the red laser, the cyan marker, the green Bezier path and its follower, and
+/// the dashing skeleton character with its trail of after-images.
 /// </summary>
 [Collection(WindowRuns.Name)]
 public class WidgetsEffectsWindowTests
@@ -51,10 +52,28 @@ public class WidgetsEffectsWindowTests
         // The path drawn half transparent and the follower on it at full strength.
         AssertCount(pixels, "Bezier path", 980, 1270, 40, 300, c => c.G is > 130 and < 190 && c.G > c.R + 30 && c.G > c.B + 30, 200);
         AssertCount(pixels, "Bezier follower", 980, 1270, 40, 300, c => c.G > 200 && c.G > c.R + 40 && c.G > c.B + 40, 300);
+        // The character alone is about 40 pixels wide; its fading copies stretch it out behind.
+        AssertCount(pixels, "character and ghosts", 800, 1020, 90, 195, c => !Near(c, (36, 48, 79), 10), 4500);
+        var (left, right) = ColumnSpan(pixels, 800, 1020, 90, 195, c => !Near(c, (36, 48, 79), 10));
+        Assert.True(right - left >= 60, $"character with its ghost trail spans x {left}..{right} only, in {pixels.Path_}");
     }
 
     private static bool Near((int R, int G, int B) c, (int R, int G, int B) t, int tolerance = 24) =>
         Math.Abs(c.R - t.R) <= tolerance && Math.Abs(c.G - t.G) <= tolerance && Math.Abs(c.B - t.B) <= tolerance;
+
+    private static (int Left, int Right) ColumnSpan(ScreenshotPixels pixels, int x0, int x1, int y0, int y1,
+        Func<(int R, int G, int B), bool> match)
+    {
+        int left = int.MaxValue, right = int.MinValue;
+        for (int x = x0; x < x1; x++)
+            for (int y = y0; y < y1; y++)
+                if (match(pixels.At(x, y)))
+                {
+                    (left, right) = (Math.Min(left, x), Math.Max(right, x));
+                    break;
+                }
+        return (left, right);
+    }
 
     private static void AssertCount(ScreenshotPixels pixels, string what, int x0, int x1, int y0, int y1,
         Func<(int R, int G, int B), bool> match, int least)

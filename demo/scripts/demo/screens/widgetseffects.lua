@@ -3,7 +3,8 @@
 -- grows, fades and hides, replayed every two seconds (EffectDelayKill), random fireworks (EffectRandomPlay)
 -- and a spinning, pulsing star (EffectRotationAnim, EffectColorAnim). Through an open window in the page
 -- its own camera shows a small world: a laser between two moving points (EffectLine), a camera-facing
--- marker (EffectBillboard) and an object following a Bezier path (BezierFollower).
+-- marker (EffectBillboard), an object following a Bezier path (BezierFollower) and the skeleton
+-- character dashing to and fro with a trail of after-images (SkeletonGraphicGhost).
 local events = require "demo.events"
 local lang = require "demo.widgets.lang"
 local screens = require "demo.screens"
@@ -18,14 +19,18 @@ local captions = {
   Spark = { en = "Spark that fades and hides", zh = "渐隐消失的火花" },
   Fireworks = { en = "Random fireworks", zh = "随机烟花" },
   Spin = { en = "Spinning, pulsing star", zh = "旋转闪烁的星星" },
-  World = { en = "Laser, marker, Bezier path", zh = "激光、标记、贝塞尔路径" },
+  World = { en = "Laser, marker, ghost trail, Bezier path", zh = "激光、标记、残影、贝塞尔路径" },
 }
 
 local SPARK_EVERY = 2
 
 local root, lamp, light_id, spark_kill, spark_grow, spark_image, since_spark
-local world, laser, laser_from, laser_to
+local world, laser, laser_from, laser_to, hero
 local laser_time = 0
+local DASH_FROM, DASH_TO, DASH_SPEED = -1.4, 0.4, 1.5   -- world units, units per second
+local GHOST_EVERY, GHOST_SECONDS = 0.08, 0.45
+local GHOST_FROM, GHOST_TO = Color(0.55, 0.8, 1, 0.7), Color(0.55, 0.8, 1, 0)
+local dash_direction, since_ghost = 1, 0
 local lamp_reported = false
 
 local function replay_spark()
@@ -47,6 +52,24 @@ local function move_laser(dt)
   laser:SetPosition(from.x, from.y, from.z, to.x, to.y, to.z)
 end
 
+-- The character runs to one end and back; while it runs it leaves an after-image every few frames.
+local function dash(dt)
+  local p = hero.position
+  local x = p.x + dash_direction * DASH_SPEED * dt
+  if x > DASH_TO or x < DASH_FROM then
+    dash_direction = -dash_direction
+    x = math.max(DASH_FROM, math.min(DASH_TO, x))
+    hero.localScale = Vector3(0.9 * dash_direction, 0.9, 0.9)
+  end
+  hero.position = Vector3(x, p.y, p.z)
+  since_ghost = since_ghost + dt
+  if since_ghost >= GHOST_EVERY then
+    since_ghost = 0
+    local go = hero.sceneObject
+    SkeletonGraphicGhost.CreateSkeletonGraphicGhost(go, go, GHOST_SECONDS, GHOST_FROM, GHOST_TO, 1)
+  end
+end
+
 function M.open(screen_root)
   root = screen_root
   -- The world came with the page's scene as a root of its own.
@@ -54,6 +77,7 @@ function M.open(screen_root)
   laser = ui.find(world, "Laser"):GetComponent("EffectLine")
   laser_from = ui.find(world, "LaserFrom").transform
   laser_to = ui.find(world, "LaserTo").transform
+  hero = ui.find(world, "Hero").transform
   world:SetActive(false)
   lamp = ui.find(root, "Light/Lamp"):GetComponent(RawImage)
   light_id = lamp.sceneObject:GetComponent("EffectLightAnim").instanceId
@@ -91,6 +115,7 @@ function M.update(_, dt)
   since_spark = since_spark + dt
   if since_spark >= SPARK_EVERY then replay_spark() end
   move_laser(dt)
+  dash(dt)
 end
 
 return M
