@@ -61,6 +61,20 @@ def world():
         box("Wall", (-5.7, 1, 0.5), (0.6, 2, 10), WALL),
         box("Block", (-1.5, 1, -3), (1.5, 2, 1.5), WALL),
         box("LowBox", (-2.5, 0.175, 2.5), (1.5, 0.35, 1.5), STONE),
+        # The skeleton character of make-character.py (1.8 units tall, facing the camera) walking on the spot.
+        {"name": "Hero", "transform": {"position": [-3.4, 0, 5]},
+         "components": [{"type": "SkeletonAnimation", "skeletonData": {"asset": "Art/Hero"}, "animationName": "walk"}]},
+        # Moonlight sparks rising from the plateau and falling back.
+        {"name": "Fountain", "transform": {"position": [5.6, PLATEAU, 4.2]}, "components": [
+            {"type": "ParticleSystem",
+             "main": {"duration": 1, "looping": True, "startLifetime": [0.9, 1.5], "startSpeed": [1.6, 2.8],
+                      "startSize": [0.08, 0.18], "gravityModifier": 0.35, "maxParticles": 200,
+                      "startColor": {"mode": "TwoColors", "colorMin": "#f3c44eff", "colorMax": "#ffffffff"}},
+             "emission": {"rateOverTime": 40},
+             "shape": {"shapeType": "Sphere", "radius": 0.15},
+             "colorOverLifetime": {"enabled": True, "color": {"mode": "Gradient", "gradient": {"alphas": [[0, 1], [1, 0]]}}}},
+            {"type": "ParticleSystemRenderer"},
+        ]},
         {"name": "Unit", "transform": {"position": [0, 0, 3]}, "children": [
             {"name": "Body", "transform": {"position": [0, 0.9, 0]},
              "components": [{"type": "BoxView", "color": UNIT, "size": [0.8, 1.8, 0.8]}]},

@@ -27,6 +27,8 @@ public sealed partial class InputState : IEngineSubsystem
     {
         _context = context;
         _windowFocus = _seenFocus = context.IsFocused;
+        ObjectExists = name => context.Scene.Find(name) is { ActiveInHierarchy: true };
+        ScreenHeight = () => context.Backend.Height;
     }
 
     void IEngineSubsystem.RegisterPhases(EngineContext context) => context.AddPhaseHandler(FramePhase.PollInput, PollInContext);

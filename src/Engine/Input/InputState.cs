@@ -43,14 +43,21 @@ public sealed partial class InputState
         set
         {
             _script = value;
+            _script?.Restart();
             _scriptStart = PollCount;
         }
     }
 
+    /// <summary>Whether an active object of a name exists, for a script's "wait-for" lines; in a context, its scene.</summary>
+    public Func<string, bool> ObjectExists { get; set; } = static _ => false;
+
+    /// <summary>The screen height in pixels, for a script's top-left coordinates; in a context, its window's.</summary>
+    public Func<int> ScreenHeight { get; set; } = static () => 0;
+
     /// <summary>Reads the device and the injector; called once per frame in the input phase.</summary>
     public void Poll()
     {
-        _script?.ApplyFrame(PollCount - _scriptStart, Injector);
+        _script?.ApplyFrame(PollCount - _scriptStart, Injector, ObjectExists, ScreenHeight());
         (_previous, _current) = (_current, _previous);
         _deviceReport.ClearEvents();
         _device.Poll(_deviceReport);

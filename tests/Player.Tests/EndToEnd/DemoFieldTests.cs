@@ -51,6 +51,11 @@ public class DemoFieldTests
         pixels.AssertNear(500, 320, (0x9a, 0x9f, 0xb0), "the plateau's top");
         pixels.AssertNear(680, 120, (0x5f, 0x8f, 0x5a), "the ground below the plateau");
         pixels.AssertNear(470, 120, (0xc9, 0xb2, 0x7a), "the ramp");
+        // The skeleton character walks on the spot beside the low box; sparks rise from the plateau.
+        int shirt = pixels.CountNear(60, 160, 380, 480, (61, 115, 217), tolerance: 20);
+        Assert.True(shirt >= 150, $"the character's shirt: {shirt} matching pixels");
+        int sparks = pixels.CountNear(515, 605, 390, 470, (228, 210, 170), tolerance: 50);
+        Assert.True(sparks >= 40, $"the fountain's sparks: {sparks} matching pixels");
     }
 
     [Fact]

@@ -47,6 +47,34 @@ public class DemoHeadlessTests
     }
 
     [Fact]
+    public void A_script_that_waits_for_each_screen_needs_no_splash_frame_count()
+    {
+        using var demo = new DemoCopy();
+        var result = PlayerProcess.Run(["--headless", "--frames", "300", "--data", demo.Data, "--input", Input("wait-for-screens.txt"), demo.Source]);
+
+        Assert.True(result.ExitCode == 0, result.All);
+        GameLogAssert.InOrder(demo.GameLog,
+            "demo: screen Login",
+            "demo: login abcd",
+            "demo: screen Menu",
+            "demo: menu Play",
+            "demo: screen Play");
+    }
+
+    [Fact]
+    public void A_screen_that_never_comes_is_reported_once_with_the_line_that_waits_for_it()
+    {
+        using var demo = new DemoCopy();
+        string script = Path.Combine(demo.Root, "never.txt");
+        File.WriteAllText(script, "# the demo has no such screen\nwait-for \"Scoreboard\"\n0 key Enter\n");
+        var result = PlayerProcess.Run(["--headless", "--frames", "3700", "--data", demo.Data, "--input", script, demo.Source]);
+
+        Assert.True(result.ExitCode == 0, result.All);
+        string report = $"{script}:2: no active object \"Scoreboard\" appeared within 3600 frames; the rest of the input script is skipped.";
+        Assert.Single(result.All.Split('\n'), l => l.Contains(report));
+    }
+
+    [Fact]
     public void A_script_error_shows_the_error_panel_and_the_game_goes_on()
     {
         using var demo = new DemoCopy();

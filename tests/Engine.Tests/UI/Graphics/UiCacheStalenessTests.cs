@@ -9,6 +9,7 @@ namespace Moonhost.Tests.UI.Graphics;
 /// stays the same. After every kind of change, hits must equal those of a raycaster that keeps
 /// nothing (at once, and after the frame) and the frame's draws must equal a forced full rebuild.
 /// </summary>
+[Collection(MaterialChangeCollection.Name)]
 public class UiCacheStalenessTests
 {
     /// <summary>A stretched panel over a 400 × 300 screen holding image A (0..100) and, on top, image B (50..150).</summary>
