@@ -157,6 +157,7 @@ public abstract class Tween : Sequentiable
     /// </summary>
     internal bool DoGoto(float toPosition, int toCompletedLoops, UpdateMode updateMode = UpdateMode.Update)
     {
+        MarkStale();
         if (!is_startup_)
         {
             Startup();

@@ -21,19 +21,20 @@ internal sealed class TweenLane<T, TOptions, TValue> : TweenLane
         Slot[] slots = slots_;
         float[] positions = positions_;
         LaneMode[] modes = modes_;
-        Tween?[] owners = owners_;
         int count = count_;
-        bool moving = delta > 0f;
+        // Fast slots hold started, playing tweens of the normal update type: any other pass leaves them
+        // as they are (see Copy), and so does a step of 0 or less.
+        bool moving = delta > 0f && type == UpdateType.Normal;
         for (int i = 0; i < count; i++)
         {
             LaneMode mode = modes[i];
             if (mode == LaneMode.Fast)
             {
-                ref Slot slot = ref slots[i];
-                if (!moving || slot.update != type)
+                if (!moving)
                 {
                     continue;
                 }
+                ref Slot slot = ref slots[i];
                 float from = positions[i];
                 float to = from + delta;
                 if (to < slot.duration)
@@ -42,8 +43,7 @@ internal sealed class TweenLane<T, TOptions, TValue> : TweenLane
                     Apply(ref slot, slot.inverse ? slot.duration - to : to);
                     if (modes[i] != LaneMode.Fast)
                     {
-                        // The write ran code that touched this tween: the checks after a step must see it.
-                        manager.FinishInterruptedStep(owners[i]!, from);
+                        FinishInterrupted(manager, i, from);
                     }
                     continue;
                 }
@@ -52,15 +52,33 @@ internal sealed class TweenLane<T, TOptions, TValue> : TweenLane
             {
                 continue;
             }
-            if (owners[i] is TweenCore<T, T, TOptions> t)
-            {
-                manager.Step(t, type, delta);
-                // The step may have removed the tween (a kill callback of a nested pass).
-                if (ReferenceEquals(owners[i], t))
-                {
-                    modes[i] = Copy(t, ref slots[i]);
-                }
-            }
+            FullStep(manager, i, type, delta);
+        }
+    }
+
+    /// <summary>The full step of the slot's tween object, after which the slot is copied again.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void FullStep(TweenManager manager, int i, UpdateType type, float delta)
+    {
+        if (owners_[i] is not TweenCore<T, T, TOptions> t)
+        {
+            return;
+        }
+        manager.Step(t, type, delta);
+        // The step may have removed the tween (a kill callback of a nested pass).
+        if (ReferenceEquals(owners_[i], t))
+        {
+            modes_[i] = Copy(t, ref slots_[i]);
+        }
+    }
+
+    /// <summary>The write of a fast step ran code that touched this tween: the checks after a step must see it.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void FinishInterrupted(TweenManager manager, int i, float from)
+    {
+        if (owners_[i] is { } t)
+        {
+            manager.FinishInterruptedStep(t, from);
         }
     }
 
@@ -102,7 +120,7 @@ internal sealed class TweenLane<T, TOptions, TValue> : TweenLane
             return LaneMode.Idle;
         }
         // A position above 0 keeps the rewind check after a fast step independent of the completed loops.
-        if (!t.IsRunningWithinLoop || t.onUpdate is not null || !(t.position_ > 0f))
+        if (!t.IsRunningWithinLoop || t.onUpdate is not null || !(t.position_ > 0f) || t.update_type_ != UpdateType.Normal)
         {
             return LaneMode.Stale;
         }
@@ -130,7 +148,6 @@ internal sealed class TweenLane<T, TOptions, TValue> : TweenLane
         slot.axis = (sbyte)axis;
         slot.snapping = TValue.Snapping(t.plug_options_);
         slot.inverse = t.IsInverseWithinLoop;
-        slot.update = t.update_type_;
         return LaneMode.Fast;
     }
 
@@ -144,7 +161,6 @@ internal sealed class TweenLane<T, TOptions, TValue> : TweenLane
         public float overshoot;
         public float period;
         public Ease ease;
-        public UpdateType update;
         public TargetProperty property;
         public sbyte axis;
         public bool snapping;
