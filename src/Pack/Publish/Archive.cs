@@ -9,10 +9,18 @@ internal static class Archive
 {
     public static void Write(string folder, string archive)
     {
+        // Written beside its place, so a failed run leaves no truncated archive under the final name.
         string partial = archive + ".partial";
-        using (var file = File.Create(partial))
-        using (var gzip = new GZipStream(file, CompressionLevel.Optimal))
-            TarFile.CreateFromDirectory(folder, gzip, includeBaseDirectory: true);
-        File.Move(partial, archive, overwrite: true);
+        try
+        {
+            using (var file = File.Create(partial))
+            using (var gzip = new GZipStream(file, CompressionLevel.Optimal))
+                TarFile.CreateFromDirectory(folder, gzip, includeBaseDirectory: true);
+            File.Move(partial, archive, overwrite: true);
+        }
+        finally
+        {
+            File.Delete(partial);
+        }
     }
 }
