@@ -67,6 +67,19 @@ public class PublishedGameTests
         Assert.Contains("exists and is not a published game", refused.Error);
         Assert.Equal("mine", File.ReadAllText(foreign));
         Assert.False(Directory.Exists(Path.Combine(elsewhere, ".staging")));
+
+        // A library the player needs that this machine lacks stops the publish, instead of shipping a folder
+        // that fails on the players' machines.
+        string player = Path.Combine(demo.Root, "player-with-a-gap");
+        DemoCopy.CopyFolder(Path.Combine(root.HostPath(game), "player"), player);
+        string stub = Path.Combine(demo.Root, "libmoonhost-absent.so");
+        Assert.Equal(0, BaseSystemRoot.Run("gcc", ["-shared", "-o", stub, "-Wl,-soname,libmoonhost-absent.so", "-x", "c", "/dev/null"]).ExitCode);
+        Assert.Equal(0, BaseSystemRoot.Run("gcc", ["-shared", "-o", Path.Combine(player, "libgap.so"), "-Wl,--no-as-needed", stub, "-x", "c", "/dev/null"]).ExitCode);
+        File.Delete(stub);
+        var gap = Publish(demo.Source, "--out", Path.Combine(demo.Root, "gap"), "--player", player, "--quiet");
+        Assert.Equal(1, gap.ExitCode);
+        Assert.Contains("'libgap.so' needs libmoonhost-absent.so, which is not installed on this machine", gap.Error);
+        Assert.False(Directory.Exists(Path.Combine(demo.Root, "gap", FolderName)));
     }
 
     [Fact]
