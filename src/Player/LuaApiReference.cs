@@ -9,7 +9,8 @@ public static class LuaApiReference
     /// <exception cref="PlayerBootException">The folder cannot be written.</exception>
     public static void Write(string folder, TextWriter output)
     {
-        var files = Moonhost.Host.LuaBind.LuaApiReference.Files();
+        var files = Moonhost.Host.LuaBind.LuaApiReference.Files()
+            .Append(new(LuaApiReferenceGlobals.FileName, LuaApiReferenceGlobals.Text())).ToList();
         try
         {
             string root = Path.GetFullPath(folder);
