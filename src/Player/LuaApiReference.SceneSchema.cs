@@ -289,6 +289,8 @@ internal static class SceneSchema
         if (type.IsArray) return TypeName(type.GetElementType()!) + "[]";
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return TypeName(type.GetGenericArguments()[0]) + "[]";
         if (type.IsEnum) return ComponentMetadata.PlainName(type);
+        if (type.IsGenericType)
+            return type.Name[..type.Name.IndexOf('`')] + "<" + string.Join(", ", type.GetGenericArguments().Select(TypeName)) + ">";
         return Type.GetTypeCode(type) switch
         {
             TypeCode.Single => "float",

@@ -41,6 +41,22 @@ public class SceneSchemaTests : IClassFixture<SceneSchemaTests.Schema>
         Assert.True(errors.Count == 0, $"{file}:\n" + string.Join("\n", errors.Distinct()));
     }
 
+    public static TheoryData<string> CookbookScenes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var (path, text) in SceneCookbook.Files())
+            if (path.EndsWith(".scene", StringComparison.Ordinal)) data.Add(path);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(CookbookScenes))]
+    public void Every_cookbook_recipe_is_valid(string path)
+    {
+        var errors = Errors(SceneCookbook.Files().Single(f => f.Path == path).Text!);
+        Assert.True(errors.Count == 0, $"{path}:\n" + string.Join("\n", errors.Distinct()));
+    }
+
     [Theory]
     // An unknown field, a misspelt object key, a wrong enum name, a value of the wrong form, an unknown component.
     [InlineData("""{ "type": "TextLabel", "txet": "Hi" }""", "/objects/0/components/0")]
