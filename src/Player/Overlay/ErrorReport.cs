@@ -34,6 +34,12 @@ internal sealed partial record ErrorReport(string Title, string? Location, strin
             string message = text.StartsWith(prefix, StringComparison.Ordinal) ? text[prefix.Length..] : text;
             return new ErrorReport("Scene error", where, message, traceback, hostStack);
         }
+        if (ContentProblem().Match(text) is { Success: true } problem)
+        {
+            string file = problem.Groups["file"].Value;
+            bool scene = file.EndsWith(".scene", StringComparison.Ordinal) || file.EndsWith(".prefab", StringComparison.Ordinal);
+            return new ErrorReport(scene ? "Scene error" : "Error", file + ", object " + problem.Groups["object"].Value, text, traceback, hostStack);
+        }
         string? script = ScriptPlace(text, traceback);
         bool isScript = traceback is not null || script is not null;
         return new ErrorReport(isScript ? "Script error" : "Error", script, text, traceback, hostStack);
@@ -72,6 +78,10 @@ internal sealed partial record ErrorReport(string Title, string? Location, strin
 
     [GeneratedRegex(@"Editor data '(?<file>[^']+)'(?:, object '(?<object>[^']+)')?")]
     private static partial Regex EditorData();
+
+    // A problem line of the packer's content check: "assets/UI/Title.scene: Title/Panel/Button: unknown …".
+    [GeneratedRegex(@"^(?<file>(?:assets|scenes)/[^:\n]+): (?<object>[^:\n]+): ", RegexOptions.Multiline)]
+    private static partial Regex ContentProblem();
 
     [GeneratedRegex(@"(?<![\w/.\-])(?<place>[\w.\-]+(?:/[\w.\-]+)*\.lua:\d+):")]
     private static partial Regex LuaPosition();

@@ -47,26 +47,47 @@ public class ErrorPanelTests
         }
     }
 
-    [Fact]
-    public void Under_watch_a_broken_edit_shows_the_panel_and_the_next_good_edit_clears_it()
+    [Theory]
+    [InlineData("scripts/demo/screens/menu.lua", "Script error")]
+    [InlineData("assets/UI/Login.scene", "Scene error")]
+    public void Under_watch_a_broken_edit_shows_the_panel_and_the_next_good_edit_clears_it(string file, string title)
     {
         using var demo = new DemoCopy();
         using var run = new InProcessRun(demo, watch: true);
         run.StepUntil(() => SceneObject.Find("Login") is not null, "the login screen");
         Assert.False(run.Panel.IsShown);
 
-        string file = Path.Combine(demo.Source, "scripts", "demo", "screens", "menu.lua");
-        string good = File.ReadAllText(file);
-        string place = AppendLine(file, "local broken = = 1");
+        string path = Path.Combine(demo.Source, file);
+        string good = File.ReadAllText(path);
+        string place;
+        if (file.EndsWith(".lua", StringComparison.Ordinal))
+        {
+            place = file + ":" + AppendLine(path, "local broken = = 1");
+        }
+        else
+        {
+            // The packer's own check refuses this one, so the old game runs on under the panel.
+            File.WriteAllText(path, ReplaceFirst(good, "\"type\": \"TextLabel\"", "\"type\": \"TextLabl\""));
+            place = file + ", object Login/";
+        }
         var shown = run.StepUntilShown();
-        Assert.StartsWith("scripts/demo/screens/menu.lua:" + place, shown.Location, StringComparison.Ordinal);
+        Assert.Equal(title, shown.Title);
+        Assert.StartsWith(place, shown.Location, StringComparison.Ordinal);
 
-        File.WriteAllText(file, good);
-        run.StepUntil(() => !run.Panel.IsShown && SceneObject.Find("Login") is not null && run.Messages.Count(IsStartOver) == 2, "the panel cleared and the login screen back");
+        int startsBefore = run.Messages.Count(IsStartOver);
+        File.WriteAllText(path, good);
+        run.StepUntil(() => run.Messages.Count(IsStartOver) > startsBefore && !run.Panel.IsShown && SceneObject.Find("Login") is not null, "the panel cleared and the login screen back");
         // The good start logs no error, so nothing brings the panel back.
         int frames = run.Session.FrameCount;
         run.StepUntil(() => run.Session.FrameCount > frames + 30, "30 more frames");
         Assert.False(run.Panel.IsShown);
+    }
+
+    private static string ReplaceFirst(string text, string what, string with)
+    {
+        int at = text.IndexOf(what, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"'{what}' is not in the file");
+        return text[..at] + with + text[(at + what.Length)..];
     }
 
     private static bool IsStartOver(string line) => line.Contains("starts over from its first scene", StringComparison.Ordinal);
