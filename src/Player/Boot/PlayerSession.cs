@@ -100,6 +100,8 @@ public sealed class PlayerSession : IDisposable
     public void StartOver()
     {
         _context.MakeCurrent();
+        foreach (var feature in _features)
+            feature.StartingOver(this);
         if (GameEntry.Instance is { IsAlive: true } entry)
             entry.ShutDownScripts();
         AssetBundleManager.ClearAll();
@@ -181,10 +183,14 @@ public sealed class PlayerSession : IDisposable
     }
 }
 
-/// <summary>Something the player adds to a run: it is told when the game has started and after every frame.</summary>
+/// <summary>Something the player adds to a run: it is told when the game has started, when it is about to
+/// start over, and after every frame.</summary>
 public interface IPlayerFeature
 {
     void Started(PlayerSession session) { }
+
+    /// <summary>Before <see cref="PlayerSession.StartOver"/> clears the scene, the player's own objects included.</summary>
+    void StartingOver(PlayerSession session) { }
 
     void AfterFrame(PlayerSession session) { }
 }
