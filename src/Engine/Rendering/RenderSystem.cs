@@ -66,6 +66,7 @@ public sealed partial class RenderSystem : IEngineSubsystem
 
     internal void MarkDirty(Graphic graphic)
     {
+        NoteMark(graphic);
         if (graphic.QueuedForRebuild)
             return;
         graphic.QueuedForRebuild = true;

@@ -29,6 +29,7 @@ public sealed partial class Canvas
     bool _batchInvalid = true;
     Camera? _batchCamera;
     UiSceneStamp _submittedFor = UiSceneStamp.None;
+    RenderSystem? _system;
     // Scene version when the graphics were last collected: transforms unchanged since keep their recorded placement.
     int _collectedAt;
 
@@ -58,7 +59,8 @@ public sealed partial class Canvas
     {
         var stamp = UiSceneStamp.Of(Context);
         bool unchanged = stamp == _submittedFor && camera == _batchCamera && !_batchInvalid;
-        if (!unchanged && OnlyPlacementsChanged(stamp, camera) && PatchMoved())
+        var system = _system ??= RenderSystem.For(Context);
+        if (!unchanged && CanPatchInPlace(stamp, camera, system, out bool moved) && PatchInPlace(system, moved))
         {
             _collectedAt = stamp.Scene;
             if (CacheChecks.Enabled)
@@ -76,6 +78,7 @@ public sealed partial class Canvas
         else if (CacheChecks.Enabled)
             CheckAgainstCollection(camera, stamp, patched: false);
         _submittedFor = stamp;
+        _rendersAtSubmit = system.RendersDone;
         foreach (var command in _commands)
             pass.Add(command);
     }

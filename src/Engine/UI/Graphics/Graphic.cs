@@ -68,6 +68,9 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether the render system holds this graphic in its rebuild queue (so it is queued once).</summary>
     internal bool QueuedForRebuild { get; set; }
 
+    /// <summary>Whether the render system lists this graphic among those marked since the last render.</summary>
+    internal bool MarkedSinceRender { get; set; }
+
     /// <summary>The rectangle the current mesh was built for.</summary>
     internal Rect BuiltRect { get; private set; }
 
@@ -75,6 +78,7 @@ public abstract class Graphic : Behaviour
     public void MarkDirty()
     {
         _dirty = true;
+        // Records a structure change; the render system counts it as a mark only when both happen.
         SceneChanged();
         if (IsAlive && SceneObject is { } o && o.IsAlive)
             (_system ??= RenderSystem.For(Context)).MarkDirty(this);
