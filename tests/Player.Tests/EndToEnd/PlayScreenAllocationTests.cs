@@ -40,9 +40,9 @@ public class PlayScreenAllocationTests
         TextLabel timer = SceneObject.Find("Timer")?.GetComponent<TextLabel>()
             ?? throw new InvalidOperationException("The play screen did not open: no Timer label.");
         // The floating "+1" texts raise an event when they have faded and hide themselves.
+        Transform field = SceneObject.Find("Field")?.Transform ?? throw new InvalidOperationException("No Field on the play screen.");
         SceneObject[] floats = Enumerable.Range(0, 4)
-            .Select(i => timer.Transform.Parent?.Find("Field/Hit" + i)?.SceneObject
-                ?? throw new InvalidOperationException($"No Field/Hit{i} object beside the Timer label."))
+            .Select(i => field.Find("Hit" + i)?.SceneObject ?? throw new InvalidOperationException($"No Field/Hit{i} object."))
             .ToArray();
         string Shown() => timer.Text + string.Concat(floats.Select(f => f.ActiveSelf ? "+" : "-"));
 
