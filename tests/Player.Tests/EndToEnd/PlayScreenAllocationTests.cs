@@ -27,7 +27,7 @@ public class PlayScreenAllocationTests
             160 mouse-move 640 210
             160 mouse-down
             161 mouse-up
-            190 mouse-move 640 510
+            190 mouse-move 640 448
             190 mouse-down
             191 mouse-up
             """);
