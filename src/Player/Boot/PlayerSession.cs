@@ -34,6 +34,7 @@ public sealed class PlayerSession : IDisposable
         }
         // Read before the window opens, so a bad file fails without one.
         var script = ScriptedInput.Load(options.InputScript);
+        ComponentScan.StartEarly();
         var platform = PlayerBackend.Create(options, _package.Game.Name);
         _context = new EngineContext(new EngineOptions { Platform = platform, PackagePath = _package.PackagePath, DataPath = DataFolder });
         Location = location;
