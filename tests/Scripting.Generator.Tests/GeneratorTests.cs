@@ -199,7 +199,7 @@ public class GeneratorTests
                 public enum Mode { Idle = 0, Busy = 2 }
                 public sealed class Ticket { }
 
-                /// <summary>A counter the scripts <c>Bump</c>.</summary>
+                /// <summary>A counter the scripts <c>Bump</c> (<see cref="Bump(int)"/>, <see cref="value"/>).</summary>
                 [CustomLuaClass]
                 public class Counter
                 {
@@ -256,7 +256,7 @@ public class GeneratorTests
         string[] expected =
         [
             // Class, field, method, parameter and return descriptions; crefs and code read as names.
-            @"---A counter the scripts Bump.\n---@class Counter",
+            @"---A counter the scripts Bump (Counter:Bump, Counter.value).\n---@class Counter",
             @"---@field value integer The current value.",
             @"---Moves by steps.\n---@param by integer steps, may be negative\n---@return integer the new value\nfunction Counter:Bump(by) end",
             // A bound enum is named in signatures and listed as an enum table.
