@@ -42,8 +42,8 @@ public sealed class DebugOverlay : IPlayerFeature
     public void Toggle()
     {
         if (_panel is not { IsAlive: true })
-            return;
-        _panel.SetActive(!_panel.ActiveSelf);
+            Build(); // a start-over clears every object, the player's own included
+        _panel!.SetActive(!_panel.ActiveSelf);
         _sinceRefresh = RefreshSeconds;
     }
 
