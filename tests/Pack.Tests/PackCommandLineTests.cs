@@ -31,6 +31,7 @@ public sealed class PackCommandLineTests : IDisposable
 
     [Theory]
     [InlineData(new[] { "game", "--bogus", "x" }, "Unknown option --bogus")]
+    [InlineData(new[] { "game", "--qiuet" }, "Unknown option --qiuet (did you mean \"--quiet\"?)")]
     [InlineData(new[] { "game", "--out" }, "needs a value")]
     [InlineData(new[] { "a", "b" }, "Only one game folder")]
     [InlineData(new[] { "--quiet" }, "No game folder")]
@@ -39,6 +40,14 @@ public sealed class PackCommandLineTests : IDisposable
         var (code, _, error) = Run(args);
         Assert.Equal(2, code);
         Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void The_suggest_directive_completes_option_names()
+    {
+        var (code, output, _) = Run("[suggest:9]", "g --sign-");
+        Assert.Equal(0, code);
+        Assert.Equal("--sign-key", output.Trim());
     }
 
     [Fact]
