@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
 using Moonhost.Engine;
+using Spectre.Console;
 
 namespace Moonhost.Pack;
 
@@ -31,13 +32,14 @@ public static class PackCommandLine
         Completions: moonpack "[suggest:N]" "<command line>" lists what may stand at character N.
         """;
 
+    /// <param name="terminal">The terminal <paramref name="output"/> goes to, for progress bars; null writes plain lines.</param>
     /// <returns>0 on success, 1 on a packing error, 2 on bad arguments.</returns>
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public static int Run(string[] args, TextWriter output, TextWriter error, IAnsiConsole? terminal = null)
     {
         var command = new PackCommand();
         // With nothing to pack, the help is the answer, but the run still failed.
         var result = command.Root.Parse(args.Length == 0 ? ["--help"] : args);
-        if (result.Action is { } answer and not ParseErrorAction)
+        if (result.Action is not (null or ParseErrorAction))
         {
             result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return args.Length == 0 ? 2 : 0;
@@ -51,7 +53,7 @@ public static class PackCommandLine
 
         try
         {
-            Packer.Run(new PackOptions(source)
+            var options = new PackOptions(source)
             {
                 OutputFolder = result.GetValue(command.Out),
                 PackagePath = result.GetValue(command.Package),
@@ -60,7 +62,11 @@ public static class PackCommandLine
                 SigningKeyFile = result.GetValue(command.SignKey),
                 Platform = result.GetValue(command.Platform) ?? PackOptions.DefaultPlatform,
                 Progress = result.GetValue(command.Quiet) ? null : output,
-            });
+            };
+            if (terminal is null || options.Progress is null)
+                Packer.Run(options);
+            else
+                TerminalReport.Run(terminal, report => Packer.Run(options with { Report = report }));
             return 0;
         }
         catch (Exception e) when (e is PackException or IOException or UnauthorizedAccessException or AssetFormatException or FormatException)

@@ -1,4 +1,5 @@
 using Moonhost.Pack;
+using Spectre.Console.Testing;
 
 namespace Moonhost.Tests.Pack;
 
@@ -63,6 +64,27 @@ public sealed class PackCommandLineTests : IDisposable
         var failed = Run(Path.Combine(_root, "nothing-here"));
         Assert.Equal(1, failed.Code);
         Assert.Contains("has no game.json", failed.Err);
+    }
+
+    [Fact]
+    public void On_a_terminal_the_long_work_shows_bars_and_the_lines_stay()
+    {
+        string game = Path.Combine(_root, "game");
+        PackerTests.CopyFolder(Path.Combine(AppContext.BaseDirectory, "Fixtures", "SampleGame"), game);
+        var terminal = new TestConsole().Interactive().EmitAnsiSequences();
+        var output = new StringWriter();
+
+        int code = PackCommandLine.Run([game, "--out", Path.Combine(_root, "out")], output, new StringWriter(), terminal);
+
+        Assert.Equal(0, code);
+        string shown = terminal.Output;
+        Assert.Contains("Reading assets", shown);
+        Assert.Contains("Writing bundles", shown);
+        Assert.Contains("100%", shown);
+        Assert.Contains("Packing 'Sample Game'", shown);
+        Assert.Contains("Done: ", shown);
+        Assert.DoesNotContain("[1/8]", shown);
+        Assert.Empty(output.ToString());
     }
 
     [Fact]

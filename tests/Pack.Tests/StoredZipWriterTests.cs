@@ -54,4 +54,22 @@ public sealed class StoredZipWriterTests : IDisposable
             Assert.Equal(data, region.ReadAll());
         }
     }
+
+    [Fact]
+    public void A_damaged_entry_read_whole_fails_naming_its_url()
+    {
+        string package = Path.Combine(_root, "app.zip");
+        File.WriteAllBytes(package, StoredZipWriter.Write(Entries));
+        string url = AssetLocation.JarUrl(package, "game.json");
+        var region = AssetLocation.Resolve(url);
+        using (var file = new FileStream(package, FileMode.Open, FileAccess.Write))
+        {
+            file.Position = region.Offset + 2;
+            file.WriteByte((byte)'X');
+        }
+
+        var e = Assert.Throws<AssetFormatException>(() => region.ReadAll());
+        Assert.Contains(url, e.Message);
+        Assert.Contains("checksum", e.Message);
+    }
 }
