@@ -37,8 +37,8 @@ public sealed class PlayerOptions
     {
         var command = new PlayerCommand();
         var result = command.Root.Parse(args);
-        if (result.Action is { } answer and not ParseErrorAction)
-            return new PlayerOptions { Help = answer is CommandHelp, ParserAnswer = result };
+        if (result.Action is not (null or ParseErrorAction))
+            return new PlayerOptions { Help = result.Action is CommandHelp, ParserAnswer = result };
         if (command.Errors.First(result) is { } error)
             throw new PlayerUsageException(error);
 
