@@ -38,7 +38,7 @@ public static class PackCommandLine
     {
         var command = new PackCommand();
         // With nothing to pack, the help is the answer, but the run still failed.
-        var result = command.Root.Parse(args.Length == 0 ? ["--help"] : args);
+        var result = command.Root.ParseLiterally(args.Length == 0 ? ["--help"] : args);
         if (result.Action is not (null or ParseErrorAction))
         {
             result.Invoke(new InvocationConfiguration { Output = output, Error = error });

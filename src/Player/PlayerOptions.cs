@@ -36,7 +36,7 @@ public sealed class PlayerOptions
     public static PlayerOptions Parse(IReadOnlyList<string> args)
     {
         var command = new PlayerCommand();
-        var result = command.Root.Parse(args);
+        var result = command.Root.ParseLiterally(args);
         if (result.Action is not (null or ParseErrorAction))
             return new PlayerOptions { Help = result.Action is CommandHelp, ParserAnswer = result };
         if (command.Errors.First(result) is { } error)

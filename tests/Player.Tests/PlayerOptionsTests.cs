@@ -51,6 +51,13 @@ public class PlayerOptionsTests
     }
 
     [Fact]
+    public void Arguments_are_taken_as_they_stand()
+    {
+        Assert.Equal("@game", PlayerOptions.Parse(["@game"]).Game);
+        Assert.Equal("x@y", PlayerOptions.Parse(["--data", "@d", "x@y"]).Game);
+    }
+
+    [Fact]
     public void Help_and_the_api_writer_need_no_game()
     {
         Assert.True(PlayerOptions.Parse(new[] { "--help" }).Help);
