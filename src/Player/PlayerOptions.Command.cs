@@ -59,7 +59,7 @@ internal sealed class PlayerCommand
         Input = Valued("--input", "FILE", "a file", "scripted pointer and key input by frame (see docs/input-script.md)", NonEmpty("a file"));
         Screenshot = Valued("--screenshot", "FILE", "a PNG file", "save a PNG screenshot (at --at-frame, else the last of --frames, else frame 60)", NonEmpty("a PNG file"));
         AtFrame = Valued<int?>("--at-frame", "N", "a frame number", "the frame at which --screenshot is taken", ParsePositive);
-        LuaApi = Valued("--lua-api", "DIR", "a folder", "write the Lua API reference (language-server annotations) and exit", NonEmpty("a folder"));
+        LuaApi = Valued("--lua-api", "DIR", "a folder", "write the Lua API reference (language-server annotations), the scene schema and the component reference into DIR and exit", NonEmpty("a folder"));
         LogLevel = Valued("--log-level", "LEVEL", "info, warning or error", "info, warning or error: the least level printed on the console", (_, text) => ParseLevel(text));
         // The enum's own completions would offer its C# names; the command line reads lower case.
         LogLevel.CompletionSources.Clear();

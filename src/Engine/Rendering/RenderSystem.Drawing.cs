@@ -31,6 +31,7 @@ public sealed partial class RenderSystem
             _context.RunAfterRender(camera);
         }
         RenderOverlay(device);
+        ForgetMarks();
     }
 
     /// <summary>Whether a camera clears the whole screen to a colour (else the frame starts from a black screen).</summary>

@@ -10,8 +10,10 @@ public sealed partial class RenderSystem : IEngineSubsystem
     readonly EngineContext _context;
     readonly List<Canvas> _canvases = [];
     readonly List<Renderer> _renderers = [];
-    readonly HashSet<Graphic> _dirty = [];
-    readonly List<Graphic> _rebuilding = [];
+    // Graphics waiting for a rebuild, each once (its flag says it is queued), in the order they were
+    // marked: a scene dirtied in order rebuilds walking memory forwards, not in hash order.
+    List<Graphic> _dirty = [];
+    List<Graphic> _rebuilding = [];
     readonly List<Camera> _cameraOrder = [];
     readonly List<Canvas> _canvasOrder = [];
     readonly DrawPass _pass = new();
@@ -62,7 +64,14 @@ public sealed partial class RenderSystem : IEngineSubsystem
     internal void Add(Renderer renderer) => AddOnce(_renderers, renderer);
     internal void Remove(Renderer renderer) => _renderers.Remove(renderer);
 
-    internal void MarkDirty(Graphic graphic) => _dirty.Add(graphic);
+    internal void MarkDirty(Graphic graphic)
+    {
+        NoteMark(graphic);
+        if (graphic.QueuedForRebuild)
+            return;
+        graphic.QueuedForRebuild = true;
+        _dirty.Add(graphic);
+    }
 
     /// <summary>Rebuilds every dirty graphic now (the canvas update does this once per frame).</summary>
     public void RebuildDirtyGraphics()
@@ -70,11 +79,11 @@ public sealed partial class RenderSystem : IEngineSubsystem
         // A rebuild may dirty others (a font atlas rebuilt by new glyphs dirties all text); settle them in the same frame.
         for (int round = 0; round < 4 && _dirty.Count > 0; round++)
         {
-            _rebuilding.Clear();
-            _rebuilding.AddRange(_dirty);
-            _dirty.Clear();
+            (_rebuilding, _dirty) = (_dirty, _rebuilding);
+            _dirty.Clear(); // the list rebuilt in the last round
             foreach (var graphic in _rebuilding)
             {
+                graphic.QueuedForRebuild = false;
                 // An inactive graphic stays dirty; enabling it again asks for the rebuild.
                 if (!graphic.IsAlive || !graphic.IsActiveAndEnabled)
                     continue;

@@ -64,30 +64,41 @@ public sealed class Sprite : EngineObject
     public float PixelsPerUnit { get; private set; }
 
     /// <summary>Uv of the rect's corners: (u min, v min, u max, v max).</summary>
-    public Vector4 OuterUv
-    {
-        get
-        {
-            var t = Texture;
-            if (t == null)
-                return new Vector4(0, 0, 1, 1);
-            var r = _rect;
-            return new Vector4(r.X / t.Width, r.Y / t.Height, (r.X + r.Width) / t.Width, (r.Y + r.Height) / t.Height);
-        }
-    }
+    public Vector4 OuterUv => Uvs().Outer;
 
     /// <summary>Uv of the border's inner corners (where the nine-patch centre begins and ends).</summary>
-    public Vector4 InnerUv
+    public Vector4 InnerUv => Uvs().Inner;
+
+    // Images ask for the uvs on every rebuild; they change only with the texture or its size (the rect
+    // and border are fixed once resolved).
+    (Vector4 Outer, Vector4 Inner) _uvs;
+    Texture? _uvTexture;
+    int _uvWidth, _uvHeight;
+
+    (Vector4 Outer, Vector4 Inner) Uvs()
     {
-        get
-        {
-            var t = Texture;
-            if (t == null)
-                return new Vector4(0, 0, 1, 1);
-            var r = _rect;
-            return new Vector4((r.X + Border.X) / t.Width, (r.Y + Border.Y) / t.Height,
-                (r.X + r.Width - Border.Z) / t.Width, (r.Y + r.Height - Border.W) / t.Height);
-        }
+        var t = Texture;
+        if (t == null)
+            return (new Vector4(0, 0, 1, 1), new Vector4(0, 0, 1, 1));
+        bool kept = ReferenceEquals(t, _uvTexture) && t.Width == _uvWidth && t.Height == _uvHeight;
+        if (kept && !CacheChecks.Enabled)
+            return _uvs;
+        var fresh = ComputeUvs(t);
+        if (kept && fresh != _uvs)
+            throw new StaleCacheException($"The uvs kept by sprite '{Name}' no longer match its texture '{t.Name}'.");
+        _uvs = fresh;
+        _uvTexture = t;
+        _uvWidth = t.Width;
+        _uvHeight = t.Height;
+        return fresh;
+    }
+
+    (Vector4 Outer, Vector4 Inner) ComputeUvs(Texture t)
+    {
+        var r = _rect;
+        float w = t.Width, h = t.Height;
+        return (new Vector4(r.X / w, r.Y / h, (r.X + r.Width) / w, (r.Y + r.Height) / h),
+            new Vector4((r.X + Border.X) / w, (r.Y + Border.Y) / h, (r.X + r.Width - Border.Z) / w, (r.Y + r.Height - Border.W) / h));
     }
 
     /// <summary>Width and height in pixels.</summary>

@@ -8,6 +8,7 @@ public sealed partial class Canvas
     struct BatchEntry
     {
         public Graphic Graphic;
+        public Transform Transform;
         public int MeshVersion;
         public Material Material;
         public int MaterialVersion;
@@ -28,6 +29,7 @@ public sealed partial class Canvas
     bool _batchInvalid = true;
     Camera? _batchCamera;
     UiSceneStamp _submittedFor = UiSceneStamp.None;
+    RenderSystem? _system;
     // Scene version when the graphics were last collected: transforms unchanged since keep their recorded placement.
     int _collectedAt;
 
@@ -57,27 +59,47 @@ public sealed partial class Canvas
     {
         var stamp = UiSceneStamp.Of(Context);
         bool unchanged = stamp == _submittedFor && camera == _batchCamera && !_batchInvalid;
-        if (!unchanged || CacheChecks.Enabled)
+        var system = _system ??= RenderSystem.For(Context);
+        if (!unchanged && CanPatchInPlace(stamp, camera, system, out bool moved) && PatchInPlace(system, moved))
+        {
+            _collectedAt = stamp.Scene;
+            if (CacheChecks.Enabled)
+                CheckAgainstCollection(camera, stamp, patched: true);
+        }
+        else if (!unchanged)
         {
             CollectAll(camera);
             _collectedAt = stamp.Scene;
-            if (unchanged && (_entriesChanged || _patches.Count > 0))
-                throw new StaleCacheException(
-                    $"The draws of canvas '{Name}' kept for scene version {stamp.Scene} no longer match its graphics; a change of what is drawn did not record a scene change.");
             if (_batchInvalid || camera != _batchCamera || _entriesChanged)
                 Rebatch(camera);
             else if (_patches.Count > 0)
                 Patch();
         }
+        else if (CacheChecks.Enabled)
+            CheckAgainstCollection(camera, stamp, patched: false);
         _submittedFor = stamp;
+        _rendersAtSubmit = system.RendersDone;
         foreach (var command in _commands)
             pass.Add(command);
+    }
+
+    /// <summary>Collects the graphics afresh and throws when they differ from the kept batch.</summary>
+    void CheckAgainstCollection(Camera? camera, UiSceneStamp stamp, bool patched)
+    {
+        CollectAll(camera);
+        _collectedAt = stamp.Scene;
+        if (!_entriesChanged && _patches.Count == 0)
+            return;
+        throw new StaleCacheException(patched
+            ? $"The draws of canvas '{Name}' patched in place for scene version {stamp.Scene} no longer match its graphics; a change other than a placement or a mesh rebuild did not record a structure change."
+            : $"The draws of canvas '{Name}' kept for scene version {stamp.Scene} no longer match its graphics; a change of what is drawn did not record a scene change.");
     }
 
     void CollectAll(Camera? camera)
     {
         int previousCount = _entryCount;
         _entryCount = 0;
+        _clippedCount = 0;
         _entriesChanged = false;
         _patches.Clear();
         Collect(Transform, 1f, null, camera);
@@ -133,6 +155,8 @@ public sealed partial class Canvas
         if (graphic.IsDirty || (!placedAsBefore && t is RectTransform rt && rt.Rect != graphic.BuiltRect))
             graphic.Rebuild();
         graphic.Depth = _entryCount++;
+        if (clip != null)
+            _clippedCount++;
         var material = graphic.MaterialForRendering;
         var texture = graphic.MainTexture;
         var world = placedAsBefore ? e.World : t.LocalToWorldMatrix;
@@ -153,6 +177,7 @@ public sealed partial class Canvas
         e = new BatchEntry
         {
             Graphic = graphic,
+            Transform = t,
             MeshVersion = graphic.MeshVersion,
             Material = material,
             MaterialVersion = material.Version,

@@ -4,6 +4,78 @@ public sealed partial class Canvas
 {
     // Slots whose graphic moved, faded or was rebuilt with the same mesh shape since the last batch.
     readonly List<int> _patches = [];
+    // Graphics of the last collection drawn under a mask: their clip follows the mask's (and the camera's) placement.
+    int _clippedCount;
+    // Renders finished in the context when this canvas last drew: the marks listed since go with that batch only if it was the last render.
+    int _rendersAtSubmit = -1;
+
+    /// <summary>
+    /// Whether the kept batch can be patched where it lies: the same materials, screen and camera, every
+    /// structure change since it was drawn a mesh mark the render system still lists, and, if transforms
+    /// moved, no clipped graphic (a clip is placed by its mask, not by the graphic's own transform).
+    /// </summary>
+    bool CanPatchInPlace(UiSceneStamp stamp, Camera? camera, RenderSystem system, out bool moved)
+    {
+        int marks = unchecked(stamp.Structure - _submittedFor.Structure);
+        moved = unchecked(stamp.Scene - _submittedFor.Scene) != marks;
+        if (_batchInvalid || camera != _batchCamera || stamp.Materials != _submittedFor.Materials
+            || stamp.ScreenWidth != _submittedFor.ScreenWidth || stamp.ScreenHeight != _submittedFor.ScreenHeight)
+            return false;
+        if (marks != 0 && (marks != system.MarksSinceRender || _rendersAtSubmit + 1 != system.RendersDone))
+            return false;
+        return !moved || _clippedCount == 0;
+    }
+
+    /// <summary>
+    /// Rewrites the vertices of the marked graphics this canvas draws and, when transforms moved, of the
+    /// graphics whose transforms moved since the last collection, without walking the hierarchy. False
+    /// (and the batch marked invalid) when a graphic's draw state or mesh shape no longer fits its place,
+    /// so the caller collects and batches again.
+    /// </summary>
+    bool PatchInPlace(RenderSystem system, bool moved)
+    {
+        _patches.Clear();
+        var marked = system.MarkedSinceRender;
+        for (int m = 0; m < marked.Count; m++)
+        {
+            int slot = marked[m].Depth;
+            // A marked graphic this canvas does not draw (another canvas's, or an inactive one) is not in its slot.
+            if ((uint)slot < (uint)_entryCount && ReferenceEquals(_entries[slot].Graphic, marked[m]) && !TryPatch(slot))
+                return false;
+        }
+        if (moved)
+            for (int slot = 0; slot < _entryCount; slot++)
+                if (_entries[slot].Transform.ChangedSince(_collectedAt) && !TryPatch(slot))
+                    return false;
+        Patch();
+        return true;
+    }
+
+    bool TryPatch(int slot)
+    {
+        ref var e = ref _entries[slot];
+        var graphic = e.Graphic;
+        var t = e.Transform;
+        bool moved = t.ChangedSince(_collectedAt);
+        // Moved about its pivot without a size change, say: build it now, so it is drawn as it is.
+        if (graphic.IsDirty || moved && t is RectTransform rt && rt.Rect != graphic.BuiltRect)
+            graphic.Rebuild();
+        var world = moved ? t.LocalToWorldMatrix : e.World;
+        if (e.MeshVersion == graphic.MeshVersion && e.World == world)
+            return true;
+        var material = graphic.MaterialForRendering;
+        if (!ReferenceEquals(e.Material, material) || e.MaterialVersion != material.Version
+            || !ReferenceEquals(e.Texture, graphic.MainTexture) || !FitsInPlace(e, graphic.Mesh))
+        {
+            _patches.Clear();
+            _batchInvalid = true;
+            return false;
+        }
+        e.MeshVersion = graphic.MeshVersion;
+        e.World = world;
+        _patches.Add(slot);
+        return true;
+    }
 
     /// <summary>
     /// Whether the graphic's mesh can take the place of what the entry put into the last batch: as

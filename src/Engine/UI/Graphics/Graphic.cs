@@ -12,7 +12,6 @@ namespace Moonhost.Engine;
 public abstract class Graphic : Behaviour
 {
     readonly UiMesh _mesh = new();
-    readonly List<IMeshModifier> _modifiers = [];
     [EditorField] Color color = Color.White;
     [EditorField] Material? material;
     [EditorField] bool raycastTarget = true;
@@ -66,6 +65,12 @@ public abstract class Graphic : Behaviour
 
     public bool IsDirty => _dirty;
 
+    /// <summary>Whether the render system holds this graphic in its rebuild queue (so it is queued once).</summary>
+    internal bool QueuedForRebuild { get; set; }
+
+    /// <summary>Whether the render system lists this graphic among those marked since the last render.</summary>
+    internal bool MarkedSinceRender { get; set; }
+
     /// <summary>The rectangle the current mesh was built for.</summary>
     internal Rect BuiltRect { get; private set; }
 
@@ -73,6 +78,7 @@ public abstract class Graphic : Behaviour
     public void MarkDirty()
     {
         _dirty = true;
+        // Records a structure change; the render system counts it as a mark only when both happen.
         SceneChanged();
         if (IsAlive && SceneObject is { } o && o.IsAlive)
             (_system ??= RenderSystem.For(Context)).MarkDirty(this);
@@ -87,10 +93,13 @@ public abstract class Graphic : Behaviour
         BuiltRect = RectTransform.Rect;
         _mesh.Clear();
         OnPopulateMesh(_mesh);
-        _modifiers.Clear();
-        SceneObject.GetComponents(_modifiers);
-        foreach (var modifier in _modifiers)
+        // Straight over the object's few components: most graphics have no modifier, and a kept list
+        // would need its own stamp for every component added or removed.
+        var components = SceneObject.components;
+        for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is not IMeshModifier modifier)
+                continue;
             try
             {
                 modifier.ModifyMesh(_mesh);

@@ -14,8 +14,9 @@ namespace Moonhost.Engine;
 /// </summary>
 public sealed class UiMesh
 {
-    UiVertex[] _vertices = new UiVertex[64];
-    int[] _indices = new int[96];
+    // Most graphics are one quad: start there, so thousands of images keep their meshes close together.
+    UiVertex[] _vertices = new UiVertex[4];
+    int[] _indices = new int[6];
 
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
@@ -50,12 +51,21 @@ public sealed class UiMesh
     public void AddQuad(in UiVertex topLeft, in UiVertex topRight, in UiVertex bottomRight, in UiVertex bottomLeft)
     {
         int first = VertexCount;
-        AddVertex(topLeft);
-        AddVertex(topRight);
-        AddVertex(bottomRight);
-        AddVertex(bottomLeft);
-        AddTriangle(first, first + 1, first + 2);
-        AddTriangle(first + 2, first + 3, first);
+        Grow(ref _vertices, first + 4);
+        Grow(ref _indices, IndexCount + 6);
+        _vertices[first] = topLeft;
+        _vertices[first + 1] = topRight;
+        _vertices[first + 2] = bottomRight;
+        _vertices[first + 3] = bottomLeft;
+        VertexCount = first + 4;
+        var indices = _indices.AsSpan(IndexCount, 6);
+        indices[0] = first;
+        indices[1] = first + 1;
+        indices[2] = first + 2;
+        indices[3] = first + 2;
+        indices[4] = first + 3;
+        indices[5] = first;
+        IndexCount += 6;
     }
 
     /// <summary>Writes the mesh as a triangle stream: three vertices per triangle, shared vertices repeated.</summary>

@@ -54,16 +54,18 @@ public class Image : MaskableGraphic
         Color32 c = Color;
         var outer = sprite?.OuterUv ?? new Vector4(0, 0, 1, 1);
         var inner = sprite?.InnerUv ?? outer;
-        var border = (sprite?.Border ?? Vector4.Zero) * UnitsPerPixel;
+        // Only borders and tiles need the canvas's scale (a walk up the hierarchy), so plain images skip it.
+        var spriteBorder = sprite?.Border ?? Vector4.Zero;
         switch (imageType)
         {
-            case ImageType.Sliced when border != Vector4.Zero:
+            case ImageType.Sliced when spriteBorder != Vector4.Zero && spriteBorder * UnitsPerPixel is var border && border != Vector4.Zero:
                 ImageGeometry.Sliced(mesh, r, outer, inner, border, fillCenter, c);
                 break;
             case ImageType.Tiled when sprite != null:
+                float unitsPerPixel = UnitsPerPixel;
                 var b = sprite.Border;
-                var tile = new Vector2(sprite.Size.X - b.X - b.Z, sprite.Size.Y - b.Y - b.W) * UnitsPerPixel;
-                ImageGeometry.Tiled(mesh, r, outer, inner, border, tile, fillCenter, c);
+                var tile = new Vector2(sprite.Size.X - b.X - b.Z, sprite.Size.Y - b.Y - b.W) * unitsPerPixel;
+                ImageGeometry.Tiled(mesh, r, outer, inner, b * unitsPerPixel, tile, fillCenter, c);
                 break;
             case ImageType.Filled:
                 r = Fit(r);

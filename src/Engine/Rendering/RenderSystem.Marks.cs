@@ -1,0 +1,36 @@
+namespace Moonhost.Engine;
+
+public sealed partial class RenderSystem
+{
+    // Graphics marked for a rebuild since the last render ended, each once. Every mark also records a
+    // structure change, so a canvas whose structure grew by exactly the marks made since it last drew
+    // knows that only these meshes (and placements) changed and can patch them where they lie.
+    readonly List<Graphic> _markedSinceRender = [];
+
+    /// <summary>Marks for a rebuild made since the last render ended, counted each time (not each graphic).</summary>
+    internal int MarksSinceRender { get; private set; }
+
+    /// <summary>Renders finished in this context.</summary>
+    internal int RendersDone { get; private set; }
+
+    /// <summary>The graphics marked since the last render ended, each once.</summary>
+    internal List<Graphic> MarkedSinceRender => _markedSinceRender;
+
+    void NoteMark(Graphic graphic)
+    {
+        MarksSinceRender++;
+        if (graphic.MarkedSinceRender)
+            return;
+        graphic.MarkedSinceRender = true;
+        _markedSinceRender.Add(graphic);
+    }
+
+    void ForgetMarks()
+    {
+        foreach (var graphic in _markedSinceRender)
+            graphic.MarkedSinceRender = false;
+        _markedSinceRender.Clear();
+        MarksSinceRender = 0;
+        RendersDone++;
+    }
+}
