@@ -27,14 +27,13 @@ public sealed partial class Canvas
     }
 
     /// <summary>
-    /// Rewrites the vertices of the marked graphics this canvas draws and, when transforms moved, of the
+    /// Rewrites, in the kept buffer, the vertices of the marked graphics this canvas draws and, when transforms moved, of the
     /// graphics whose transforms moved since the last collection, without walking the hierarchy. False
     /// (and the batch marked invalid) when a graphic's draw state or mesh shape no longer fits its place,
     /// so the caller collects and batches again.
     /// </summary>
     bool PatchInPlace(RenderSystem system, bool moved)
     {
-        _patches.Clear();
         var marked = system.MarkedSinceRender;
         for (int m = 0; m < marked.Count; m++)
         {
@@ -47,7 +46,6 @@ public sealed partial class Canvas
             for (int slot = 0; slot < _entryCount; slot++)
                 if (_entries[slot].Transform.ChangedSince(_collectedAt) && !TryPatch(slot))
                     return false;
-        Patch();
         return true;
     }
 
@@ -67,13 +65,15 @@ public sealed partial class Canvas
         if (!ReferenceEquals(e.Material, material) || e.MaterialVersion != material.Version
             || !ReferenceEquals(e.Texture, graphic.MainTexture) || !FitsInPlace(e, graphic.Mesh))
         {
-            _patches.Clear();
+            // Vertices already rewritten do no harm: the whole batch is written again.
             _batchInvalid = true;
             return false;
         }
         e.MeshVersion = graphic.MeshVersion;
         e.World = world;
-        _patches.Add(slot);
+        // Written while the graphic's data is at hand, not in a second pass.
+        if (e.VertexCount > 0)
+            WriteVertices(_buffer.RewriteVertices(e.FirstVertex, e.VertexCount), e);
         return true;
     }
 
