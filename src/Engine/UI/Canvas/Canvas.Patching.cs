@@ -39,22 +39,23 @@ public sealed partial class Canvas
         {
             int slot = marked[m].Depth;
             // A marked graphic this canvas does not draw (another canvas's, or an inactive one) is not in its slot.
-            if ((uint)slot < (uint)_entryCount && ReferenceEquals(_entries[slot].Graphic, marked[m]) && !TryPatch(slot))
+            if ((uint)slot < (uint)_entryCount && ReferenceEquals(_entries[slot].Graphic, marked[m]) && !TryPatch(slot, moved))
                 return false;
         }
         if (moved)
             for (int slot = 0; slot < _entryCount; slot++)
-                if (_entries[slot].Transform.ChangedSince(_collectedAt) && !TryPatch(slot))
+                if (_entries[slot].Transform.ChangedSince(_collectedAt) && !TryPatch(slot, anyMoved: true))
                     return false;
         return true;
     }
 
-    bool TryPatch(int slot)
+    /// <summary>Patches one slot; <paramref name="anyMoved"/> false means no transform moved, so none is looked at.</summary>
+    bool TryPatch(int slot, bool anyMoved)
     {
         ref var e = ref _entries[slot];
         var graphic = e.Graphic;
         var t = e.Transform;
-        bool moved = t.ChangedSince(_collectedAt);
+        bool moved = anyMoved && t.ChangedSince(_collectedAt);
         // Moved about its pivot without a size change, say: build it now, so it is drawn as it is.
         if (graphic.IsDirty || moved && t is RectTransform rt && rt.Rect != graphic.BuiltRect)
             graphic.Rebuild();
