@@ -27,15 +27,14 @@ public sealed class UsageErrors(Command command, Argument<string?> positional)
         var loose = (result.GetResult(positional)?.Tokens.Select(t => t.Value) ?? []).Concat(result.UnmatchedTokens);
         if (loose.FirstOrDefault(t => t.Length > 1 && t[0] == '-') is { } unknown)
             return $"Unknown option {unknown}{NearNames.Hint(unknown, OptionNames())}; {SeeHelp}.";
-        foreach (var error in result.Errors)
-        {
-            if (error.SymbolResult is OptionResult option && option.Tokens.Count < option.Option.Arity.MinimumNumberOfValues)
-                return MissingValue(option.Option, option.Tokens.Count);
-            if (error.SymbolResult is CommandResult && result.UnmatchedTokens.Count > 0)
-                return ExtraArgument(result.GetValue(positional) ?? "", result.UnmatchedTokens[0]);
-            return error.Message.ReplaceLineEndings(" ");
-        }
-        return null;
+        if (result.Errors is not [var error, ..])
+            return null;
+        if (error.SymbolResult is OptionResult option && option.Tokens.Count < option.Option.Arity.MinimumNumberOfValues)
+            return MissingValue(option.Option, option.Tokens.Count);
+        if (error.SymbolResult is CommandResult && result.UnmatchedTokens.Count > 0)
+            return ExtraArgument(result.GetValue(positional) ?? "", result.UnmatchedTokens[0]);
+        // Our own value checks word their errors themselves.
+        return error.Message.ReplaceLineEndings(" ");
     }
 
     private IEnumerable<string> OptionNames() =>
