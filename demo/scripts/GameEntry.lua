@@ -11,6 +11,9 @@ local sound = require "demo.sound"
 function GameInit()
   Log.Info("demo: GameInit, scripts from " .. require("demo.build_info").pack)
   settings.load()
+  -- The boot canvas says "Loading…" until the first screen is up, in the player's language too.
+  local boot = SceneObject.Find("Boot")
+  if boot then require("demo.language").apply(boot) end
   -- The bridge object must exist before the activity's answers (call-ins to "SDK") arrive.
   local _ = SDK.Instance
   toast.init()

@@ -36,24 +36,43 @@ def text(name, r, words, size=22, color=WHITE, align="MiddleCenter"):
     return obj(name, r, [label(words, size, color, align)])
 
 
-def button(path, name, r, words, color=BLUE, size=22):
+def picture(name, r, art, color=WHITE):
+    """A drawn picture of assets/Art (demo/tools/make-icons.py and the other art tools)."""
+    return obj(name, r, [{"type": "RawImage", "texture": {"asset": f"Art/{art}"}, "color": color, "raycastTarget": False}])
+
+
+def button(path, name, r, words, color=BLUE, size=22, icon=None):
+    """A button; with an icon, the icon stands at its left and the words centre in the rest."""
+    children = [text("Label", fill(), words, size)]
+    if icon:
+        side = min(r["sizeDelta"][1] - 28, 44)
+        children = [picture("Icon", rect((0, 0.5), (0, 0.5), (16 + side / 2, 0), (side, side)), icon),
+                    text("Label", rect((0, 0), (1, 1), ((side + 16) / 2, 0), (-(side + 32), 0)), words, size)]
     return obj(name, r, [
         image(color, raycast=True),
         {"type": "Button", "targetGraphic": ref(f"{path}/{name}", "Image")},
-    ], [text("Label", fill(), words, size)])
+    ], children)
 
 
 def toggle(path, name, r, words, on):
+    """A row with its words on the left and a switch on the right: the off face always, the on face over it when on."""
     me = f"{path}/{name}"
     return obj(name, r, [
         image("#00000000", raycast=True),
-        {"type": "Toggle", "isOn": on, "graphic": ref(f"{me}/Box/Check", "Image"), "targetGraphic": ref(f"{me}/Box", "Image")},
+        {"type": "Toggle", "isOn": on, "graphic": ref(f"{me}/Switch/On", "RawImage"), "targetGraphic": ref(f"{me}/Switch", "RawImage")},
     ], [
-        obj("Box", rect((0, 0.5), (0, 0.5), (20, 0), (36, 36)), [image(PANEL_LIGHT)], [
-            obj("Check", fill(7), [image(MOON)]),
+        obj("Switch", rect((1, 0.5), (1, 0.5), (-40, 0), (80, 40)), [
+            {"type": "RawImage", "texture": {"asset": "Art/SwitchOff"}, "color": WHITE, "raycastTarget": False}], [
+            picture("On", fill(), "SwitchOn"),
         ]),
-        text("Label", rect((0, 0), (1, 1), (30, 0), (-60, 0)), words, 22, WHITE, "MiddleLeft"),
+        text("Label", rect((0, 0), (1, 1), (-50, 0), (-100, 0)), words, 24, WHITE, "MiddleLeft"),
     ])
+
+
+def coins(x=-40):
+    """The coin count at the top right of a screen: the coin, and the number left of it."""
+    return [picture("CoinIcon", rect((1, 1), (1, 1), (x - 18, -60), (36, 36)), "IconCoin"),
+            text("Coins", rect((1, 1), (1, 1), (x - 176, -60), (260, 40)), "Coins 金币: 0", 26, MOON, "MiddleRight")]
 
 
 def slider(path, name, r, value):
@@ -150,7 +169,7 @@ def hud():
     """Drawn over every screen: the toasts, and the interface camera that HUD texts and followers see
     through (it draws nothing; the scripts keep it framing the screen pixel for pixel)."""
     # A toast's push-up sets its own position from 0 up, so the toasts stand in a row of their own.
-    return {"objects": [canvas("Hud", [obj("Tips", rect((0.5, 0), (0.5, 0), (0, 80), (640, 56)), [], [tip(i) for i in range(TIPS)])], 50),
+    return {"objects": [canvas("Hud", [obj("Tips", rect((0.5, 0), (0.5, 0), (0, 60), (640, 56)), [], [tip(i) for i in range(TIPS)])], 50),
                         {"name": "UICamera", "components": [
                             {"type": "Camera", "orthographic": True, "orthographicSize": 360, "clearMode": "Nothing",
                              "cullingMask": 0, "depth": -10}]}]}
@@ -168,56 +187,76 @@ def login():
     ])
 
 
-MENU_BUTTONS = [
-    ("PlayButton", "Play  开始游戏", GREEN),
-    ("ShopButton", "Shop  商店", BLUE),
-    ("SettingsButton", "Settings  设置", BLUE),
-    ("EaseButton", "Eases  缓动", BLUE),
-    ("WidgetsButton", "Widgets  组件", BLUE),
-    ("FieldButton", "Field  场地", BLUE),
-    ("RestartButton", "Restart scripts  重启", GREY),
+# The menu is three columns on one grid: the character's frame, the buttons, the moon's frame. The
+# buttons are Play across the column and a 2 x 3 grid under it; the frames are as tall as the buttons.
+MENU_Y, MENU_HEIGHT = -50, 368          # centre and height of the three columns
+MENU_FRAME_X, MENU_FRAME_WIDTH = 390, 280
+PLAY_HEIGHT, CELL_WIDTH, CELL_HEIGHT, GAP = 92, 200, 72, 20
+MENU_GRID = [
+    ("ShopButton", "Shop  商店", BLUE, "IconShop"), ("SettingsButton", "Settings  设置", BLUE, "IconSettings"),
+    ("EaseButton", "Eases  缓动", BLUE, "IconEases"), ("WidgetsButton", "Widgets  组件", BLUE, "IconWidgets"),
+    ("FieldButton", "Field  场地", BLUE, "IconField"), ("RestartButton", "Restart  重启", GREY, "IconRestart"),
 ]
+
+
+def menu_buttons(p):
+    top = MENU_Y + MENU_HEIGHT / 2
+    play = button(p, "PlayButton", at(0, top - PLAY_HEIGHT / 2, 2 * CELL_WIDTH + GAP, PLAY_HEIGHT), "Play  开始游戏", GREEN, 32, "IconPlay")
+    cells = []
+    for i, (name, words, color, icon) in enumerate(MENU_GRID):
+        x = (CELL_WIDTH + GAP) / 2 * (1 if i % 2 else -1)
+        y = top - PLAY_HEIGHT - GAP - CELL_HEIGHT / 2 - (i // 2) * (CELL_HEIGHT + GAP)
+        cells.append(button(p, name, at(x, y, CELL_WIDTH, CELL_HEIGHT), words, color, 22, icon))
+    return [play] + cells
+
+
+def menu_frame(name, x, children):
+    return obj(name, at(x, MENU_Y, MENU_FRAME_WIDTH, MENU_HEIGHT), [image(PANEL)], children)
 
 
 def menu():
     p = "Menu"
-    buttons = [button(p, name, at(0, 150 - i * 78, 420, 62), words, color, 26)
-               for i, (name, words, color) in enumerate(MENU_BUTTONS)]
-    return screen(p, header("Main Menu  主菜单", ease="OutBounce") + [
-        text("Welcome", rect((0.5, 1), (0.5, 1), (0, -112), (900, 30)), "Welcome!", 24, MUTED),
-        obj("MoonFrame", at(430, 40, 240, 240), [image(PANEL)], [
-            obj("MoonPicture", fill(20), [{"type": "RawImage", "color": WHITE, "raycastTarget": False}]),
-            text("MoonCaption", rect((0.5, 0), (0.5, 0), (0, -24), (240, 30)), "loading…", 18, MUTED),
+    return screen(p, header("Main Menu  主菜单", ease="OutBounce") + coins() + [
+        text("Welcome", rect((0.5, 1), (0.5, 1), (0, -108), (900, 30)), "Welcome!", 22, MUTED),
+        menu_frame("HeroFrame", -MENU_FRAME_X, [
+            # The skeleton character of demo/tools/make-character.py; its pivot is at its feet.
+            obj("Hero", rect((0.5, 0), (0.5, 0), (0, 76), (240, 270), pivot=(0.5, 0)), [
+                {"type": "SkeletonGraphic", "skeletonData": {"asset": "Art/Hero"}, "animationName": "idle",
+                 "pixelsPerUnit": 128, "raycastTarget": False},
+            ]),
+            obj("Floor", rect((0, 0), (1, 0), (0, 66), (-40, 4)), [image(PANEL_LIGHT)]),
+            text("HeroCaption", rect((0.5, 0), (0.5, 0), (0, 34), (260, 30)), "Moon walker  月球漫步者", 20, MUTED),
         ]),
-        text("Coins", rect((0, 1), (0, 1), (140, -40), (240, 30)), "Coins 金币: 0", 22, MOON, "MiddleLeft"),
-        text("Version", rect((1, 0), (1, 0), (-150, 24), (280, 24)), "moonhost.demo", 16, GREY, "MiddleRight"),
-        # The skeleton character of demo/tools/make-character.py; its pivot is at its feet.
-        obj("Hero", rect((0.5, 0.5), (0.5, 0.5), (-440, -230), (240, 300), pivot=(0.5, 0)), [
-            {"type": "SkeletonGraphic", "skeletonData": {"asset": "Art/Hero"}, "animationName": "idle",
-             "pixelsPerUnit": 160, "raycastTarget": False},
+        menu_frame("MoonFrame", MENU_FRAME_X, [
+            obj("MoonPicture", rect((0.5, 1), (0.5, 1), (0, -140), (230, 230)), [{"type": "RawImage", "color": "#ffffff00", "raycastTarget": False}]),
+            text("MoonCaption", rect((0.5, 0), (0.5, 0), (0, 34), (260, 30)), "Tonight's moon  今晚的月亮", 20, MUTED),
         ]),
-    ] + buttons)
+    ] + menu_buttons(p))
 
 
-SHOP_ROWS = 6
+# The items of the shop, in the order of demo/scripts/demo/screens/shop.lua; each has its icon.
+SHOP_ICONS = ["ItemBoots", "ItemStarMap", "ItemComet", "ItemHat", "ItemClock", "ItemLamp"]
+# Rows from just under the subtitle; the last ends high enough that a toast at the bottom leaves it free.
+ROW_PITCH, ROW_HEIGHT, ROW_TOP = 70, 60, 190
 
 
 def shop_row(i):
     p = f"Shop/List/Row{i}"
-    return obj(f"Row{i}", at(0, 170 - i * 72, 760, 62), [image(PANEL if i % 2 == 0 else PANEL_LIGHT)], [
-        obj("Icon", rect((0, 0.5), (0, 0.5), (40, 0), (40, 40)), [image(MOON)]),
-        text("Name", rect((0, 0), (1, 1), (-70, 0), (-300, 0)), "Item", 22, WHITE, "MiddleLeft"),
-        text("Price", rect((1, 0.5), (1, 0.5), (-230, 0), (140, 40)), "0", 22, MOON, "MiddleRight"),
-        button(p, "Buy", rect((1, 0.5), (1, 0.5), (-80, 0), (120, 46)), "Buy 购买", GREEN, 20),
+    return obj(f"Row{i}", at(0, ROW_TOP - i * ROW_PITCH, 800, ROW_HEIGHT), [image(PANEL if i % 2 == 0 else PANEL_LIGHT)], [
+        picture("Icon", rect((0, 0.5), (0, 0.5), (40, 0), (48, 48)), SHOP_ICONS[i]),
+        text("Name", rect((0, 0), (1, 1), (-60, 0), (-320, 0)), "Item", 24, WHITE, "MiddleLeft"),
+        text("Price", rect((1, 0.5), (1, 0.5), (-250, 0), (80, 40)), "0", 24, MOON, "MiddleRight"),
+        picture("PriceCoin", rect((1, 0.5), (1, 0.5), (-192, 0), (28, 28)), "IconCoin"),
+        button(p, "Buy", rect((1, 0.5), (1, 0.5), (-84, 0), (140, 44)), "Buy  购买", GREEN, 22),
+        obj("Owned", rect((1, 0.5), (1, 0.5), (-84, 0), (140, 44)), [image(PANEL_LIGHT if i % 2 == 0 else PANEL)], [
+            text("Label", fill(), "Owned ✓  已拥有", 22, GREEN)], active=False),
     ])
 
 
 def shop():
     p = "Shop"
-    return screen(p, header("Shop  商店", "Spend the coins you win  ·  用赢来的金币购物", ease="OutElastic") + [
-        back(p),
-        text("Coins", rect((1, 1), (1, 1), (-160, -60), (260, 40)), "Coins 金币: 0", 26, MOON, "MiddleRight"),
-        obj("List", at(0, -50, 800, 470), [image("#00000000")], [shop_row(i) for i in range(SHOP_ROWS)]),
+    return screen(p, header("Shop  商店", "Spend the coins you win  ·  用赢来的金币购物", ease="OutElastic") + [back(p)] + coins() + [
+        obj("List", at(0, 0, 800, 720), [], [shop_row(i) for i in range(len(SHOP_ICONS))]),
     ])
 
 
@@ -226,20 +265,28 @@ def settings():
     card = f"{p}/Card"
     return screen(p, header("Settings  设置", "Saved in the data folder  ·  保存在数据目录", ease="OutCubic") + [
         back(p),
-        obj("Card", at(0, -60, 620, 400), [image(PANEL)], [
-            toggle(card, "Sound", rect((0.5, 1), (0.5, 1), (0, -60), (520, 50)), "Sound  声音", True),
-            toggle(card, "Chinese", rect((0.5, 1), (0.5, 1), (0, -130), (520, 50)), "Chinese titles  中文标题", False),
-            text("VolumeLabel", rect((0.5, 1), (0.5, 1), (0, -200), (520, 30)), "Volume  音量: 80", 22, WHITE, "MiddleLeft"),
-            slider(card, "Volume", rect((0.5, 1), (0.5, 1), (0, -250), (520, 28)), 80),
-            text("Saved", rect((0.5, 0), (0.5, 0), (0, 40), (520, 30)), "", 20, MUTED),
+        # Two panels side by side, as tall as each other, centred under the title.
+        obj("Card", at(SETTINGS_CARD_X, SETTINGS_Y, 560, SETTINGS_HEIGHT), [image(PANEL)], [
+            toggle(card, "Sound", rect((0.5, 1), (0.5, 1), (0, -50), (480, 56)), "Sound  声音", True),
+            toggle(card, "Chinese", rect((0.5, 1), (0.5, 1), (0, -120), (480, 56)), "Chinese texts  中文", False),
+            obj("Rule", rect((0.5, 1), (0.5, 1), (0, -160), (480, 2)), [image(PANEL_LIGHT)]),
+            text("VolumeLabel", rect((0.5, 1), (0.5, 1), (0, -195), (480, 30)), "Volume  音量: 80", 24, WHITE, "MiddleLeft"),
+            slider(card, "Volume", rect((0.5, 1), (0.5, 1), (0, -240), (480, 28)), 80),
+            text("Saved", rect((0.5, 0), (0.5, 0), (0, 28), (480, 30)), "", 20, MUTED),
         ]),
         # A capture of the whole screen, shown small (UICaptureScreen).
-        obj("Snapshot", at(470, -60, 220, 300), [image(PANEL), {"type": "UICaptureScreen"}], [
-            obj("Thumb", rect((0.5, 1), (0.5, 1), (0, -80), (192, 108)), [
-                {"type": "RawImage", "color": "#ffffff00", "raycastTarget": False}]),
-            with_press_scale(button(f"{p}/Snapshot", "Take", rect((0.5, 0), (0.5, 0), (0, 60), (180, 52)), "Snapshot  截图", BLUE, 20)),
+        obj("Snapshot", at(SETTINGS_SNAPSHOT_X, SETTINGS_Y, 300, SETTINGS_HEIGHT), [image(PANEL), {"type": "UICaptureScreen"}], [
+            obj("Frame", rect((0.5, 1), (0.5, 1), (0, -110), (256, 144)), [image(NIGHT)], [
+                text("Empty", fill(), "No snapshot yet  还没有截图", 18, MUTED),
+                obj("Thumb", fill(), [{"type": "RawImage", "color": "#ffffff00", "raycastTarget": False}]),
+            ]),
+            with_press_scale(button(f"{p}/Snapshot", "Take", rect((0.5, 0), (0.5, 0), (0, 58), (256, 56)), "Snapshot  截图", BLUE, 22)),
         ]),
     ])
+
+
+SETTINGS_Y, SETTINGS_HEIGHT = -40, 320
+SETTINGS_CARD_X, SETTINGS_SNAPSHOT_X = -150, 300
 
 
 def with_press_scale(o):
@@ -280,11 +327,11 @@ def task_rows(path):
 
 def play():
     p = "Play"
-    return screen(p, [
-        text("Title", rect((0.5, 1), (0.5, 1), (0, -40), (900, 50)), "Catch the moon!  抓住月亮!", 34, MOON),
+    return screen(p, header("Catch the moon!  抓住月亮!", ease="OutBack") + [
         back(p),
-        text("Score", rect((0, 1), (0, 1), (330, -100), (300, 40)), "Score 得分: 0 / 10", 26, WHITE, "MiddleLeft"),
-        text("Timer", rect((1, 1), (1, 1), (-180, -100), (300, 40)), "Time 时间: 20.0", 26, WHITE, "MiddleRight"),
+        # Score and time side by side under the title, each in its pill with its picture.
+        stat_pill("ScorePill", -140, "Moon", "Score", "Score 得分: 0 / 10"),
+        stat_pill("TimerPill", 140, "IconTimer", "Timer", "Time 时间: 20.0"),
         obj("Field", at(0, -60, 1000, 480), [image(PANEL, raycast=True), {"type": "Button", "targetGraphic": ref(f"{p}/Field", "Image")}], [
             obj("Target", at(0, 0, 96, 96), [
                 {"type": "RawImage", "texture": {"asset": "Art/Moon"}, "color": WHITE, "raycastTarget": True},
@@ -308,6 +355,13 @@ def play():
             task_rows(f"{p}/Result"),
             button(f"{p}/Result", "Again", rect((0.5, 0), (0.5, 0), (0, 60), (280, 56)), "Again  再来", GREEN, 24),
         ], active=False),
+    ])
+
+
+def stat_pill(name, x, art, label_name, words):
+    return obj(name, rect((0.5, 1), (0.5, 1), (x, -130), (260, 44)), [image(PANEL_LIGHT)], [
+        picture("Icon", rect((0, 0.5), (0, 0.5), (28, 0), (30, 30)), art),
+        text(label_name, rect((0, 0), (1, 1), (22, 0), (-64, 0)), words, 24, WHITE, "MiddleLeft"),
     ])
 
 

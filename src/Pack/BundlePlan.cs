@@ -8,10 +8,10 @@ namespace Moonhost.Pack;
 /// </summary>
 public sealed class BundlePlan
 {
-    public const string ScriptPackD = "sctexture_d";
-    public const string ScriptPackM = "sctexture_m";
-    public const string ScriptsFolder = "scripts";
-    public const string ModScriptsFolder = "scripts_m";
+    public const string ScriptPackD = ScriptPack.MainPack;
+    public const string ScriptPackM = ScriptPack.ModPack;
+    public static readonly string ScriptsFolder = ScriptPack.SourceFolders[ScriptPackD];
+    public static readonly string ModScriptsFolder = ScriptPack.SourceFolders[ScriptPackM];
 
     public SortedDictionary<string, byte[]> Bundles { get; } = new(StringComparer.Ordinal);
     public SortedDictionary<string, string[]> Dependencies { get; } = new(StringComparer.Ordinal);

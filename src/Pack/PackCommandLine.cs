@@ -9,6 +9,7 @@ public static class PackCommandLine
         moonpack - packs a game source folder into asset bundles and an application package.
 
         Usage: moonpack <game-folder> [options]
+               moonpack publish <game-folder> [options]   a folder and .tar.gz for end users (publish --help)
 
         The game folder holds:
           game.json                 {"id": "...", "name": "...", "version": <content version>, "scenes": [...]}
@@ -42,6 +43,8 @@ public static class PackCommandLine
     /// <returns>0 on success, 1 on a packing error, 2 on bad arguments.</returns>
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        if (args is ["publish", ..])
+            return Publish.PublishCommandLine.Run(args[1..], output, error);
         if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
         {
             output.WriteLine(Help);

@@ -44,7 +44,8 @@ public sealed class PlayerOptions
           --call-in OBJECT METHOD TEXT
                                    deliver TEXT to METHOD of scene object OBJECT, as the mobile OS would
                                    (may be given several times; sent as soon as OBJECT exists)
-          --lua-api DIR            write the Lua API reference (language-server annotations) and exit
+          --lua-api DIR            write the Lua API reference (language-server annotations), the scene
+                                   schema and the component reference into DIR and exit
           --log-level LEVEL        info, warning or error: the least level printed on the console
           --watch                  repack and restart the scripts when the game source folder changes
           --help                   show this text

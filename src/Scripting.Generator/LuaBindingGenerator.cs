@@ -18,18 +18,25 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
     {
         var hasScripting = context.CompilationProvider.Select(static (c, _) =>
             c.GetTypeByMetadataName("Moonhost.Scripting.LuaClassBuilder") != null);
-        context.RegisterSourceOutput(context.CompilationProvider.Combine(hasScripting), static (spc, pair) =>
+        // Documentation files of referenced assemblies (the engine's), which describe their bound members.
+        var documentation = context.AdditionalTextsProvider
+            .Where(static f => f.Path.EndsWith(".xml", StringComparison.OrdinalIgnoreCase))
+            .Select(static (f, ct) => f.GetText(ct)?.ToString() ?? "")
+            .Collect();
+        context.RegisterSourceOutput(context.CompilationProvider.Combine(hasScripting).Combine(documentation), static (spc, input) =>
         {
-            if (!pair.Right) return;
-            foreach (var (name, text) in Generate(pair.Left, spc.ReportDiagnostic))
+            var ((compilation, scripting), docs) = input;
+            if (!scripting) return;
+            foreach (var (name, text) in Generate(compilation, spc.ReportDiagnostic, docs))
                 spc.AddSource(name, SourceText.From(text, Encoding.UTF8));
         });
     }
 
     /// <summary>The generated files (hint name, text) for a compilation; also used by the golden tests.</summary>
-    public static List<(string Name, string Text)> Generate(Compilation compilation, Action<Diagnostic> report)
+    public static List<(string Name, string Text)> Generate(Compilation compilation, Action<Diagnostic> report, IEnumerable<string>? documentationFiles = null)
     {
         var model = BindModel.Build(compilation);
+        var reference = new ApiReferenceEmitter(model.Classes, new DocComments(documentationFiles ?? []), compilation);
         var diagnostics = model.Diagnostics;
         string ns = Namespace(compilation.AssemblyName);
         var bound = new HashSet<INamedTypeSymbol>(model.Classes.Select(c => c.Type), SymbolEqualityComparer.Default);
@@ -39,8 +46,12 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         {
             var members = MemberSet.Collect(c, bound, diagnostics);
             files.Add((c.WrapperName + ".g.cs", WrapperEmitter.Emit(c, members, ns)));
-            references.Add((c.LuaName + ".lua", ApiReferenceEmitter.Emit(c, members)));
+            references.Add((c.LuaName + ".lua", reference.Emit(c, members)));
         }
+        foreach (var manual in model.Manual.Values.SelectMany(m => m))
+            if (reference.EmitManual(manual) is { } table && !references.Any(r => r.Path == table.Name + ".lua"))
+                references.Add((table.Name + ".lua", table.Text));
+        references.Add((ApiReferenceEmitter.UnboundTypesFile, reference.EmitUnboundTypes()));
         files.Add(("BindLists.g.cs", BindListEmitter.Emit(model, ns)));
         files.Add(("LuaApiReference.g.cs", BindListEmitter.EmitReference(references, ns)));
         foreach (var d in diagnostics.Items) report(d);

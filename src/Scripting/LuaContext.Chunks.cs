@@ -17,15 +17,20 @@ public sealed unsafe partial class LuaContext
             LuaLog.Error($"Cannot run the script '{name}': the chunk loader has no chunk by that name.");
             return false;
         }
-        return DoBuffer(bytes, name);
+        return Run(bytes, ChunkNameOf(name), name);
     }
 
+    /// <summary>The Lua chunk name of a chunk the loader served under <paramref name="name"/>.</summary>
+    internal string ChunkNameOf(string name) => ChunkNamer?.Invoke(name) ?? name;
+
     /// <summary>Loads and runs source or precompiled bytes in protected mode, reporting errors.</summary>
-    public bool DoBuffer(ReadOnlySpan<byte> chunk, string chunkName)
+    public bool DoBuffer(ReadOnlySpan<byte> chunk, string chunkName) => Run(chunk, chunkName, chunkName);
+
+    private bool Run(ReadOnlySpan<byte> chunk, string chunkName, string scriptName)
     {
         var L = State;
         int top = L.GetTop();
-        if (!LoadBuffer(L, chunk, chunkName, out string? error))
+        if (!LoadBuffer(L, chunk, chunkName, scriptName, out string? error))
         {
             LuaLog.Error(error!);
             L.SetTop(top);
@@ -39,7 +44,8 @@ public sealed unsafe partial class LuaContext
     public bool DoString(string code, string chunkName = "=(string)") =>
         DoBuffer(System.Text.Encoding.UTF8.GetBytes(code), chunkName);
 
-    internal static bool LoadBuffer(LuaState L, ReadOnlySpan<byte> chunk, string chunkName, out string? error)
+    /// <param name="scriptName">The script as the failure message names it (the chunk or module name asked for).</param>
+    internal static bool LoadBuffer(LuaState L, ReadOnlySpan<byte> chunk, string chunkName, string scriptName, out string? error)
     {
         byte* name = stackalloc byte[Utf8Key.MaxLength];
         byte* mode = stackalloc byte[3] { (byte)'b', (byte)'t', 0 };
@@ -51,7 +57,7 @@ public sealed unsafe partial class LuaContext
             error = null;
             return true;
         }
-        error = $"Cannot load the script '{chunkName}': {L.ToString(-1)}";
+        error = $"Cannot load the script '{scriptName}': {L.ToString(-1)}";
         L.Pop(1);
         return false;
     }
@@ -64,7 +70,7 @@ public sealed unsafe partial class LuaContext
             ?? throw new LuaBindingException($"The embedded script '{file}' is missing from the Moonhost.Scripting assembly.");
         var bytes = new byte[stream.Length];
         stream.ReadExactly(bytes);
-        if (LoadBuffer(L, bytes, "=" + file, out string? error)) return true;
+        if (LoadBuffer(L, bytes, "=" + file, file, out string? error)) return true;
         LuaLog.Error(error!);
         return false;
     }

@@ -44,6 +44,9 @@ public sealed partial class LuaContext : IDisposable
     /// <summary>Finds this state's chunks and Lua modules by name; <see cref="LuaLoaders.ChunkLoader"/> when the state was made.</summary>
     public LuaChunkLoader? ChunkLoader { get; set; } = LuaLoaders.ChunkLoader;
 
+    /// <summary>Names this state's chunks in messages and tracebacks; <see cref="LuaLoaders.ChunkNamer"/> when the state was made.</summary>
+    public LuaChunkNamer? ChunkNamer { get; set; } = LuaLoaders.ChunkNamer;
+
     /// <summary>Finds this state's native modules; <see cref="LuaLoaders.ModuleOpener"/> when the state was made.</summary>
     public LuaModuleOpener? ModuleOpener { get; set; } = LuaLoaders.ModuleOpener;
 

@@ -30,7 +30,8 @@ internal static unsafe class LuaSearchers
         try
         {
             string name = s.ToString(1) ?? "";
-            var bytes = LuaContext.FromState(L).ChunkLoader?.Invoke(name);
+            var context = LuaContext.FromState(L);
+            var bytes = context.ChunkLoader?.Invoke(name);
             s.PushSuccess();
             if (bytes == null)
             {
@@ -38,7 +39,7 @@ internal static unsafe class LuaSearchers
                 s.PushString($"no chunk '{name}' from the chunk loader");
                 return 3;
             }
-            if (!LuaContext.LoadBuffer(s, bytes, name, out string? error))
+            if (!LuaContext.LoadBuffer(s, bytes, context.ChunkNameOf(name), name, out string? error))
             {
                 s.PushBoolean(false);
                 s.PushString(error);

@@ -20,30 +20,52 @@ internal sealed class BenchDemo : IDisposable
     public string Data { get; }
     public string Package => Path.Combine(Source, "build", "package");
 
+    /// <summary>The player built beside the benchmarks (plain IL, compiled as it runs).</summary>
     public static string PlayerDll => Path.Combine(AppContext.BaseDirectory, "moonhost.dll");
 
+    /// <summary>Publishes the player as it ships (with precompiled code) into this folder and returns its path.</summary>
+    public string PublishPlayer()
+    {
+        string folder = Path.Combine(Root, "published");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "publish", Path.Combine(RepositoryRoot(), "src", "Player", "Player.csproj"), "-c", "Release", "--no-self-contained", "-o", folder, "-nologo", "-v", "quiet" })
+            info.ArgumentList.Add(a);
+        Run(info, "dotnet publish");
+        return Path.Combine(folder, "moonhost.dll");
+    }
+
     /// <summary>Runs the player to its end and fails when it does not exit with 0.</summary>
-    public static void RunPlayer(params string[] args)
+    public static void RunPlayer(params string[] args) => RunPlayerAt(PlayerDll, args);
+
+    /// <summary>Runs the player at <paramref name="dll"/> to its end and fails when it does not exit with 0.</summary>
+    public static void RunPlayerAt(string dll, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(PlayerDll);
+        info.ArgumentList.Add(dll);
         foreach (var a in args)
             info.ArgumentList.Add(a);
         info.Environment.Remove("DISPLAY");
+        Run(info, "moonhost " + string.Join(' ', args));
+    }
+
+    private static void Run(ProcessStartInfo info, string what)
+    {
         using var p = Process.Start(info)!;
         var output = p.StandardOutput.ReadToEndAsync();
         string error = p.StandardError.ReadToEnd();
         p.WaitForExit();
         if (p.ExitCode != 0)
-            throw new InvalidOperationException($"moonhost {string.Join(' ', args)} exited with {p.ExitCode}: {error}{output.Result}");
+            throw new InvalidOperationException($"{what} exited with {p.ExitCode}: {error}{output.Result}");
     }
 
-    private static string RepositoryDemo()
+    private static string RepositoryDemo() => Path.Combine(RepositoryRoot(), "demo");
+
+    private static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, "Moonhost.slnx")))
-                return Path.Combine(dir.FullName, "demo");
+                return dir.FullName;
         }
         throw new DirectoryNotFoundException($"No repository root (with Moonhost.slnx) above {AppContext.BaseDirectory}.");
     }

@@ -14,7 +14,10 @@ namespace Moonhost.Bench.Scripting;
 /// peer (the same engine class exposed through NLua), all measured in the same run. Each benchmark
 /// runs a Lua loop of <see cref="Calls"/> calls, so the figures are per call. The peer is stated as
 /// NLua ÷ ours in its own column (above 1: ours is faster). The per-call cost does not depend on how
-/// many objects exist, so this class takes no size parameter.
+/// many objects exist, so this class takes no size parameter. The Vector3 group also times its floor:
+/// the same loop making and reading the tables in Lua alone, with no host call (a get must make a
+/// fresh table with three named fields, a set must read three fields; the floor even leaves out the
+/// shared metatable), so what the binding adds shows apart from what the value-table form costs.
 /// Run: dotnet run -c Release --project bench/Moonhost.Bench -- --filter *BindingCall* --job short
 /// </summary>
 [MemoryDiagnoser]
@@ -28,7 +31,7 @@ public class BindingCallBenchmarks
     private EngineContext _engine = null!;
     private LuaContext _lua = null!;
     private NLua.Lua _nlua = null!;
-    private LuaFunction _limitAdd = null!, _ourStatic = null!, _ourProperty = null!, _ourObject = null!;
+    private LuaFunction _limitAdd = null!, _ourStatic = null!, _ourProperty = null!, _ourObject = null!, _tableFloor = null!;
     private NLua.LuaFunction _peerStatic = null!, _peerProperty = null!, _peerObject = null!;
 
     [GlobalSetup]
@@ -55,11 +58,17 @@ public class BindingCallBenchmarks
             function our_static() local x for i = 1, {{Calls}} do x = delta(i, 2) end return x end
             function our_property() for i = 1, {{Calls}} do t.localPosition = t.localPosition end end
             function our_object() local c for i = 1, {{Calls}} do c = t:GetChild(0) end return c end
+            function table_floor()
+              local x, y, z
+              for i = 1, {{Calls}} do local v = {x = i, y = 2, z = 3} x, y, z = v.x, v.y, v.z end
+              return x + y + z
+            end
             """);
         _limitAdd = _lua.GetFunction("limit_static")!;
         _ourStatic = _lua.GetFunction("our_static")!;
         _ourProperty = _lua.GetFunction("our_property")!;
         _ourObject = _lua.GetFunction("our_object")!;
+        _tableFloor = _lua.GetFunction("table_floor")!;
 
         _nlua = new NLua.Lua();
         _nlua.RegisterFunction("delta", typeof(MathUtil).GetMethod(nameof(MathUtil.DeltaAngle)));
@@ -99,6 +108,9 @@ public class BindingCallBenchmarks
 
     [Benchmark(OperationsPerInvoke = Calls), BenchmarkCategory("Vector3 property get+set")]
     public object PropertyNLua() => _peerProperty.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls), BenchmarkCategory("Vector3 property get+set")]
+    public bool PropertyValueTableFloor() => _tableFloor.Call();
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Calls), BenchmarkCategory("method -> existing host object")]
     public bool ObjectLimit() => _limitAdd.Call();

@@ -3,8 +3,8 @@
 -- mix durations the skeleton file sets.
 local M = {}
 
-local LEFT, RIGHT = -560, -320   -- canvas pixels from the screen's centre
-local SPEED = 110                -- pixels per second while walking
+local LEFT, RIGHT = -70, 70       -- canvas pixels from the middle of its frame
+local SPEED = 60                -- pixels per second while walking
 local IDLE_SECONDS = 2.5
 
 local rect, state

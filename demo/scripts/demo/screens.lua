@@ -1,6 +1,7 @@
 -- Screens are scenes in the UI bundle (assets/UI/<Name>.scene), each one canvas named after the
 -- screen. A screen is loaded additively the first time it is shown and kept, hidden, afterwards.
 -- Scene loads finish at the end of a frame, so a screen opens one frame after it was asked for.
+local language = require "demo.language"
 local ui = require "demo.ui"
 
 local M = {}
@@ -29,6 +30,7 @@ function M.show(name)
   current = name
   if roots[name] then
     roots[name]:SetActive(true)
+    language.apply(roots[name])
     call(name, "show")
     Log.Info("demo: screen " .. name)
   elseif not loading[name] then
@@ -59,6 +61,7 @@ function M.update(dt)
       for _, fn in ipairs(waiting[name] or {}) do fn(root) end
       waiting[name] = nil
       if current == name then
+        language.apply(root)
         call(name, "show")
         Log.Info("demo: screen " .. name)
       else
@@ -73,6 +76,7 @@ end
 function M.destroy_all()
   for name, root in pairs(roots) do
     call(name, "destroy")
+    language.forget(root)
     ui.destroy(root)
     roots[name] = nil
   end

@@ -15,6 +15,9 @@ public static class EditorDataCatalog
     /// <summary>The type of the field the loader would set for <paramref name="name"/> (exact, else ignoring case); null when none.</summary>
     public static Type? FieldType(Type type, string name) => EditorFields.For(type).Find(name)?.Type;
 
+    /// <summary>True when a value of <paramref name="type"/> is read as an object of its own editor-data fields.</summary>
+    public static bool IsPlainData(Type type) => EditorFields.IsPlainData(type);
+
     /// <summary>True when a field of <paramref name="type"/> holds an asset (a path string or {"asset": path}) rather than a scene reference.</summary>
     public static bool HoldsAsset(Type type) =>
         typeof(EngineObject).IsAssignableFrom(type) && type != typeof(SceneObject) && !typeof(Component).IsAssignableFrom(type);

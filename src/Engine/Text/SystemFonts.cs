@@ -3,16 +3,20 @@ using System.Diagnostics;
 namespace Moonhost.Engine;
 
 /// <summary>
-/// Finds the default font on this machine: WenQuanYi Micro Hei (Latin and CJK) where installed,
-/// otherwise the first TrueType file fontconfig lists. The file is read once per process.
+/// Finds the default font: WenQuanYi Micro Hei (Latin and CJK) shipped beside the player (a published
+/// game carries it, so it runs where the font is not installed) or installed on this machine, otherwise
+/// the first TrueType file fontconfig lists. The file is read once per process.
 /// </summary>
-internal static class SystemFonts
+public static class SystemFonts
 {
     public const string PreferredPath = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
 
+    /// <summary>Where a published game keeps the default font, relative to the player's folder.</summary>
+    public const string ShippedPath = "fonts/wqy-microhei.ttc";
+
     static readonly Lazy<(byte[] Data, string Name)?> s_defaultFile = new(FindDefaultFile);
 
-    public static Font CreateDefault()
+    internal static Font CreateDefault()
     {
         if (s_defaultFile.Value is { } file)
             return new TrueTypeFont(file.Data, file.Name, 0);
@@ -22,7 +26,10 @@ internal static class SystemFonts
 
     static (byte[], string)? FindDefaultFile()
     {
-        string? path = File.Exists(PreferredPath) ? PreferredPath : FontconfigTrueTypeFiles().FirstOrDefault();
+        string shipped = Path.Combine(AppContext.BaseDirectory, ShippedPath);
+        string? path = File.Exists(shipped) ? shipped
+            : File.Exists(PreferredPath) ? PreferredPath
+            : FontconfigTrueTypeFiles().FirstOrDefault();
         return path == null ? null : (File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
     }
 

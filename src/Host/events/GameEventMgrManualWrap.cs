@@ -11,6 +11,20 @@ namespace Moonhost.Host;
 [ExtendLuaClass(typeof(GameEventMgr))]
 public static unsafe class GameEventMgrManualWrap
 {
+    /// <summary>The Lua API reference of the member added here.</summary>
+    public const string LuaApi = """
+        ---Takes every event raised since the last call, in the order raised.
+        ---@return GameEventRecord[]
+        function GameEventMgr:GetAllEvents() end
+
+        ---One event as GameEventMgr:GetAllEvents returns it; its parameters are at 1..n.
+        ---@class GameEventRecord
+        ---@field event_type integer one of the ET_ constants of GameEventMgr
+        ---@field event_tag any the instance id of the source object for UI events
+        ---@field n integer the number of parameters
+        ---@field [integer] any
+        """;
+
     public static void reg(LuaClassBuilder b) => b.Method("GetAllEvents", &GetAllEvents);
 
     [UnmanagedCallersOnly]

@@ -13,6 +13,22 @@ public static unsafe class GameEntryManualWrap
 {
     public const string LuaName = "GameEntry";
 
+    /// <summary>The Lua API reference of the class table.</summary>
+    public const string LuaApi = """
+        ---Restarts the scripts at the start of the next frame: GameDestroy runs, the state closes, the bundles
+        ---are read again and a new state runs the main chunk and GameInit.
+        ---@return boolean
+        function GameEntry.Restart() end
+
+        ---Opens the user agreement page in the browser.
+        ---@return boolean
+        function GameEntry.UserAgreement() end
+
+        ---Opens the children's privacy page in the browser.
+        ---@return boolean
+        function GameEntry.PrivacyProtection() end
+        """;
+
     public static void reg(nint L)
     {
         var builder = LuaClassBuilder.Begin(L, LuaName, typeof(GameEntry), null);

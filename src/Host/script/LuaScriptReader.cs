@@ -13,15 +13,19 @@ public sealed class LuaScriptReader
 {
     private static readonly Dictionary<string, byte[]> lua_dict_ = new(StringComparer.Ordinal);
 
+    // The pack each stored chunk came from, which names the source folder the author edits it in.
+    private static readonly Dictionary<string, string> _chunk_pack_ = new(StringComparer.Ordinal);
+
     /// <summary>The pack assets in load order; a key in a later pack replaces the earlier body.</summary>
     public static readonly IReadOnlyList<string> pack_list = ["sctexture_d", "sctexture_m"];
 
     internal const string PackFailedMessage = "Init Script Bytes Read failed!";
 
-    /// <summary>Installs the chunk loader, then reads both packs.</summary>
+    /// <summary>Installs the chunk loader (and the chunk names it serves under), then reads both packs.</summary>
     public void DoInit()
     {
         LuaLoaders.ChunkLoader = LuaLoader;
+        LuaLoaders.ChunkNamer = ChunkName;
         InitReader();
     }
 
@@ -39,7 +43,13 @@ public sealed class LuaScriptReader
                 Log.Info(PackFailedMessage);
                 continue;
             }
-            ScriptPack.ReadInto(pack.Bytes, path, lua_dict_);
+            var chunks = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+            ScriptPack.ReadInto(pack.Bytes, path, chunks);
+            foreach (var (key, body) in chunks)
+            {
+                lua_dict_[key] = body;
+                _chunk_pack_[key] = path;
+            }
         }
     }
 
@@ -59,6 +69,19 @@ public sealed class LuaScriptReader
     /// <summary>The chunk for a chunk or module name, or null when the store has none.</summary>
     public static byte[]? LuaLoader(string name) =>
         lua_dict_.TryGetValue(ToStoreKey(name), out var chunk) ? chunk : null;
+
+    /// <summary>
+    /// The Lua chunk name of a stored chunk: "@", its pack's source folder and its key, the file its
+    /// author edits ("demo.screens.menu" → "@scripts/demo/screens/menu.lua"), so that compile errors and
+    /// tracebacks name it; null for a name the store does not hold.
+    /// </summary>
+    public static string? ChunkName(string name)
+    {
+        string key = ToStoreKey(name);
+        if (!_chunk_pack_.TryGetValue(key, out var pack))
+            return null;
+        return ScriptPack.SourceFolders.TryGetValue(pack, out var folder) ? "@" + folder + "/" + key : "@" + pack + "/" + key;
+    }
 
     /// <summary>
     /// Dots become folder separators and ".lua" is appended unless present, keeping the name's case:

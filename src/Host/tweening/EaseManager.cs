@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Moonhost.Host.Tweening;
 
 /// <summary>
@@ -21,6 +23,7 @@ public static class EaseManager
     /// the elastic ones; <paramref name="period"/> is the elastic period (0 picks one from the duration).
     /// A duration of 0 or less has no time to ease over and answers 1: such a tween is already at its end.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Evaluate(Ease ease, float time, float duration, float overshootOrAmplitude, float period)
     {
         if (duration <= 0f)

@@ -3,34 +3,36 @@ using Moonhost.Engine;
 namespace Moonhost.Host.Tweening;
 
 /// <summary>
-/// What a shortcut tween captures: its target and its end value. While the target lives the getter and
-/// setter read and write the property; once it is destroyed the getter answers the end value and the
-/// setter does nothing, so the tween runs on harmlessly until it completes or is killed.
+/// What a shortcut tween captures: its element, the property it animates and its end value. While the
+/// element lives the getter and setter read and write the property; once it is destroyed the getter
+/// answers the end value and the setter does nothing, so the tween runs on harmlessly until it completes
+/// or is killed. The update pass recognises this setter and writes the property itself (<see cref="TweenLane{T, TOptions, TValue}"/>).
 /// </summary>
-internal sealed class ShortcutTarget<TTarget, T>
-    where TTarget : EngineObject
+internal sealed class ShortcutTarget<T, TValue>
+    where T : struct
+    where TValue : struct, ITweenValue<T>
 {
-    private readonly TTarget target_;
     private readonly T end_value_;
-    private readonly Func<TTarget, T> read_;
-    private readonly Action<TTarget, T> write_;
 
-    public ShortcutTarget(TTarget target, T endValue, Func<TTarget, T> read, Action<TTarget, T> write)
+    public ShortcutTarget(EngineObject element, TargetProperty property, T endValue)
     {
-        ArgumentNullException.ThrowIfNull(target);
-        target_ = target;
+        ArgumentNullException.ThrowIfNull(element);
+        Element = element;
+        Property = property;
         end_value_ = endValue;
-        read_ = read;
-        write_ = write;
     }
 
-    public T Get() => target_.IsAlive ? read_(target_) : end_value_;
+    public EngineObject Element { get; }
+
+    public TargetProperty Property { get; }
+
+    public T Get() => Element.IsAlive ? TValue.Read(Property, Element) : end_value_;
 
     public void Set(T value)
     {
-        if (target_.IsAlive)
+        if (Element.IsAlive)
         {
-            write_(target_, value);
+            TValue.Write(Property, Element, value);
         }
     }
 }

@@ -26,7 +26,6 @@ public abstract class Tween : Sequentiable
     internal int complete_loops_;
     internal float delay_time_;
     internal float cur_delay_time_;
-    internal float position_;
     internal float duration_;
     internal bool is_auto_kill_;
     internal bool is_active_;
@@ -43,6 +42,44 @@ public abstract class Tween : Sequentiable
     internal UpdateType update_type_;
     internal float ease_overshoot_or_amplitude_ = 1.70158f;
     internal float ease_period_;
+
+    /// <summary>The lane that holds the tween while it is registered (none while it waits to join one).</summary>
+    internal TweenLane? lane_;
+    internal int lane_index_ = -1;
+    private float own_position_;
+
+    /// <summary>Time within the current loop, 0 to <see cref="duration_"/>; kept in the lane while the tween is in one.</summary>
+    internal float position_
+    {
+        get => lane_ is null ? own_position_ : lane_.positions_[lane_index_];
+        set
+        {
+            if (lane_ is null)
+            {
+                own_position_ = value;
+            }
+            else
+            {
+                lane_.positions_[lane_index_] = value;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Started, past its delay and neither complete nor out of loops: a step that stays inside the current
+    /// loop crosses no boundary.
+    /// </summary>
+    internal bool IsRunningWithinLoop =>
+        is_played_once_ && is_complete_delay_ && is_startup_ && !is_complete_ && (loops_ == -1 || complete_loops_ < loops_);
+
+    /// <summary>Whether a step inside the current loop plays it backwards.</summary>
+    internal bool IsInverseWithinLoop => loop_type_ == LoopType.Yoyo && (complete_loops_ & 1) == 1;
+
+    /// <summary>
+    /// Drops the copy the update pass keeps of this tween; every call that may change what the next step
+    /// does calls this, and the pass then takes the full step and copies the tween again.
+    /// </summary>
+    internal void MarkStale() => lane_?.MarkStale(lane_index_);
 
     /// <summary>True until the tween is killed.</summary>
     public bool IsActive => is_active_;
@@ -96,22 +133,22 @@ public abstract class Tween : Sequentiable
     internal bool TryMoveWithinLoop(float elapsed, out bool mustKill)
     {
         mustKill = false;
-        float duration = duration_;
         float toPosition = position_ + elapsed;
-        int loops = loops_;
-        int completedLoops = complete_loops_;
-        if (!is_played_once_ || !is_complete_delay_ || !is_startup_ || is_complete_
-            || !(toPosition > 0f && toPosition < duration) || (loops != -1 && completedLoops >= loops))
+        if (!IsRunningWithinLoop || !(toPosition > 0f && toPosition < duration_))
         {
             return false;
         }
         float prevPosition = position_;
+        int completedLoops = complete_loops_;
         position_ = toPosition;
-        bool isInverse = loop_type_ == LoopType.Yoyo && (completedLoops & 1) == 1;
-        ApplyTween(prevPosition, completedLoops, 0, isInverse);
-        mustKill = FinishMove(prevPosition, completedLoops, 0, false, true, UpdateMode.Update);
+        ApplyTween(prevPosition, completedLoops, 0, IsInverseWithinLoop);
+        mustKill = FinishWithinLoopStep(prevPosition, completedLoops);
         return true;
     }
+
+    /// <summary>The checks after a step that stayed inside the current loop (see <see cref="FinishMove"/>).</summary>
+    internal bool FinishWithinLoopStep(float prevPosition, int prevCompletedLoops) =>
+        FinishMove(prevPosition, prevCompletedLoops, 0, false, true, UpdateMode.Update);
 
     /// <summary>
     /// Moves the tween to <paramref name="toPosition"/> within loop <paramref name="toCompletedLoops"/>,
@@ -120,6 +157,7 @@ public abstract class Tween : Sequentiable
     /// </summary>
     internal bool DoGoto(float toPosition, int toCompletedLoops, UpdateMode updateMode = UpdateMode.Update)
     {
+        MarkStale();
         if (!is_startup_)
         {
             Startup();

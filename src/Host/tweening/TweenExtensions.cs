@@ -11,7 +11,7 @@ public static class TweenExtensions
 {
     /// <summary>Moves the world position to <paramref name="endValue"/>.</summary>
     public static TweenCore<Vector3, Vector3, VectorOptions> DOMove(this Transform target, Vector3 endValue, float duration) =>
-        Tween(target, endValue, duration, static t => t.Position, static (t, v) => t.Position = v);
+        Shortcut(target, TargetProperty.Position, endValue, duration);
 
     /// <summary>Moves the world position's x to <paramref name="endValue"/>; y and z stay as the target has them.</summary>
     public static TweenCore<Vector3, Vector3, VectorOptions> DOMoveX(this Transform target, float endValue, float duration) =>
@@ -27,7 +27,7 @@ public static class TweenExtensions
 
     /// <summary>Scales the local scale to <paramref name="endValue"/>.</summary>
     public static TweenCore<Vector3, Vector3, VectorOptions> DOScale(this Transform target, Vector3 endValue, float duration) =>
-        Tween(target, endValue, duration, static t => t.LocalScale, static (t, v) => t.LocalScale = v);
+        Shortcut(target, TargetProperty.LocalScale, endValue, duration);
 
     /// <summary>Scales every axis of the local scale to <paramref name="endValue"/>.</summary>
     public static TweenCore<Vector3, Vector3, VectorOptions> DOScale(this Transform target, float endValue, float duration) =>
@@ -35,7 +35,7 @@ public static class TweenExtensions
 
     /// <summary>Moves the anchored position to <paramref name="endValue"/>.</summary>
     public static TweenCore<Vector2, Vector2, VectorOptions> DOAnchorPos(this RectTransform target, Vector2 endValue, float duration) =>
-        Tween(target, endValue, duration, static t => t.AnchoredPosition, static (t, v) => t.AnchoredPosition = v);
+        Shortcut(target, TargetProperty.AnchoredPosition, endValue, duration);
 
     /// <summary>Moves the anchored position's x to <paramref name="endValue"/>; y stays as the target has it.</summary>
     public static TweenCore<Vector2, Vector2, VectorOptions> DOAnchorPosX(this RectTransform target, float endValue, float duration) =>
@@ -47,28 +47,27 @@ public static class TweenExtensions
 
     /// <summary>Moves the anchored 3D position to <paramref name="endValue"/>.</summary>
     public static TweenCore<Vector3, Vector3, VectorOptions> DOAnchorPos3D(this RectTransform target, Vector3 endValue, float duration) =>
-        Tween(target, endValue, duration, static t => t.AnchoredPosition3D, static (t, v) => t.AnchoredPosition3D = v);
+        Shortcut(target, TargetProperty.AnchoredPosition3D, endValue, duration);
 
     /// <summary>Fades the group's opacity to <paramref name="endValue"/>.</summary>
-    public static TweenCore<float, float, FloatOptions> DOFade(this CanvasGroup target, float endValue, float duration)
-    {
-        var access = new ShortcutTarget<CanvasGroup, float>(target, endValue, static g => g.Alpha, static (g, v) => g.Alpha = v);
-        return TweenManager.Instance.To(access.Get, access.Set, endValue, duration);
-    }
+    public static TweenCore<float, float, FloatOptions> DOFade(this CanvasGroup target, float endValue, float duration) =>
+        Shortcut<float, FloatOptions, FloatValue>(target, TargetProperty.GroupAlpha, endValue, duration);
 
-    private static TweenCore<Vector3, Vector3, VectorOptions> Tween<TTarget>(
-        TTarget target, Vector3 endValue, float duration, Func<TTarget, Vector3> read, Action<TTarget, Vector3> write)
-        where TTarget : EngineObject
-    {
-        var access = new ShortcutTarget<TTarget, Vector3>(target, endValue, read, write);
-        return TweenManager.Instance.To(access.Get, access.Set, endValue, duration);
-    }
+    private static TweenCore<Vector3, Vector3, VectorOptions> Shortcut(
+        EngineObject target, TargetProperty property, Vector3 endValue, float duration) =>
+        Shortcut<Vector3, VectorOptions, Vector3Value>(target, property, endValue, duration);
 
-    private static TweenCore<Vector2, Vector2, VectorOptions> Tween<TTarget>(
-        TTarget target, Vector2 endValue, float duration, Func<TTarget, Vector2> read, Action<TTarget, Vector2> write)
-        where TTarget : EngineObject
+    private static TweenCore<Vector2, Vector2, VectorOptions> Shortcut(
+        EngineObject target, TargetProperty property, Vector2 endValue, float duration) =>
+        Shortcut<Vector2, VectorOptions, Vector2Value>(target, property, endValue, duration);
+
+    private static TweenCore<T, T, TOptions> Shortcut<T, TOptions, TValue>(
+        EngineObject target, TargetProperty property, T endValue, float duration)
+        where T : struct
+        where TOptions : struct
+        where TValue : struct, ITweenValue<T>
     {
-        var access = new ShortcutTarget<TTarget, Vector2>(target, endValue, read, write);
-        return TweenManager.Instance.To(access.Get, access.Set, endValue, duration);
+        var access = new ShortcutTarget<T, TValue>(target, property, endValue);
+        return TweenManager.Instance.To<T, TOptions>(access.Get, access.Set, endValue, duration);
     }
 }

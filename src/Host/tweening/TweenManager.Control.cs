@@ -5,6 +5,7 @@ public sealed partial class TweenManager
     /// <summary>Stops a playing tween and fires its pause callback; false when it was not playing.</summary>
     public static bool Pause(Tween t)
     {
+        t.MarkStale();
         if (!t.is_playing_)
         {
             return false;
@@ -17,6 +18,7 @@ public sealed partial class TweenManager
     /// <summary>Resumes a paused tween; false when it is playing already or complete.</summary>
     public static bool Play(Tween t)
     {
+        t.MarkStale();
         if (t.is_playing_ || t.is_complete_)
         {
             return false;
@@ -34,6 +36,7 @@ public sealed partial class TweenManager
     /// </summary>
     public static bool Restart(Tween t, bool includeDelay = true, float changeDelayTo = -1f)
     {
+        t.MarkStale();
         bool wasPaused = !t.is_playing_;
         if (changeDelayTo >= 0f)
         {
@@ -54,6 +57,7 @@ public sealed partial class TweenManager
     /// </summary>
     public static bool Rewind(Tween t, bool includeDelay = true)
     {
+        t.MarkStale();
         bool wasPlaying = t.is_playing_;
         t.is_playing_ = false;
         bool delayReset = false;

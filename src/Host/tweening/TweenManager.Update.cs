@@ -4,8 +4,9 @@ public sealed partial class TweenManager
 {
     /// <summary>
     /// One update pass: advances every playing tween of <paramref name="type"/> by <paramref name="delta"/>
-    /// seconds, then despawns the tweens that finished or were killed meanwhile. Tweens registered during
-    /// the pass first move in the next one.
+    /// seconds, lane by lane (float, 2-vector, 3-vector tweens, each in registration order), then despawns
+    /// the tweens that finished or were killed meanwhile. Tweens registered during the pass first move in
+    /// the next one.
     /// </summary>
     public void UpdateTweens(UpdateType type, float delta)
     {
@@ -14,38 +15,19 @@ public sealed partial class TweenManager
             return;
         }
         is_update_tweens_ = true;
+        foreach (TweenLane lane in lanes_)
+        {
+            lane.BeginPass();
+        }
         try
         {
             if (is_need_reorganize_)
             {
                 ReorganizeActiveTween();
             }
-            int count = total_active_tween_;
-            for (int i = 0; i < count; i++)
+            foreach (TweenLane lane in lanes_)
             {
-                Tween? t = active_tweens_[i];
-                if (t is null || t.update_type_ != type)
-                {
-                    continue;
-                }
-                if (!t.is_active_)
-                {
-                    MarkForKilling(t);
-                    continue;
-                }
-                if (delta <= 0f || !t.is_playing_)
-                {
-                    continue;
-                }
-                t.is_creat_locked_ = true;
-                if (!t.TryMoveWithinLoop(delta, out bool mustKill))
-                {
-                    mustKill = Advance(t, delta);
-                }
-                if (mustKill)
-                {
-                    MarkForKilling(t);
-                }
+                lane.Sweep(this, type, delta);
             }
             // Despawning is idempotent, so when an onKill throws, the entries left here are finished by
             // the next pass without a second kill of the ones already removed.
@@ -58,6 +40,49 @@ public sealed partial class TweenManager
         finally
         {
             is_update_tweens_ = false;
+            foreach (TweenLane lane in lanes_)
+            {
+                lane.EndPass();
+            }
+        }
+    }
+
+    /// <summary>The full step of one tween in a pass of <paramref name="type"/>, for what its lane cannot move alone.</summary>
+    internal void Step(Tween t, UpdateType type, float delta)
+    {
+        if (t.update_type_ != type)
+        {
+            return;
+        }
+        if (!t.is_active_)
+        {
+            MarkForKilling(t);
+            return;
+        }
+        if (delta <= 0f || !t.is_playing_)
+        {
+            return;
+        }
+        t.is_creat_locked_ = true;
+        if (!t.TryMoveWithinLoop(delta, out bool mustKill))
+        {
+            mustKill = Advance(t, delta);
+        }
+        if (mustKill)
+        {
+            MarkForKilling(t);
+        }
+    }
+
+    /// <summary>
+    /// Ends a step its lane made alone whose write ran code that touched the tween: the callbacks and
+    /// checks after the value was applied run as in the full step.
+    /// </summary>
+    internal void FinishInterruptedStep(Tween t, float prevPosition)
+    {
+        if (t.FinishWithinLoopStep(prevPosition, t.complete_loops_))
+        {
+            MarkForKilling(t);
         }
     }
 
@@ -120,6 +145,7 @@ public sealed partial class TweenManager
             return;
         }
         t.is_active_ = false;
+        t.MarkStale();
         try
         {
             t.onKill?.Invoke();
@@ -134,6 +160,7 @@ public sealed partial class TweenManager
     internal void MarkForKilling(Tween t)
     {
         t.is_active_ = false;
+        t.MarkStale();
         kill_tweens_.Add(t);
     }
 }

@@ -36,12 +36,19 @@ public sealed partial class TweenManager
     internal readonly List<Tween> kill_tweens_ = new();
     internal Tween?[] active_tweens_;
 
+    // What a pass walks: every registered tween sits in the lane of its value type.
+    private readonly TweenLane float_lane_ = new TweenLane<float, FloatOptions, FloatValue>();
+    private readonly TweenLane vector2_lane_ = new TweenLane<Vector2, VectorOptions, Vector2Value>();
+    private readonly TweenLane vector3_lane_ = new TweenLane<Vector3, VectorOptions, Vector3Value>();
+    private readonly TweenLane[] lanes_;
+
     private readonly EngineContext? context_;
 
     private TweenManager(EngineContext? context)
     {
         context_ = context;
         active_tweens_ = new Tween?[MAX_TWEENERS + MAX_SEQUENCES];
+        lanes_ = [float_lane_, vector2_lane_, vector3_lane_];
     }
 
     /// <summary>The manager of the calling thread's engine context (a new one for each new context).</summary>
@@ -77,7 +84,7 @@ public sealed partial class TweenManager
         DOGetter<Vector3> getter, DOSetter<Vector3> setter, Vector3 endValue, float duration) =>
         To<Vector3, VectorOptions>(getter, setter, endValue, duration);
 
-    private TweenCore<T, T, TOptions> To<T, TOptions>(DOGetter<T> getter, DOSetter<T> setter, T endValue, float duration)
+    internal TweenCore<T, T, TOptions> To<T, TOptions>(DOGetter<T> getter, DOSetter<T> setter, T endValue, float duration)
         where TOptions : struct
     {
         CheckTweenComp();
@@ -100,6 +107,7 @@ public sealed partial class TweenManager
     {
         var t = new TweenCore<T1, T2, TOptions>();
         AddActiveTween(t);
+        LaneOf<T1>().Add(t);
         CheckIncreaseCapacities(TweenType.Tweener);
         return t;
     }
@@ -140,8 +148,19 @@ public sealed partial class TweenManager
         Array.Resize(ref active_tweens_, MAX_TWEENERS + MAX_SEQUENCES);
     }
 
+    /// <summary>The lane of a value type; only float, 2-vector and 3-vector tweens are ever created.</summary>
+    private TweenLane LaneOf<T>()
+    {
+        if (typeof(T) == typeof(float))
+        {
+            return float_lane_;
+        }
+        return typeof(T) == typeof(Vector2) ? vector2_lane_ : vector3_lane_;
+    }
+
     private void DelActiveTween(Tween t)
     {
+        t.lane_?.Remove(t);
         CountOf(t.update_type_)--;
         int slot = t.active_id_;
         active_tweens_[slot] = null;

@@ -10,7 +10,7 @@ public static class TweenSettingExtensions
 {
     public static T? OnStart<T>(this T? t, TweenCallback? action) where T : Tween
     {
-        if (IsActive(t))
+        if (Takes(t))
         {
             t!.onStart = action;
         }
@@ -19,7 +19,7 @@ public static class TweenSettingExtensions
 
     public static T? OnPlay<T>(this T? t, TweenCallback? action) where T : Tween
     {
-        if (IsActive(t))
+        if (Takes(t))
         {
             t!.onPlay = action;
         }
@@ -28,7 +28,7 @@ public static class TweenSettingExtensions
 
     public static T? OnPause<T>(this T? t, TweenCallback? action) where T : Tween
     {
-        if (IsActive(t))
+        if (Takes(t))
         {
             t!.onPause = action;
         }
@@ -37,7 +37,7 @@ public static class TweenSettingExtensions
 
     public static T? OnRewind<T>(this T? t, TweenCallback? action) where T : Tween
     {
-        if (IsActive(t))
+        if (Takes(t))
         {
             t!.onRewind = action;
         }
@@ -46,7 +46,7 @@ public static class TweenSettingExtensions
 
     public static T? OnUpdate<T>(this T? t, TweenCallback? action) where T : Tween
     {
-        if (IsActive(t))
+        if (Takes(t))
         {
             t!.onUpdate = action;
         }
@@ -55,7 +55,7 @@ public static class TweenSettingExtensions
 
     public static T? OnStepComplete<T>(this T? t, TweenCallback? action) where T : Tween
     {
-        if (IsActive(t))
+        if (Takes(t))
         {
             t!.onStepComplete = action;
         }
@@ -64,7 +64,7 @@ public static class TweenSettingExtensions
 
     public static T? OnComplete<T>(this T? t, TweenCallback? action) where T : Tween
     {
-        if (IsActive(t))
+        if (Takes(t))
         {
             t!.onComplete = action;
         }
@@ -73,7 +73,7 @@ public static class TweenSettingExtensions
 
     public static T? OnKill<T>(this T? t, TweenCallback? action) where T : Tween
     {
-        if (IsActive(t))
+        if (Takes(t))
         {
             t!.onKill = action;
         }
@@ -83,7 +83,7 @@ public static class TweenSettingExtensions
     /// <summary>Changes the curve; takes effect with the next value applied, also while running.</summary>
     public static T? SetEase<T>(this T? t, Ease ease) where T : Tween
     {
-        if (IsActive(t))
+        if (Takes(t))
         {
             t!.ease_type_ = ease;
         }
@@ -93,7 +93,7 @@ public static class TweenSettingExtensions
     /// <summary>Seconds to wait before the tween starts; a delay of 0 or less means none.</summary>
     public static T? SetDelay<T>(this T? t, float delay) where T : Tween
     {
-        if (IsUnlocked(t))
+        if (TakesStructural(t))
         {
             t!.delay_time_ = delay;
             t.is_complete_delay_ = delay <= 0f;
@@ -104,7 +104,7 @@ public static class TweenSettingExtensions
     /// <summary>Number of loops: 0 means 1, −1 or less means endless.</summary>
     public static T? SetLoops<T>(this T? t, int loops) where T : Tween
     {
-        if (IsUnlocked(t))
+        if (TakesStructural(t))
         {
             t!.loops_ = ClampLoops(loops);
         }
@@ -114,7 +114,7 @@ public static class TweenSettingExtensions
     /// <summary>Number of loops (0 means 1, −1 or less endless) and how each loop starts.</summary>
     public static T? SetLoops<T>(this T? t, int loops, LoopType loopType) where T : Tween
     {
-        if (IsUnlocked(t))
+        if (TakesStructural(t))
         {
             t!.loops_ = ClampLoops(loops);
             t.loop_type_ = loopType;
@@ -127,7 +127,7 @@ public static class TweenSettingExtensions
     /// <summary>Whether the tween is killed when it completes (otherwise it stops and stays registered).</summary>
     public static T? SetAutoKill<T>(this T? t, bool isAutoKill) where T : Tween
     {
-        if (IsUnlocked(t))
+        if (TakesStructural(t))
         {
             t!.is_auto_kill_ = isAutoKill;
         }
@@ -139,7 +139,7 @@ public static class TweenSettingExtensions
     /// <summary>Makes the end value an offset from the start value taken at startup; refused in from mode.</summary>
     public static T? SetRelative<T>(this T? t, bool isRelative) where T : Tween
     {
-        if (IsUnlocked(t) && !t!.is_from_)
+        if (TakesStructural(t) && !t!.is_from_)
         {
             t.is_relative_ = isRelative;
         }
@@ -154,7 +154,7 @@ public static class TweenSettingExtensions
     /// </summary>
     public static T? From<T>(this T? t, bool isRelative) where T : Tweener
     {
-        if (IsUnlocked(t))
+        if (TakesStructural(t))
         {
             t!.SetFrom(isRelative);
         }
@@ -165,7 +165,7 @@ public static class TweenSettingExtensions
     public static TweenCore<float, float, FloatOptions>? SetOptions(
         this TweenCore<float, float, FloatOptions>? t, bool snapping)
     {
-        if (IsActive(t))
+        if (Takes(t))
         {
             t!.plug_options_.snapping = snapping;
         }
@@ -176,7 +176,7 @@ public static class TweenSettingExtensions
     public static TweenCore<T1, T2, VectorOptions>? SetOptions<T1, T2>(
         this TweenCore<T1, T2, VectorOptions>? t, bool snapping)
     {
-        if (IsActive(t))
+        if (Takes(t))
         {
             t!.plug_options_.snapping_ = snapping;
         }
@@ -187,7 +187,7 @@ public static class TweenSettingExtensions
     public static TweenCore<T1, T2, VectorOptions>? SetOptions<T1, T2>(
         this TweenCore<T1, T2, VectorOptions>? t, AxisConstraint axisConstraint, bool snapping)
     {
-        if (IsActive(t))
+        if (Takes(t))
         {
             t!.plug_options_.snapping_ = snapping;
             t.plug_options_.axis_constraint_ = axisConstraint;
@@ -197,7 +197,7 @@ public static class TweenSettingExtensions
 
     public static T? Pause<T>(this T? t) where T : Tween
     {
-        if (IsActive(t))
+        if (Takes(t))
         {
             TweenManager.Pause(t!);
         }
@@ -206,7 +206,7 @@ public static class TweenSettingExtensions
 
     public static T? Play<T>(this T? t) where T : Tween
     {
-        if (IsActive(t))
+        if (Takes(t))
         {
             TweenManager.Play(t!);
         }
@@ -216,7 +216,7 @@ public static class TweenSettingExtensions
     /// <summary>Rewinds and plays again; a <paramref name="newDelayTime"/> of 0 or more replaces the delay.</summary>
     public static void Restart(this Tween? t, bool includeDelay = true, float newDelayTime = -1f)
     {
-        if (IsActive(t))
+        if (Takes(t))
         {
             TweenManager.Restart(t!, includeDelay, newDelayTime);
         }
@@ -228,7 +228,7 @@ public static class TweenSettingExtensions
     /// </summary>
     public static void Kill(this Tween? t)
     {
-        if (!IsActive(t))
+        if (!Takes(t))
         {
             return;
         }
@@ -245,7 +245,20 @@ public static class TweenSettingExtensions
 
     private static int ClampLoops(int loops) => loops == 0 ? 1 : Math.Max(loops, -1);
 
-    private static bool IsActive(Tween? t) => t is { is_active_: true };
+    /// <summary>
+    /// True when the tween takes a call (it is active). The call may change what its next step does, so the
+    /// copy the update pass keeps of the tween is dropped (<see cref="Tween.MarkStale"/>).
+    /// </summary>
+    private static bool Takes(Tween? t)
+    {
+        if (t is not { is_active_: true })
+        {
+            return false;
+        }
+        t.MarkStale();
+        return true;
+    }
 
-    private static bool IsUnlocked(Tween? t) => t is { is_active_: true, is_creat_locked_: false };
+    /// <summary>True when the tween takes a structural setting: active and not yet processed by a pass.</summary>
+    private static bool TakesStructural(Tween? t) => t is { is_creat_locked_: false } && Takes(t);
 }

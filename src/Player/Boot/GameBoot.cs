@@ -13,7 +13,7 @@ public static class GameBoot
     /// <exception cref="PlayerBootException">The package has no built-in scene or the first one cannot be loaded.</exception>
     public static void Start(EngineContext context, GamePackage package)
     {
-        ComponentTypes.Register(typeof(Moonhost.Host.SplashScene).Assembly);
+        ComponentScan.Register();
         context.AssetResolver ??= new BundleAssetResolver();
         foreach (var scene in package.Game.Scenes)
         {

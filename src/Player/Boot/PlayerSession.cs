@@ -34,6 +34,7 @@ public sealed class PlayerSession : IDisposable
         }
         // Read before the window opens, so a bad file fails without one.
         var script = ScriptedInput.Load(options.InputScript);
+        ComponentScan.StartEarly();
         var platform = PlayerBackend.Create(options, _package.Game.Name);
         _context = new EngineContext(new EngineOptions { Platform = platform, PackagePath = _package.PackagePath, DataPath = DataFolder });
         Location = location;
@@ -100,6 +101,8 @@ public sealed class PlayerSession : IDisposable
     public void StartOver()
     {
         _context.MakeCurrent();
+        foreach (var feature in _features)
+            feature.StartingOver(this);
         if (GameEntry.Instance is { IsAlive: true } entry)
             entry.ShutDownScripts();
         AssetBundleManager.ClearAll();
@@ -181,10 +184,14 @@ public sealed class PlayerSession : IDisposable
     }
 }
 
-/// <summary>Something the player adds to a run: it is told when the game has started and after every frame.</summary>
+/// <summary>Something the player adds to a run: it is told when the game has started, when it is about to
+/// start over, and after every frame.</summary>
 public interface IPlayerFeature
 {
     void Started(PlayerSession session) { }
+
+    /// <summary>Before <see cref="PlayerSession.StartOver"/> clears the scene, the player's own objects included.</summary>
+    void StartingOver(PlayerSession session) { }
 
     void AfterFrame(PlayerSession session) { }
 }

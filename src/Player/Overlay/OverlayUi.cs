@@ -13,6 +13,8 @@ internal static class OverlayUi
     public static readonly Vector2 ReferenceResolution = new(1280, 720);
 
     public static readonly Color Panel = new(0.05f, 0.06f, 0.1f, 0.96f);
+    public static readonly Color Backdrop = new(0.02f, 0.025f, 0.04f, 1f);
+    public static readonly Color Highlight = new(0.95f, 0.76f, 0.31f, 1);
     public static readonly Color Text = new(1, 1, 1, 1);
     public static readonly Color Muted = new(0.7f, 0.74f, 0.82f, 1);
     public static readonly Color ErrorRed = new(1f, 0.45f, 0.45f, 1);

@@ -18,6 +18,9 @@ public sealed class SourceWatcher : IPlayerFeature, IDisposable
     private readonly string _buildFolder;
     // Timestamp of the newest edit, 0 when none is waiting; written by watcher threads, read by the main thread.
     private long _lastChange;
+    // The last repack failed: its error is on screen, so the next good one starts over even when it packs
+    // the same content as before the failure.
+    private bool _packFailed;
 
     public SourceWatcher(GameLocation location, Action restart)
     {
@@ -70,17 +73,22 @@ public sealed class SourceWatcher : IPlayerFeature, IDisposable
         try
         {
             var result = _location.Pack(progress: null);
-            if (result.Written.Count == 0)
+            bool failedBefore = _packFailed;
+            _packFailed = false;
+            if (result.Written.Count == 0 && !failedBefore)
             {
                 Log.Info("moonhost: the game source changed, but the packed content is the same; no restart");
                 return;
             }
-            Log.Info($"moonhost: repacked {result.Written.Count} file(s) after a source change; starting the game over");
+            Log.Info(result.Written.Count == 0
+                ? "moonhost: the game source packs again, as before the failed repack; starting the game over"
+                : $"moonhost: repacked {result.Written.Count} file(s) after a source change; starting the game over");
             _restart();
         }
         catch (PlayerBootException e)
         {
             // A half-saved file must not end the session; the next save packs again.
+            _packFailed = true;
             Log.Error("moonhost: " + e.Message);
         }
     }

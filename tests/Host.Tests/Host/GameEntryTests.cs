@@ -318,6 +318,29 @@ public sealed class PackedScriptTests : IDisposable
         Assert.Equal("return { from_pack = true }"u8.ToArray(), LuaScriptReader.GetData("socket.lua"));
     }
 
+    // Each chunk is named by the file its author edits: the pack's source folder and the key, the second
+    // pack's folder for a key it overrides.
+    [Fact]
+    public void ChunksAreNamedByTheFileTheAuthorEdits()
+    {
+        var lines = Run("""
+            local function source(name) return debug.getinfo(require(name).where, "S").source end
+            Debugger.Log("lua:" .. debug.getinfo(1, "S").source)
+            Debugger.Log("lua:" .. source("game.here"))
+            Debugger.Log("lua:" .. select(2, pcall(require, "game.broken")))
+            """, source =>
+            {
+                PackedGame.WriteScript(source, "game/here.lua", "return { where = function() end }");
+                PackedGame.WriteScript(source, "game/broken.lua", "local a = = 1");
+                File.WriteAllText(Path.Combine(source, "scripts_m", "game", "here.lua"), "return { where = function() end }");
+            });
+
+        Assert.Equal(["@scripts/GameEntry.lua", "@scripts_m/game/here.lua",
+            "Cannot load the script 'game.broken': scripts/game/broken.lua:1: unexpected symbol near '='"], lines);
+        Assert.Equal("@scripts_m/game/here.lua", LuaScriptReader.ChunkName("game.here"));
+        Assert.Null(LuaScriptReader.ChunkName("game.nowhere"));
+    }
+
     [Fact]
     public void AMissingPackIsReportedAndTheOtherStillServes()
     {

@@ -8,9 +8,9 @@ namespace Moonhost.Tests.Player.EndToEnd;
 [Collection(WindowRuns.Name)]
 public class DemoFieldTests
 {
-    // The menu's Field button (below Widgets), then the walk.
+    // The menu's Field button (bottom left of its grid), then the walk.
     private static string Walk(string keys) => DemoWindowTests.LogIn(1) + """
-        200 mouse-move 640 120
+        200 mouse-move 530 162
         200 mouse-down
         201 mouse-up
 

@@ -87,7 +87,7 @@ public class DemoHeadlessTests
             "demo: call-in CallLua {\"cmd\":\"crash\"}",
             "demo: crash requested through CallLua",
             "stack traceback:",
-            "moonhost: script error panel shown: [string \"GameEntry\"]",
+            "moonhost: error panel shown: Script error at scripts/GameEntry.lua:",
             "demo: screen Login",
             "demo: GameDestroy");
         // Drawn in software: the panel's Copy and Dismiss buttons over the login screen.

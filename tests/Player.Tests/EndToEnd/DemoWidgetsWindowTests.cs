@@ -12,7 +12,7 @@ public class DemoWidgetsWindowTests
     // Frames and points of the 1280x720 layout, origin bottom-left: after logging in, Widgets in the
     // menu, the hub's first page, then the four panels of the Lists page.
     private static readonly string Input = DemoWindowTests.LogIn(1) + """
-        200 mouse-move 640 198
+        200 mouse-move 750 254
         200 mouse-down
         201 mouse-up
         230 mouse-move 300 440

@@ -35,12 +35,12 @@ public class DemoWindowTests
         void Near(int x, int y, (int, int, int) colour, string what) =>
             pixels.AssertNear((int)(x * scale), (int)(y * scale), colour, what);
         Near(20, 20, (0x11, 0x17, 0x29), "night background");
-        Near(460, 510, (0x2f, 0xa8, 0x6b), "green Play button, left of its label");
-        Near(460, 354, (0x3d, 0x63, 0xdb), "blue Settings button");
-        Near(1070, 400, (242, 193, 78), "the moon picture in its frame");
-        Near(1070, 290, (0x1e, 0x27, 0x42), "the frame around the moon");
-        Near(200, 420, (245, 199, 158), "the skeleton character's face");
-        Near(200, 300, (61, 115, 217), "the skeleton character's shirt");
+        Near(820, 420, (0x2f, 0xa8, 0x6b), "green Play button, right of its label");
+        Near(835, 320, (0x3d, 0x63, 0xdb), "blue Settings button");
+        Near(1030, 354, (242, 193, 78), "the moon picture in its frame");
+        Near(1150, 200, (0x1e, 0x27, 0x42), "the frame around the moon");
+        Near(250, 420, (245, 199, 158), "the skeleton character's face");
+        Near(240, 340, (61, 115, 217), "the skeleton character's shirt");
         // F12 at frame 200 of the input.
         Assert.Single(Directory.GetFiles(demo.Data, "screenshot-*.png"));
     }

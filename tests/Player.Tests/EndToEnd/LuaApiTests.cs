@@ -17,7 +17,8 @@ public class LuaApiTests
             Assert.Contains("function AudioSource:PlayOneShot(", File.ReadAllText(Path.Combine(folder, "AudioSource.lua")));
             Assert.Contains("---@field volume number static", File.ReadAllText(Path.Combine(folder, "AudioListener.lua")));
             Assert.Contains("function NavMesh.CalculatePath(", File.ReadAllText(Path.Combine(folder, "NavMesh.lua")));
-            Assert.All(Directory.GetFiles(folder), f => Assert.StartsWith("---@meta", File.ReadAllText(f)));
+            // The schema and component reference written beside them are not annotation files.
+            Assert.All(Directory.GetFiles(folder, "*.lua"), f => Assert.StartsWith("---@meta", File.ReadAllText(f)));
         }
         finally
         {

@@ -56,10 +56,10 @@ public class WidgetsGraphicsWindowTests
             200 mouse-move 640 150
             200 mouse-down
             201 mouse-up
-            212 mouse-move 640 510
+            212 mouse-move 640 448
             212 mouse-down
             213 mouse-up
-            230 mouse-move 640 432
+            230 mouse-move 530 346
             230 mouse-down
             231 mouse-up
             """);
@@ -68,8 +68,8 @@ public class WidgetsGraphicsWindowTests
             "demo: screen WidgetsGraphics", "demo: graphics guide started", "demo: screen Menu",
             "demo: menu Shop", "demo: graphics guide done", "demo: screen Shop");
         Assert.DoesNotContain("demo: menu Play", demo.GameLog);
-        pixels.AssertNear(460, 432, (61, 99, 219), "the Shop button, bright in the hole");
-        pixels.AssertNear(460, 510, (13, 47, 30), "the Play button, darkened by the mask");
-        pixels.AssertNear(460, 354, (17, 28, 61), "the Settings button, darkened by the mask");
+        pixels.AssertNear(615, 375, (61, 99, 219), "the Shop button, bright in the hole");
+        pixels.AssertNear(840, 485, (13, 47, 30), "the Play button, darkened by the mask");
+        pixels.AssertNear(835, 375, (17, 28, 61), "the Settings button, darkened by the mask");
     }
 }

@@ -26,10 +26,10 @@ public class WidgetsTextWindowTests
             160 mouse-move 640 210
             160 mouse-down
             161 mouse-up
-            200 mouse-move 640 354
+            200 mouse-move 750 346
             200 mouse-down
             201 mouse-up
-            230 mouse-move 640 370
+            230 mouse-move 490 360
             230 mouse-down
             231 mouse-up
             """);

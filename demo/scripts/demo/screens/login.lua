@@ -3,7 +3,7 @@ local events = require "demo.events"
 local screens = require "demo.screens"
 local settings = require "demo.settings"
 local state = require "demo.state"
-local toast = require "demo.toast"
+local text = require "demo.text"
 local ui = require "demo.ui"
 
 local M = {}
@@ -19,11 +19,11 @@ events.on(GameEventMgr.ET_SDK, function(e)
   Log.Info("demo: signed in " .. (state.uid or ("failed: " .. text)))
 end)
 
--- nil when the name is fine, else the reason.
+-- nil when the name is fine, else the key of the reason in demo.text.
 function M.validate(name)
-  if #name < 3 then return "Too short: 3 to 12 letters or digits  太短" end
-  if #name > 12 then return "Too long: 3 to 12 letters or digits  太长" end
-  if not string.match(name, "^[%w]+$") then return "Letters and digits only  只能用字母和数字" end
+  if #name < 3 then return "too_short" end
+  if #name > 12 then return "too_long" end
+  if not string.match(name, "^[%w]+$") then return "not_alnum" end
   return nil
 end
 
@@ -37,10 +37,10 @@ function M.open(root)
   events.on_click(ui.find(root, "Card/LoginButton"), function()
     local name = field.text
     local problem = M.validate(name)
+    -- The reason shows once, under the field it is about.
     if problem then
-      error_label.text = problem
-      Log.Info("demo: login rejected '" .. name .. "': " .. problem)
-      toast.show(problem)
+      error_label.text = text.get(problem)
+      Log.Info("demo: login rejected '" .. name .. "': " .. text.english(problem))
       return
     end
     state.player = name

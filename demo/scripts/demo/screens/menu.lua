@@ -11,19 +11,18 @@ local ui = require "demo.ui"
 
 local M = {}
 
-local picture, caption
+local picture
 
 local function show_moon(texture)
   if picture then
     picture.texture = texture
-    caption.text = "Art/Moon, loaded async"
+    picture.color = Color(1, 1, 1, 1)
   end
 end
 
 function M.open(root)
   picture = ui.find(root, "MoonFrame/MoonPicture"):GetComponent("RawImage")
-  caption = ui.label(root, "MoonFrame/MoonCaption")
-  hero.attach(ui.find(root, "Hero"))
+  hero.attach(ui.find(root, "HeroFrame/Hero"))
   moon.on_loaded = show_moon
   if moon.texture then show_moon(moon.texture) end
   for button, screen in pairs({ PlayButton = "Play", ShopButton = "Shop", SettingsButton = "Settings", EaseButton = "Ease", WidgetsButton = "Widgets", FieldButton = "Field" }) do

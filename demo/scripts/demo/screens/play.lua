@@ -18,7 +18,7 @@ M.PLACES = {
   { 400, 90 }, { -120, -60 }, { 250, 20 }, { -420, 40 }, { 60, -170 },
 }
 
-local root, target, result, sparks, task_effect
+local root, target, tag, result, sparks, task_effect
 local score, left, running, hop
 -- Floating "+1" texts (UIHudText), used in turn; each hides itself when it has faded.
 local hits, next_hit = {}, 1
@@ -50,8 +50,8 @@ local function float_hit()
 end
 
 local function refresh()
-  ui.set_text(root, "Score", text.get("score", score, M.GOAL))
-  ui.set_text(root, "Timer", text.get("time", math.max(0, left)))
+  ui.set_text(root, "ScorePill/Score", text.get("score", score, M.GOAL))
+  ui.set_text(root, "TimerPill/Timer", text.get("time", math.max(0, left)))
 end
 
 -- The task row of the result plays its completion effect into the slot beneath it. An effect plays
@@ -72,8 +72,15 @@ local function complete_task()
   task_effect:InitActivtyEffect("Slot", false)
 end
 
+-- The moon and its label leave the field while the result is up, and come back with the next round.
+local function show_moon(shown)
+  target.sceneObject:SetActive(shown)
+  tag:SetActive(shown)
+end
+
 local function finish(won)
   running = false
+  show_moon(false)
   result:SetActive(true)
   ui.find(root, "Result/Tasks"):SetActive(won)
   if won then
@@ -81,11 +88,11 @@ local function finish(won)
     settings.values.coins = settings.values.coins + M.PRIZE
     settings.save()
     ui.set_text(root, "Result/Message", text.get("win"))
-    ui.set_text(root, "Result/Detail", string.format("%.1f s left, +%d coins  剩余 %.1f 秒, +%d 金币", left, M.PRIZE, left, M.PRIZE))
+    ui.set_text(root, "Result/Detail", text.get("won_detail", left, M.PRIZE))
     Log.Info(string.format("demo: play won with %.1f s left", left))
   else
     ui.set_text(root, "Result/Message", text.get("lose"))
-    ui.set_text(root, "Result/Detail", string.format("%d of %d caught  抓住 %d / %d", score, M.GOAL, score, M.GOAL))
+    ui.set_text(root, "Result/Detail", text.get("lost_detail", score, M.GOAL))
     Log.Info(string.format("demo: play lost with %d of %d", score, M.GOAL))
   end
 end
@@ -96,6 +103,7 @@ local function start()
   if task_effect then EngineObject.Destroy(task_effect) end
   task_effect = nil
   result:SetActive(false)
+  show_moon(true)
   place()
   refresh()
   Log.Info("demo: play started")
@@ -106,6 +114,7 @@ function M.open(r)
   target = ui.find(root, "Field/Target").rectTransform
   result = ui.find(root, "Result")
   sparks = ui.find(root, "Field/Sparks")
+  tag = ui.find(root, "Field/MoonTag")
   events.on_click(ui.find(root, "Back"), function() screens.show("Menu") end)
   events.on_click(ui.find(root, "Result/Again"), start)
   for i = 0, 3 do
@@ -113,7 +122,7 @@ function M.open(r)
     hits[#hits + 1] = { go = go, hud = go:GetComponent("UIHudText") }
   end
   -- A label rides above the moon wherever it hops.
-  ui.find(root, "Field/MoonTag"):GetComponent("UIFollowTarget2D"):SetTarget(target.sceneObject, 0, 64)
+  tag:GetComponent("UIFollowTarget2D"):SetTarget(target.sceneObject, 0, 64)
   events.on_click(target.sceneObject, function()
     if not running then return end
     score = score + 1

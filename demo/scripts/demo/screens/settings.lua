@@ -1,5 +1,6 @@
 -- Settings: two toggles and a slider, saved to the data folder on every change.
 local events = require "demo.events"
+local language = require "demo.language"
 local screens = require "demo.screens"
 local settings = require "demo.settings"
 local sounds = require "demo.sound"
@@ -9,7 +10,11 @@ local ui = require "demo.ui"
 local M = {}
 
 local sound, chinese, volume
-local capture, thumb, waiting
+local capture, thumb, empty, waiting
+
+local function show_volume(root)
+  ui.set_text(root, "Card/VolumeLabel", text.get("volume", settings.values.volume))
+end
 
 local function changed(root)
   settings.save()
@@ -25,7 +30,8 @@ function M.open(root)
   volume = ui.find(root, "Card/Volume"):GetComponent("Slider")
   events.on_click(ui.find(root, "Back"), function() screens.show("Menu") end)
   capture = ui.find(root, "Snapshot"):GetComponent("UICaptureScreen")
-  thumb = ui.find(root, "Snapshot/Thumb"):GetComponent("RawImage")
+  thumb = ui.find(root, "Snapshot/Frame/Thumb"):GetComponent("RawImage")
+  empty = ui.find(root, "Snapshot/Frame/Empty")
   events.on_click(ui.find(root, "Snapshot/Take"), function()
     capture:StartScreenShoot()
     waiting = true
@@ -36,11 +42,14 @@ function M.open(root)
   end)
   events.on_ui(chinese.sceneObject, GameEventMgr.ET_UIToggle, function(e)
     settings.values.chinese = e[1]
+    -- The screen switches language at once; the others as they are shown next.
+    language.apply(root)
+    show_volume(root)
     changed(root)
   end)
   events.on_ui(volume.sceneObject, GameEventMgr.ET_UISliderValueChange, function(e)
     settings.values.volume = math.floor(e[1] + 0.5)
-    ui.set_text(root, "Card/VolumeLabel", "Volume  音量: " .. settings.values.volume)
+    show_volume(root)
     changed(root)
   end)
 end
@@ -49,7 +58,7 @@ function M.show(root)
   sound.isOn = settings.values.sound
   chinese.isOn = settings.values.chinese
   volume.value = settings.values.volume
-  ui.set_text(root, "Card/VolumeLabel", "Volume  音量: " .. settings.values.volume)
+  show_volume(root)
   ui.set_text(root, "Card/Saved", "")
 end
 
@@ -60,6 +69,7 @@ function M.update()
   local shot = capture:GetTexture()
   thumb.texture = shot
   thumb.color = Color(1, 1, 1, 1)
+  empty:SetActive(false)
   Log.Info(string.format("demo: settings snapshot %dx%d", shot.width, shot.height))
 end
 

@@ -7,6 +7,16 @@ namespace Moonhost.Engine;
 /// </summary>
 public static class ScriptPack
 {
+    public const string MainPack = "sctexture_d";
+    public const string ModPack = "sctexture_m";
+
+    /// <summary>
+    /// The game source folder each pack is made from. A chunk's key is its path below that folder, so
+    /// the folder, "/" and the key give the file as its author knows it ("scripts/demo/menu.lua").
+    /// </summary>
+    public static IReadOnlyDictionary<string, string> SourceFolders { get; } =
+        new Dictionary<string, string>(StringComparer.Ordinal) { [MainPack] = "scripts", [ModPack] = "scripts_m" };
+
     public static byte[] Write(IEnumerable<(string Key, byte[] Body)> chunks)
     {
         using var output = new MemoryStream();

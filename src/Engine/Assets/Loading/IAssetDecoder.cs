@@ -7,7 +7,7 @@ namespace Moonhost.Engine;
 public interface IAssetDecoder
 {
     /// <summary>
-    /// Runs on any thread (a worker for asynchronous loads): parse or decode <paramref name="bytes"/>
+    /// Runs on any thread (a worker for asynchronous loads): parse or decode the bytes of <paramref name="input"/>
     /// into a payload. Must not touch engine objects.
     /// </summary>
     /// <exception cref="AssetFormatException">The bytes are not valid for this kind.</exception>

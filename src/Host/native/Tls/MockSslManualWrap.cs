@@ -9,6 +9,35 @@ namespace Moonhost.Host;
 [ManualLuaClass("BindCustom")]
 public static unsafe class MockSslManualWrap
 {
+    /// <summary>The Lua API reference of the class table.</summary>
+    public const string LuaApi = """
+        ---Starts the handshake with the server named host, on a worker thread.
+        ---@param host string
+        function MockSsl:Init(host) end
+
+        ---Moves the bytes between the pipes and the TLS stream; call it each frame.
+        function MockSsl:Update() end
+
+        ---Encrypts the whole string for the server.
+        ---@param data string
+        function MockSsl:Send(data) end
+
+        ---The decrypted bytes received so far, or nil when none are waiting.
+        ---@return string?
+        function MockSsl:Recv() end
+
+        ---Hands encrypted bytes that arrived on the script's socket to the channel.
+        ---@param data string
+        function MockSsl:MockServerSend(data) end
+
+        ---The encrypted bytes the channel wants sent on the script's socket, or nil.
+        ---@return string?
+        function MockSsl:MockServerRecv() end
+
+        ---Ends the channel and its workers.
+        function MockSsl:Destroy() end
+        """;
+
     public static void reg(nint l)
     {
         var b = LuaClassBuilder.Begin(l, "MockSsl", typeof(MockSsl), null);

@@ -10,7 +10,7 @@ namespace Moonhost.Host;
 /// </summary>
 public static unsafe partial class SceneObjectExtension
 {
-    /// <summary>Live particles read by <see cref="BeginDelayKill"/>, allocated once.</summary>
+    /// <summary>Live particles read by <see cref="BeginDelayKill(SceneObject)"/>, allocated once.</summary>
     private static readonly Particle[] _sParticleCache = new Particle[100];
 
     /// <summary>Remaining lifetimes at or above this are taken for never-ending particles and ignored.</summary>

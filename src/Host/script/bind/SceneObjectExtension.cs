@@ -14,7 +14,7 @@ namespace Moonhost.Host;
 [ExtendLuaClass(typeof(SceneObject))]
 public static unsafe partial class SceneObjectExtension
 {
-    /// <summary>The lift of the ray origin in <see cref="SetPosition"/>.</summary>
+    /// <summary>The lift of the ray origin in <see cref="SetPosition(SceneObject, Vector3, int?, float?)"/>.</summary>
     public static readonly Vector3 sRayCastUpOffset = new(0, 2, 0);
 
     /// <summary>The Lua API reference of the members added here.</summary>

@@ -36,7 +36,13 @@ public sealed class FloatPlugin : TweenPlugin<float, float, FloatOptions>
         float duration,
         bool isInverse)
     {
-        float value = startValue + changeValue * Ease(t, elapsed, duration);
-        setter(options.snapping ? Snapping.Round(value) : value);
+        setter(Value(startValue, changeValue, Ease(t, elapsed, duration), options.snapping));
+    }
+
+    /// <summary>The value at the eased fraction <paramref name="eased"/>, rounded when <paramref name="snapping"/>.</summary>
+    internal static float Value(float start, float change, float eased, bool snapping)
+    {
+        float value = start + change * eased;
+        return snapping ? Snapping.Round(value) : value;
     }
 }

@@ -47,10 +47,12 @@ public sealed class Vector2Plugin : TweenPlugin<Vector2, Vector2, VectorOptions>
         float eased = Ease(t, elapsed, duration);
         int axis = VectorPluginMath.ConstrainedAxis(options.axis_constraint_, Dimensions);
         Vector2 current = axis < 0 ? default : getter();
-        Vector3 value = VectorPluginMath.Evaluate(
-            Widen(current), Widen(startValue), Widen(changeValue), eased, axis, options.snapping_);
-        setter(Narrow(value));
+        setter(Value(current, startValue, changeValue, eased, axis, options.snapping_));
     }
+
+    /// <summary><see cref="VectorPluginMath.Evaluate"/> on 2-vectors.</summary>
+    internal static Vector2 Value(Vector2 current, Vector2 start, Vector2 change, float eased, int axis, bool snapping) =>
+        Narrow(VectorPluginMath.Evaluate(Widen(current), Widen(start), Widen(change), eased, axis, snapping));
 
     private static Vector3 Widen(Vector2 v) => new(v, 0f);
 
