@@ -68,6 +68,9 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether the render system holds this graphic in its rebuild queue (so it is queued once).</summary>
     internal bool QueuedForRebuild { get; set; }
 
+    /// <summary>The root canvas that drew this graphic last (its slot there is <see cref="Depth"/>); none before it was drawn.</summary>
+    internal Canvas? BatchedBy { get; set; }
+
     /// <summary>The render (counted from 0) for which the render system last listed this graphic as marked; −1 before any.</summary>
     internal int MarkedInRender { get; set; } = -1;
 
