@@ -1,4 +1,5 @@
 using Moonhost.Pack;
+using Spectre.Console.Testing;
 
 namespace Moonhost.Tests.Pack;
 
@@ -26,19 +27,41 @@ public sealed class PackCommandLineTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains("Usage: moonpack <game-folder>", output);
         Assert.Contains("--update <folder>", output);
+        Assert.Contains("  publish  ", output);
         Assert.Equal(2, Run().Code);
+
+        var publish = Run("publish", "--help");
+        Assert.Equal(0, publish.Code);
+        Assert.Contains("Usage: moonpack publish <game-folder>", publish.Out);
+        Assert.Contains("--player <folder>", publish.Out);
+        Assert.DoesNotContain("--update", publish.Out);
+        Assert.Equal((2, publish.Out), (Run("publish").Code, Run("publish").Out));
     }
 
     [Theory]
     [InlineData(new[] { "game", "--bogus", "x" }, "Unknown option --bogus")]
+    [InlineData(new[] { "game", "--qiuet" }, "Unknown option --qiuet (did you mean \"--quiet\"?)")]
     [InlineData(new[] { "game", "--out" }, "needs a value")]
     [InlineData(new[] { "a", "b" }, "Only one game folder")]
     [InlineData(new[] { "--quiet" }, "No game folder")]
+    [InlineData(new[] { "g", "--player", "x" }, "Unknown option --player; see --help.")]
+    [InlineData(new[] { "publish", "g", "--outt", "x" }, "Unknown option --outt (did you mean \"--out\"?); see moonpack publish --help.")]
+    [InlineData(new[] { "publish", "g", "--out" }, "The option --out needs a folder; see moonpack publish --help.")]
+    [InlineData(new[] { "publish", "a", "b" }, "Only one game folder can be published at a time, but both 'a' and 'b' were given.")]
+    [InlineData(new[] { "publish", "--quiet" }, "No game folder was given; see moonpack publish --help.")]
     public void Bad_arguments_exit_with_2_and_say_why(string[] args, string message)
     {
         var (code, _, error) = Run(args);
         Assert.Equal(2, code);
         Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void The_suggest_directive_completes_option_names()
+    {
+        var (code, output, _) = Run("[suggest:9]", "g --sign-");
+        Assert.Equal(0, code);
+        Assert.Equal("--sign-key", output.Trim());
     }
 
     [Fact]
@@ -54,6 +77,27 @@ public sealed class PackCommandLineTests : IDisposable
         var failed = Run(Path.Combine(_root, "nothing-here"));
         Assert.Equal(1, failed.Code);
         Assert.Contains("has no game.json", failed.Err);
+    }
+
+    [Fact]
+    public void On_a_terminal_the_long_work_shows_bars_and_the_lines_stay()
+    {
+        string game = Path.Combine(_root, "game");
+        PackerTests.CopyFolder(Path.Combine(AppContext.BaseDirectory, "Fixtures", "SampleGame"), game);
+        var terminal = new TestConsole().Interactive().EmitAnsiSequences();
+        var output = new StringWriter();
+
+        int code = PackCommandLine.Run([game, "--out", Path.Combine(_root, "out")], output, new StringWriter(), terminal);
+
+        Assert.Equal(0, code);
+        string shown = terminal.Output;
+        Assert.Contains("Reading assets", shown);
+        Assert.Contains("Writing bundles", shown);
+        Assert.Contains("100%", shown);
+        Assert.Contains("Packing 'Sample Game'", shown);
+        Assert.Contains("Done: ", shown);
+        Assert.DoesNotContain("[1/8]", shown);
+        Assert.Empty(output.ToString());
     }
 
     [Fact]
