@@ -21,7 +21,8 @@ public sealed class BundlePlan
     public List<string> Problems { get; } = [];
 
     /// <param name="builtInScenes">Scene files outside "assets/" that are packed too, relative to the folder ("scenes/Splash.scene"); checked like the others.</param>
-    public static BundlePlan Build(string sourceFolder, IEnumerable<string>? builtInScenes = null)
+    /// <param name="report">Told of each asset read and checked, and of each bundle compressed.</param>
+    public static BundlePlan Build(string sourceFolder, IEnumerable<string>? builtInScenes = null, IPackReport? report = null)
     {
         var plan = new BundlePlan();
         var assets = SourceScanner.Scan(sourceFolder);
@@ -34,8 +35,11 @@ public sealed class BundlePlan
         AddScriptPack(writers, provided, Path.Combine(sourceFolder, ScriptsFolder), ScriptPackD, required: true, plan.Warnings);
         AddScriptPack(writers, provided, Path.Combine(sourceFolder, ModScriptsFolder), ScriptPackM, required: false, plan.Warnings);
 
+        int done = 0;
         foreach (var asset in assets)
         {
+            // Told at the start of each asset, since a failed check leaves the loop early.
+            report?.Step("Reading assets", done++, assets.Count, null);
             byte[] bytes = File.ReadAllBytes(asset.FilePath);
             ContentCheck.Validate(asset, bytes);
             if (!writers.TryGetValue(asset.Bundle, out var writer))
@@ -59,12 +63,16 @@ public sealed class BundlePlan
             }
         }
 
+        report?.Step("Reading assets", done, assets.Count, null);
+
         foreach (var scene in builtInScenes ?? [])
             EditorDataCheck.Check(scene, File.ReadAllBytes(Path.Combine(sourceFolder, scene)), catalog, content, plan.Problems);
 
+        done = 0;
         foreach (var (name, writer) in writers)
         {
             plan.Bundles[name] = writer.ToArray();
+            report?.Step("Compressing bundles", ++done, writers.Count, null);
             plan.Dependencies[name] = deps.TryGetValue(name, out var d) ? d.ToArray() : [];
         }
         return plan;

@@ -1,11 +1,14 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
 using Moonhost.Engine;
+using Spectre.Console;
 
 namespace Moonhost.Pack;
 
 /// <summary>The moonpack command line: arguments to <see cref="PackOptions"/>, errors to exit codes.</summary>
 public static class PackCommandLine
 {
-    private const string Help = """
+    private const string Head = """
         moonpack - packs a game source folder into asset bundles and an application package.
 
         Usage: moonpack <game-folder> [options]
@@ -23,81 +26,50 @@ public static class PackCommandLine
                                     ("ui--Main" -> ui.main.abd, "Common_pack--Icons" -> commonicons.abd)
                                     .prefab / .scene: editor data; {"asset": "Dir/Name"} (or the path string) refers to an asset
           scenes/<Name>.scene       built-in scenes of the package, started in game.json's "scenes" order
-
-        Options:
-          --out <folder>       build folder (default <game-folder>/build); the set goes to <folder>/<platform>/
-          --package <path>     also write the application package: a .zip with stored entries, else a folder
-          --update <folder>    write an update set for the writable data folder <folder> (into <folder>/<platform>/):
-                               the new set files, the manifest and every bundle that differs from --base
-          --base <package>     the package an update set is measured against; its version must be lower
-          --sign-key <file>    sign the update set with this ECDSA P-256 private key (PEM); a game whose
-                               game.json has the matching "update_key" accepts only sets signed by it
-          --new-key <file>     write a new signing key into <file> and print its public key for game.json
-          --platform <name>    platform name of the set (default Linux)
-          --quiet              no progress output
-          --help               this text
-
-        Unchanged files are not rewritten. Exit code 0 on success, 1 on a packing error, 2 on bad arguments.
         """;
 
+    private const string Tail = """
+        Unchanged files are not rewritten. Exit code 0 on success, 1 on a packing error, 2 on bad arguments.
+        Completions: moonpack "[suggest:N]" "<command line>" lists what may stand at character N.
+        """;
+
+    /// <param name="terminal">The terminal <paramref name="output"/> goes to, for progress bars; null writes plain lines.</param>
     /// <returns>0 on success, 1 on a packing error, 2 on bad arguments.</returns>
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public static int Run(string[] args, TextWriter output, TextWriter error, IAnsiConsole? terminal = null)
     {
         if (args is ["publish", ..])
             return Publish.PublishCommandLine.Run(args[1..], output, error);
-        if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
+        var command = new PackCommand();
+        // With nothing to pack, the help is the answer, but the run still failed.
+        var result = command.Root.ParseLiterally(args.Length == 0 ? ["--help"] : args);
+        if (result.Action is not (null or ParseErrorAction))
         {
-            output.WriteLine(Help);
+            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return args.Length == 0 ? 2 : 0;
         }
-
-        string? source = null, outputFolder = null, package = null, update = null, basePackage = null, platform = null, signingKey = null;
-        bool quiet = false;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string arg = args[i];
-            if (arg == "--quiet")
-            {
-                quiet = true;
-                continue;
-            }
-            if (arg.StartsWith("--", StringComparison.Ordinal))
-            {
-                if (i + 1 >= args.Length)
-                    return Fail(error, $"The option {arg} needs a value; see --help.");
-                string value = args[++i];
-                switch (arg)
-                {
-                    case "--out": outputFolder = value; break;
-                    case "--package": package = value; break;
-                    case "--update": update = value; break;
-                    case "--base": basePackage = value; break;
-                    case "--platform": platform = value; break;
-                    case "--sign-key": signingKey = value; break;
-                    case "--new-key": return NewKey(value, output, error);
-                    default: return Fail(error, $"Unknown option {arg}; see --help.");
-                }
-                continue;
-            }
-            if (source is not null)
-                return Fail(error, $"Only one game folder can be packed at a time, but both '{source}' and '{arg}' were given.");
-            source = arg;
-        }
-        if (source is null)
+        if (command.Errors.First(result) is { } usage)
+            return Fail(error, usage);
+        if (result.GetValue(command.NewKey) is { } newKey)
+            return NewKey(newKey, output, error);
+        if (result.GetValue(command.Source) is not { } source)
             return Fail(error, "No game folder was given; see --help.");
 
         try
         {
-            Packer.Run(new PackOptions(source)
+            var options = new PackOptions(source)
             {
-                OutputFolder = outputFolder,
-                PackagePath = package,
-                UpdateFolder = update,
-                BasePackage = basePackage,
-                SigningKeyFile = signingKey,
-                Platform = platform ?? PackOptions.DefaultPlatform,
-                Progress = quiet ? null : output,
-            });
+                OutputFolder = result.GetValue(command.Out),
+                PackagePath = result.GetValue(command.Package),
+                UpdateFolder = result.GetValue(command.Update),
+                BasePackage = result.GetValue(command.Base),
+                SigningKeyFile = result.GetValue(command.SignKey),
+                Platform = result.GetValue(command.Platform) ?? PackOptions.DefaultPlatform,
+                Progress = result.GetValue(command.Quiet) ? null : output,
+            };
+            if (terminal is null || options.Progress is null)
+                Packer.Run(options);
+            else
+                TerminalReport.Run(terminal, report => Packer.Run(options with { Report = report }));
             return 0;
         }
         catch (Exception e) when (e is PackException or IOException or UnauthorizedAccessException or AssetFormatException or FormatException)
@@ -105,6 +77,38 @@ public static class PackCommandLine
             error.WriteLine("moonpack: " + e.Message);
             return 1;
         }
+    }
+
+    /// <summary>The options as parser definitions; one instance per parse, since parse results refer to it.</summary>
+    private sealed class PackCommand
+    {
+        public readonly Argument<string?> Source = new("game-folder") { Arity = ArgumentArity.ZeroOrOne, Description = "the game source folder to pack" };
+        public readonly Option<string?> Out = Valued("--out", "build folder (default <game-folder>/build); the set goes to <folder>/<platform>/");
+        public readonly Option<string?> Package = Valued("--package", "also write the application package: a .zip with stored entries, else a folder", "path");
+        public readonly Option<string?> Update = Valued("--update", "write an update set for the writable data folder <folder> (into <folder>/<platform>/): the new set files, the manifest and every bundle that differs from --base");
+        public readonly Option<string?> Base = Valued("--base", "the package an update set is measured against; its version must be lower", "package");
+        public readonly Option<string?> SignKey = Valued("--sign-key", "sign the update set with this ECDSA P-256 private key (PEM); a game whose game.json has the matching \"update_key\" accepts only sets signed by it", "file");
+        public readonly Option<string?> NewKey = Valued("--new-key", "write a new signing key into <file> and print its public key for game.json", "file");
+        public readonly Option<string?> Platform = Valued("--platform", $"platform name of the set (default {PackOptions.DefaultPlatform})", "name");
+        public readonly Option<bool> Quiet = new("--quiet") { Description = "no progress output" };
+        public readonly RootCommand Root = new("moonpack packs a game source folder.");
+        public readonly UsageErrors Errors;
+
+        public PackCommand()
+        {
+            Root.Add(Source);
+            foreach (Option option in new Option[] { Out, Package, Update, Base, SignKey, NewKey, Platform, Quiet })
+                Root.Add(option);
+            CommandHelp.Install(Root, Head, Tail);
+            Errors = new UsageErrors(Root, Source)
+            {
+                MissingValue = (option, _) => $"The option {option.Name} needs a value; see --help.",
+                ExtraArgument = (first, extra) => $"Only one game folder can be packed at a time, but both '{first}' and '{extra}' were given.",
+            };
+        }
+
+        private static Option<string?> Valued(string name, string description, string label = "folder") =>
+            new(name) { HelpName = label, Description = description };
     }
 
     private static int NewKey(string file, TextWriter output, TextWriter error)

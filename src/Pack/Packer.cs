@@ -20,14 +20,14 @@ public static class Packer
         var scenes = BuiltInScenes(source, game);
         game = game with { Scenes = scenes };
         string setFolder = Path.Combine(Path.GetFullPath(options.ResolvedOutputFolder), options.Platform);
-        var progress = options.Progress;
-        progress?.WriteLine($"Packing '{game.Name}' ({game.Id}) version {game.Version} into {setFolder}");
+        var report = options.Report ?? new PlainReport(options.Progress);
+        report.Line($"Packing '{game.Name}' ({game.Id}) version {game.Version} into {setFolder}");
 
-        var plan = BundlePlan.Build(source, scenes.Select(s => GamePackage.ScenesFolder + "/" + s + GamePackage.SceneExtension));
+        var plan = BundlePlan.Build(source, scenes.Select(s => GamePackage.ScenesFolder + "/" + s + GamePackage.SceneExtension), report);
         if (plan.Problems.Count > 0)
             throw new PackException($"The game's content has {plan.Problems.Count} problem{(plan.Problems.Count == 1 ? "" : "s")}; nothing was written:\n" + string.Join("\n", plan.Problems));
         foreach (var warning in plan.Warnings)
-            progress?.WriteLine(warning);
+            report.Line(warning);
 
         var files = new SortedDictionary<string, byte[]>(plan.Bundles, StringComparer.Ordinal)
         {
@@ -38,21 +38,21 @@ public static class Packer
         foreach (var (name, bytes) in files)
         {
             bool written = writer.Write(Path.Combine(setFolder, name), bytes);
-            progress?.WriteLine($"[{++index}/{files.Count}] {name}: {(written ? "written" : "unchanged")} ({bytes.Length} bytes)");
+            report.Step("Writing bundles", ++index, files.Count, $"{name}: {(written ? "written" : "unchanged")} ({bytes.Length} bytes)");
         }
         foreach (var stale in IncrementalWriter.RemoveStaleBundles(setFolder, files.Keys.ToHashSet(StringComparer.Ordinal)))
-            progress?.WriteLine($"removed stale bundle {stale}");
+            report.Line($"removed stale bundle {stale}");
 
         var setBytes = BundleSetFile.Write(files.Select(f => new BundleSetRecord(f.Key, Md5(f.Value), f.Value.Length)));
         writer.Write(Path.Combine(setFolder, BundleSetFile.FileName), setBytes);
         writer.Write(Path.Combine(setFolder, BundleSetVersionFile.FileName), VersionFile(setFolder, game.Version, setBytes));
 
         if (options.PackagePath is { } package)
-            WritePackage(writer, package, source, game, setFolder, options.Platform, progress);
+            WritePackage(writer, package, source, game, setFolder, options.Platform, report);
         if (options.UpdateFolder is { } update)
-            UpdateSet.Write(writer, update, options.BasePackage, setFolder, options.Platform, game.Version, options.SigningKeyFile, progress);
+            UpdateSet.Write(writer, update, options.BasePackage, setFolder, options.Platform, game.Version, options.SigningKeyFile, report);
 
-        progress?.WriteLine($"Done: {writer.Written.Count} written, {writer.Unchanged.Count} unchanged.");
+        report.Line($"Done: {writer.Written.Count} written, {writer.Unchanged.Count} unchanged.");
         return new PackResult(setFolder, game, writer.Written, writer.Unchanged, files.Keys.ToList());
     }
 
@@ -119,7 +119,7 @@ public static class Packer
         return BundleSetVersionFile.Write(new BundleSetVersion(version, digest, DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture)));
     }
 
-    private static void WritePackage(IncrementalWriter writer, string package, string source, GameInfo game, string setFolder, string platform, TextWriter? progress)
+    private static void WritePackage(IncrementalWriter writer, string package, string source, GameInfo game, string setFolder, string platform, IPackReport report)
     {
         var entries = new List<(string Name, byte[] Data)> { (GameInfo.FileName, game.ToJson()) };
         foreach (var scene in game.Scenes)
@@ -130,10 +130,10 @@ public static class Packer
         if (package.EndsWith(".zip", StringComparison.OrdinalIgnoreCase))
         {
             bool written = writer.Write(package, StoredZipWriter.Write(entries));
-            progress?.WriteLine($"package {package}: {(written ? "written" : "unchanged")}");
+            report.Line($"package {package}: {(written ? "written" : "unchanged")}");
             return;
         }
         int changed = entries.Count(e => writer.Write(Path.Combine(package, e.Name), e.Data));
-        progress?.WriteLine($"package folder {package}: {changed} of {entries.Count} files written");
+        report.Line($"package folder {package}: {changed} of {entries.Count} files written");
     }
 }

@@ -10,7 +10,7 @@ namespace Moonhost.Pack;
 /// </summary>
 internal static class UpdateSet
 {
-    public static void Write(IncrementalWriter writer, string dataFolder, string? basePackage, string setFolder, string platform, int version, string? signingKeyFile, TextWriter? progress)
+    public static void Write(IncrementalWriter writer, string dataFolder, string? basePackage, string setFolder, string platform, int version, string? signingKeyFile, IPackReport report)
     {
         if (basePackage is null)
             throw new PackException("An update set needs the package it updates; pass it with --base.");
@@ -41,7 +41,7 @@ internal static class UpdateSet
             writer.Write(signaturePath, UpdateSetSignature.Sign(ReadKey(signingKeyFile), versionBytes, setBytes));
         else
             File.Delete(signaturePath); // a signature left from an earlier build would not match this set
-        progress?.WriteLine($"update set {target}: version {version} over {baseVersion.Version}, {keep.Count} of {records.Count} bundles carried");
+        report.Line($"update set {target}: version {version} over {baseVersion.Version}, {keep.Count} of {records.Count} bundles carried");
     }
 
     private static string ReadKey(string file)

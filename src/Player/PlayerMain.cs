@@ -19,11 +19,8 @@ public static class PlayerMain
             error.WriteLine("moonhost: " + e.Message);
             return ExitBadCommandLine;
         }
-        if (options.Help)
-        {
-            output.WriteLine(PlayerOptions.Usage);
-            return ExitOk;
-        }
+        if (options.ParserAnswer is { } answer)
+            return answer.Invoke(new System.CommandLine.InvocationConfiguration { Output = output, Error = error });
         using var console = ConsoleLog.Install(options.LogLevel, error);
         try
         {

@@ -1,4 +1,5 @@
 using Moonhost.Pack;
+using Spectre.Console.Testing;
 
 namespace Moonhost.Tests.Pack;
 
@@ -31,6 +32,7 @@ public sealed class PackCommandLineTests : IDisposable
 
     [Theory]
     [InlineData(new[] { "game", "--bogus", "x" }, "Unknown option --bogus")]
+    [InlineData(new[] { "game", "--qiuet" }, "Unknown option --qiuet (did you mean \"--quiet\"?)")]
     [InlineData(new[] { "game", "--out" }, "needs a value")]
     [InlineData(new[] { "a", "b" }, "Only one game folder")]
     [InlineData(new[] { "--quiet" }, "No game folder")]
@@ -39,6 +41,14 @@ public sealed class PackCommandLineTests : IDisposable
         var (code, _, error) = Run(args);
         Assert.Equal(2, code);
         Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void The_suggest_directive_completes_option_names()
+    {
+        var (code, output, _) = Run("[suggest:9]", "g --sign-");
+        Assert.Equal(0, code);
+        Assert.Equal("--sign-key", output.Trim());
     }
 
     [Fact]
@@ -54,6 +64,27 @@ public sealed class PackCommandLineTests : IDisposable
         var failed = Run(Path.Combine(_root, "nothing-here"));
         Assert.Equal(1, failed.Code);
         Assert.Contains("has no game.json", failed.Err);
+    }
+
+    [Fact]
+    public void On_a_terminal_the_long_work_shows_bars_and_the_lines_stay()
+    {
+        string game = Path.Combine(_root, "game");
+        PackerTests.CopyFolder(Path.Combine(AppContext.BaseDirectory, "Fixtures", "SampleGame"), game);
+        var terminal = new TestConsole().Interactive().EmitAnsiSequences();
+        var output = new StringWriter();
+
+        int code = PackCommandLine.Run([game, "--out", Path.Combine(_root, "out")], output, new StringWriter(), terminal);
+
+        Assert.Equal(0, code);
+        string shown = terminal.Output;
+        Assert.Contains("Reading assets", shown);
+        Assert.Contains("Writing bundles", shown);
+        Assert.Contains("100%", shown);
+        Assert.Contains("Packing 'Sample Game'", shown);
+        Assert.Contains("Done: ", shown);
+        Assert.DoesNotContain("[1/8]", shown);
+        Assert.Empty(output.ToString());
     }
 
     [Fact]

@@ -35,7 +35,9 @@ public class PlayerOptionsTests
     [InlineData(new[] { "--fixed-dt", "-1", "g" }, "--fixed-dt \"-1\"")]
     [InlineData(new[] { "--at-frame", "3", "g" }, "--at-frame goes with --screenshot")]
     [InlineData(new[] { "--call-in", "SDK", "CallLua" }, "--call-in needs TEXT")]
-    [InlineData(new[] { "--bogus", "g" }, "Unknown option --bogus")]
+    [InlineData(new[] { "--bogus", "g" }, "Unknown option --bogus; see --help.")]
+    [InlineData(new[] { "g", "--frams", "3" }, "Unknown option --frams (did you mean \"--frames\"?); see --help.")]
+    [InlineData(new[] { "--call-in", "A", "B", "C", "--call-in", "D", "E" }, "--call-in needs TEXT")]
     [InlineData(new[] { "a", "b" }, "Only one game")]
     [InlineData(new[] { "--log-level", "loud", "g" }, "--log-level \"loud\"")]
     [InlineData(new[] { "" }, "The game path is an empty text")]
@@ -49,9 +51,39 @@ public class PlayerOptionsTests
     }
 
     [Fact]
+    public void Arguments_are_taken_as_they_stand()
+    {
+        Assert.Equal("@game", PlayerOptions.Parse(["@game"]).Game);
+        Assert.Equal("x@y", PlayerOptions.Parse(["--data", "@d", "x@y"]).Game);
+    }
+
+    [Fact]
     public void Help_and_the_api_writer_need_no_game()
     {
         Assert.True(PlayerOptions.Parse(new[] { "--help" }).Help);
         Assert.Equal("out", PlayerOptions.Parse(new[] { "--lua-api", "out" }).LuaApiFolder);
+    }
+
+    [Theory]
+    [InlineData("--log-level ", "error\ninfo\nwarning")]
+    [InlineData("--wa", "--watch")]
+    [InlineData("demo --scr", "--screenshot")]
+    public void The_suggest_directive_completes_options_and_values(string line, string expected)
+    {
+        var output = new StringWriter();
+        int code = PlayerMain.Run([$"[suggest:{line.Length}]", line], output, new StringWriter());
+        Assert.Equal(PlayerMain.ExitOk, code);
+        Assert.Equal(expected.Split('\n'), output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    [Fact]
+    public void Help_wins_over_the_rest_of_the_command_line()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(PlayerMain.ExitOk, PlayerMain.Run(["--bogus", "--help"], output, error));
+        Assert.StartsWith("Usage: moonhost [options] <game>", output.ToString());
+        Assert.Contains("--call-in <OBJECT METHOD TEXT>", output.ToString());
+        Assert.Empty(error.ToString());
     }
 }

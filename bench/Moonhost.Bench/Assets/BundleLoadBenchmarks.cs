@@ -1,7 +1,9 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
+using System.IO.Compression;
 using Moonhost.Engine;
+using Moonhost.Pack;
 using StbImageWriteSharp;
 
 namespace Moonhost.Bench.Assets;
@@ -9,6 +11,10 @@ namespace Moonhost.Bench.Assets;
 /// <summary>
 /// Opening a bundle and loading a 1 MiB text asset or a 1024×1024 texture from it, against the
 /// limit: reading the same bytes from a plain file (and decoding the same PNG). Ratios per category.
+/// The package category decides how bundles inside the package zip are read: in place (offset reads
+/// into the stored entry) against System.IO.Compression, whose entry streams cannot seek, so a reader
+/// built on it must at least copy the whole bundle entry out before reading one asset of it. Its asset
+/// is 1 MiB of noise, which the bundle stores as it is, so both sides move the same bytes and no codec.
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
@@ -20,6 +26,8 @@ public class BundleLoadBenchmarks
     private string _textFile = "";
     private string _pngFile = "";
     private string _bundle = "";
+    private string _packageUrl = "";
+    private ZipArchive? _package;
 
     [GlobalSetup]
     public void Setup()
@@ -37,10 +45,28 @@ public class BundleLoadBenchmarks
         writer.Add("Image", AssetKinds.Texture, png);
         _bundle = Path.Combine(_folder, "bench.abd");
         File.WriteAllBytes(_bundle, writer.ToArray());
+
+        var noise = new byte[1 << 20];
+        new Random(3).NextBytes(noise);
+        var packed = new BundleWriter();
+        packed.Add("Noise", AssetKinds.Text, noise);
+        packed.Add("Image", AssetKinds.Texture, png);
+        string package = Path.Combine(_folder, "app.zip");
+        var entries = Enumerable.Range(0, 40).Select(i => ($"assets/Linux/filler{i:00}.abd", ScriptLikeText(16 << 10))).ToList();
+        entries.Insert(20, (BundleEntryName, packed.ToArray()));
+        File.WriteAllBytes(package, StoredZipWriter.Write(entries));
+        _packageUrl = AssetLocation.JarUrl(package, BundleEntryName);
+        _package = ZipFile.OpenRead(package);
     }
 
+    private const string BundleEntryName = "assets/Linux/bench.abd";
+
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(_folder, recursive: true);
+    public void Cleanup()
+    {
+        _package?.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
 
     [Benchmark(Baseline = true), BenchmarkCategory("text 1 MiB")]
     public int PlainFileText() => File.ReadAllBytes(_textFile).Length;
@@ -69,6 +95,27 @@ public class BundleLoadBenchmarks
         int width = bundle.LoadAsset<Texture>("Image")!.Width;
         bundle.Unload(true);
         return width;
+    }
+
+    /// <summary>What a reader over System.IO.Compression does at the least: the archive stays open, as the
+    /// host keeps its index, and the bundle entry is copied out whole since its stream cannot seek.</summary>
+    [Benchmark(Baseline = true), BenchmarkCategory("package zip: 1 MiB asset")]
+    public int ZipArchiveBundleCopy()
+    {
+        var entry = _package!.GetEntry(BundleEntryName)!;
+        var bytes = GC.AllocateUninitializedArray<byte>((int)entry.Length);
+        using var stream = entry.Open();
+        stream.ReadExactly(bytes);
+        return bytes.Length;
+    }
+
+    [Benchmark, BenchmarkCategory("package zip: 1 MiB asset")]
+    public int InPlaceBundleAsset()
+    {
+        var bundle = AssetBundle.Open(_packageUrl);
+        int length = bundle.LoadAsset<TextAsset>("Noise")!.Bytes.Length;
+        bundle.Unload(true);
+        return length;
     }
 
     /// <summary>Lua-like source: repeated keywords with varied identifiers and numbers, compressible as real scripts are.</summary>

@@ -8,6 +8,10 @@ namespace Moonhost.Engine;
 /// </summary>
 public sealed record FileRegion(string Name, string FilePath, long Offset, long Length)
 {
+    /// <summary>The CRC-32 a package zip records for the entry; <see cref="ReadAll"/> checks it. Null for
+    /// plain files. Reads of parts (bundles) cannot check it: bundles check their own entries.</summary>
+    public uint? Crc32 { get; init; }
+
     public static FileRegion WholeFile(string name, string path)
     {
         var info = new FileInfo(path);
@@ -23,6 +27,8 @@ public sealed record FileRegion(string Name, string FilePath, long Offset, long 
         using var handle = File.OpenHandle(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
         var bytes = new byte[Length];
         ReadExactly(handle, 0, bytes);
+        if (Crc32 is { } expected && System.IO.Hashing.Crc32.HashToUInt32(bytes) != expected)
+            throw new AssetFormatException(Name, "its bytes do not match the checksum the package records for them (the package is damaged).");
         return bytes;
     }
 

@@ -19,9 +19,9 @@ internal sealed class ZipPackage
     // reader's callers, hence the concurrent map.
     private static readonly ConcurrentDictionary<string, ZipPackage> Cache = new(StringComparer.Ordinal);
 
-    private readonly Dictionary<string, (long Offset, long Length)> _entries;
+    private readonly Dictionary<string, (long Offset, long Length, uint Crc)> _entries;
 
-    private ZipPackage(string path, DateTime stamp, long size, Dictionary<string, (long, long)> entries)
+    private ZipPackage(string path, DateTime stamp, long size, Dictionary<string, (long, long, uint)> entries)
     {
         FilePath = path;
         Stamp = stamp;
@@ -47,7 +47,7 @@ internal sealed class ZipPackage
 
     /// <summary>The region of entry <paramref name="entry"/>; <paramref name="url"/> names it in errors.</summary>
     public FileRegion? Find(string entry, string url) =>
-        _entries.TryGetValue(entry, out var e) ? new FileRegion(url, FilePath, e.Offset, e.Length) : null;
+        _entries.TryGetValue(entry, out var e) ? new FileRegion(url, FilePath, e.Offset, e.Length) { Crc32 = e.Crc } : null;
 
     private static ZipPackage Index(FileInfo info)
     {
@@ -82,7 +82,7 @@ internal sealed class ZipPackage
 
         var directory = new byte[directoryLength];
         whole.ReadExactly(handle, directoryOffset, directory);
-        var entries = new Dictionary<string, (long, long)>(count, StringComparer.Ordinal);
+        var entries = new Dictionary<string, (long, long, uint)>(count, StringComparer.Ordinal);
         int at = 0;
         Span<byte> local = stackalloc byte[30];
         for (int n = 0; n < count; n++)
@@ -92,6 +92,7 @@ internal sealed class ZipPackage
                 throw new AssetFormatException(path, $"central directory record {n} is damaged.");
             ushort flags = BinaryPrimitives.ReadUInt16LittleEndian(d[(at + 8)..]);
             ushort method = BinaryPrimitives.ReadUInt16LittleEndian(d[(at + 10)..]);
+            uint crc = BinaryPrimitives.ReadUInt32LittleEndian(d[(at + 16)..]);
             long stored = BinaryPrimitives.ReadUInt32LittleEndian(d[(at + 20)..]);
             long raw = BinaryPrimitives.ReadUInt32LittleEndian(d[(at + 24)..]);
             int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(d[(at + 28)..]);
@@ -114,7 +115,7 @@ internal sealed class ZipPackage
             long dataOffset = localOffset + 30 + BinaryPrimitives.ReadUInt16LittleEndian(local[26..]) + BinaryPrimitives.ReadUInt16LittleEndian(local[28..]);
             if (dataOffset + stored > size)
                 throw new AssetFormatException(path, $"the entry '{name}' runs past the end of the file (truncated).");
-            entries[name] = (dataOffset, stored);
+            entries[name] = (dataOffset, stored, crc);
         }
         return new ZipPackage(path, info.LastWriteTimeUtc, size, entries);
     }

@@ -1,0 +1,91 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using System.Text;
+
+namespace Moonhost.Pack;
+
+/// <summary>
+/// The help of our commands: a hand-written head (usage and what the arguments are), the option and
+/// subcommand lists written from the parser's definitions, and a hand-written tail.
+/// </summary>
+public sealed class CommandHelp : SynchronousCommandLineAction
+{
+    private const int Width = 110;
+    private readonly string _head;
+    private readonly string _tail;
+
+    private CommandHelp(string head, string tail)
+    {
+        _head = head;
+        _tail = tail;
+    }
+
+    // Help answers even a command line with errors, as "--help" anywhere asks for it.
+    public override bool ClearsParseErrors => true;
+
+    public static void Install(Command command, string head, string tail)
+    {
+        // The version option would print an assembly version nobody maintains.
+        for (int i = command.Options.Count - 1; i >= 0; i--)
+        {
+            if (command.Options[i] is VersionOption)
+                command.Options.RemoveAt(i);
+        }
+        command.Options.OfType<HelpOption>().Single().Action = new CommandHelp(head, tail);
+    }
+
+    public override int Invoke(ParseResult parseResult)
+    {
+        var command = parseResult.CommandResult.Command;
+        var output = parseResult.InvocationConfiguration.Output;
+        output.WriteLine(_head.TrimEnd());
+        output.WriteLine();
+        WriteRows(output, "Options:", command.Options.Where(o => !o.Hidden).Select(o => (Label(o), o.Description ?? "")));
+        WriteRows(output, "Commands:", command.Subcommands.Where(c => !c.Hidden).Select(c => (c.Name, c.Description ?? "")));
+        output.WriteLine(_tail.TrimEnd());
+        return 0;
+    }
+
+    private static string Label(Option option)
+    {
+        var label = new StringBuilder(string.Join(", ", option.Aliases.Order().Append(option.Name)));
+        if (option.Arity.MaximumNumberOfValues > 0 && option.ValueType != typeof(bool))
+            label.Append(" <").Append(option.HelpName ?? "value").Append('>');
+        return label.ToString();
+    }
+
+    /// <summary>Two columns, the second wrapped at word boundaries under itself.</summary>
+    private static void WriteRows(TextWriter output, string title, IEnumerable<(string Label, string Text)> rows)
+    {
+        var list = rows.ToList();
+        if (list.Count == 0)
+            return;
+        output.WriteLine(title);
+        int column = Math.Min(list.Max(r => r.Label.Length) + 4, Width / 2);
+        foreach (var (label, text) in list)
+        {
+            var line = new StringBuilder("  ").Append(label);
+            if (line.Length + 2 > column)
+            {
+                output.WriteLine(line);
+                line.Clear();
+            }
+            foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (line.Length > column && line.Length + 1 + word.Length > Width)
+                {
+                    output.WriteLine(line);
+                    line.Clear();
+                }
+                if (line.Length < column)
+                    line.Append(' ', column - line.Length);
+                else
+                    line.Append(' ');
+                line.Append(word);
+            }
+            output.WriteLine(line);
+        }
+        output.WriteLine();
+    }
+}
