@@ -285,7 +285,7 @@ def settings():
     ])
 
 
-SETTINGS_Y, SETTINGS_HEIGHT = -40, 320
+SETTINGS_Y, SETTINGS_HEIGHT = -26, 320  # the top in line with the menu's columns
 SETTINGS_CARD_X, SETTINGS_SNAPSHOT_X = -150, 300
 
 

@@ -27,12 +27,27 @@ internal sealed class ApiReferenceEmitter
     private readonly Compilation _compilation;
     private readonly SortedDictionary<string, INamedTypeSymbol> _unbound = new(StringComparer.Ordinal);
 
-    public ApiReferenceEmitter(IEnumerable<BoundClass> classes, DocComments docs, Compilation compilation)
+    public ApiReferenceEmitter(IEnumerable<BoundClass> classes, IEnumerable<string> documentationFiles, Compilation compilation)
     {
         _boundNames = new(SymbolEqualityComparer.Default);
-        foreach (var c in classes) _boundNames[c.Type] = c.LuaName;
-        _docs = docs;
+        var bound = new Dictionary<INamedTypeSymbol, BoundClass>(SymbolEqualityComparer.Default);
+        foreach (var c in classes)
+        {
+            _boundNames[c.Type] = c.LuaName;
+            bound[c.Type] = c;
+        }
         _compilation = compilation;
+        _docs = new DocComments(documentationFiles, cref => ScriptName(cref, bound));
+    }
+
+    /// <summary>A cref as scripts write it: a bound class by its Lua name, its members by theirs.</summary>
+    private string? ScriptName(string cref, Dictionary<INamedTypeSymbol, BoundClass> bound)
+    {
+        var symbol = DocumentationCommentId.GetFirstSymbolForDeclarationId(cref, _compilation);
+        if (symbol is INamedTypeSymbol type) return bound.TryGetValue(type, out var c) ? c.LuaName : null;
+        if (symbol?.ContainingType is not { } owner || !bound.TryGetValue(owner, out var cls)) return null;
+        string separator = symbol is IMethodSymbol { IsStatic: false } ? ":" : ".";
+        return cls.LuaName + separator + LuaNameRule.Member(symbol, cls.KeepNames);
     }
 
     public string Emit(BoundClass c, MemberSet members)

@@ -14,10 +14,14 @@ internal sealed class DocComments
 {
     private readonly Dictionary<string, XElement> _external = new(StringComparer.Ordinal);
     private readonly Dictionary<ISymbol, XElement?> _parsed = new(SymbolEqualityComparer.Default);
+    private readonly Func<string, string?> _scriptName;
 
     /// <param name="documentationFiles">Texts of compiler-written documentation files (<c>&lt;doc&gt;&lt;members&gt;</c>).</param>
-    public DocComments(IEnumerable<string> documentationFiles)
+    /// <param name="scriptName">The name scripts use for a cref ("P:Moonhost.Engine.TextMesh.FontSize" is
+    /// "TextMesh.fontSize"); null for one they cannot reach, which reads as its C# name.</param>
+    public DocComments(IEnumerable<string> documentationFiles, Func<string, string?> scriptName)
     {
+        _scriptName = scriptName;
         foreach (string text in documentationFiles)
         {
             XElement root;
@@ -56,7 +60,7 @@ internal sealed class DocComments
     }
 
     /// <summary>The element's text on one line: references become the names they point at.</summary>
-    private static string? Render(XElement? element)
+    private string? Render(XElement? element)
     {
         if (element == null) return null;
         var sb = new StringBuilder();
@@ -65,7 +69,7 @@ internal sealed class DocComments
         return text.Length == 0 ? null : text;
     }
 
-    private static void Append(StringBuilder sb, XElement element)
+    private void Append(StringBuilder sb, XElement element)
     {
         foreach (var node in element.Nodes())
         {
@@ -75,7 +79,7 @@ internal sealed class DocComments
                     sb.Append(text.Value);
                     break;
                 case XElement { Name.LocalName: "see" or "seealso" } see:
-                    if (see.Attribute("cref")?.Value is { } cref) sb.Append(CrefName(cref));
+                    if (see.Attribute("cref")?.Value is { } cref) sb.Append(_scriptName(cref) ?? CrefName(cref));
                     else if (see.Attribute("langword")?.Value is { } word) sb.Append(word);
                     else Append(sb, see);
                     break;

@@ -36,7 +36,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
     public static List<(string Name, string Text)> Generate(Compilation compilation, Action<Diagnostic> report, IEnumerable<string>? documentationFiles = null)
     {
         var model = BindModel.Build(compilation);
-        var reference = new ApiReferenceEmitter(model.Classes, new DocComments(documentationFiles ?? []), compilation);
+        var reference = new ApiReferenceEmitter(model.Classes, documentationFiles ?? [], compilation);
         var diagnostics = model.Diagnostics;
         string ns = Namespace(compilation.AssemblyName);
         var bound = new HashSet<INamedTypeSymbol>(model.Classes.Select(c => c.Type), SymbolEqualityComparer.Default);

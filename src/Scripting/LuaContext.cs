@@ -41,8 +41,21 @@ public sealed partial class LuaContext : IDisposable
         _tracebackRef = InstallSearchers(L);
     }
 
-    /// <summary>Finds this state's chunks and Lua modules by name; <see cref="LuaLoaders.ChunkLoader"/> when the state was made.</summary>
-    public LuaChunkLoader? ChunkLoader { get; set; } = LuaLoaders.ChunkLoader;
+    private LuaChunkLoader? _chunkLoader = LuaLoaders.ChunkLoader;
+
+    /// <summary>
+    /// Finds this state's chunks and Lua modules by name; <see cref="LuaLoaders.ChunkLoader"/> when the state
+    /// was made. Setting it drops <see cref="ChunkNamer"/>, which named the previous loader's chunks.
+    /// </summary>
+    public LuaChunkLoader? ChunkLoader
+    {
+        get => _chunkLoader;
+        set
+        {
+            _chunkLoader = value;
+            ChunkNamer = null;
+        }
+    }
 
     /// <summary>Names this state's chunks in messages and tracebacks; <see cref="LuaLoaders.ChunkNamer"/> when the state was made.</summary>
     public LuaChunkNamer? ChunkNamer { get; set; } = LuaLoaders.ChunkNamer;

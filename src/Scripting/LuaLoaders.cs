@@ -27,7 +27,19 @@ public delegate nint LuaModuleOpener(string moduleName);
 /// </summary>
 public static class LuaLoaders
 {
-    public static LuaChunkLoader? ChunkLoader { get; set; }
+    private static LuaChunkLoader? s_chunkLoader;
+
+    /// <summary>Setting it drops <see cref="ChunkNamer"/>, which named the previous loader's chunks.</summary>
+    public static LuaChunkLoader? ChunkLoader
+    {
+        get => s_chunkLoader;
+        set
+        {
+            s_chunkLoader = value;
+            ChunkNamer = null;
+        }
+    }
+
     public static LuaModuleOpener? ModuleOpener { get; set; }
     public static LuaChunkNamer? ChunkNamer { get; set; }
 }

@@ -73,4 +73,54 @@ public class RaylibRenderDeviceTests
         Assert.True(target.HasContent);
         Assert.Equal(4, device.DrawCalls);
     }
+
+    [Fact]
+    public void Vertices_rewritten_in_place_draw_where_they_now_are_in_a_large_buffer()
+    {
+        using var window = new RaylibWindow(new RaylibWindowOptions { Title = "device test", Width = 320, Height = 240, Resizable = false });
+        var device = window.Device;
+        var buffer = new DrawBuffer();
+        // More vertices than 16-bit indices reach, all but the last two quads off screen.
+        for (int i = 0; i < 17_000; i++)
+            AddQuad(buffer, -20, -20, -10, -10, new Color32(255, 255, 255, 255));
+        AddQuad(buffer, 10, 10, 50, 50, new Color32(255, 0, 0, 255));
+        AddQuad(buffer, 100, 100, 140, 140, new Color32(0, 255, 0, 255));
+        var pass = new DrawPass
+        {
+            Projection = ProjectionMatrix.Orthographic(0, 320, 0, 240, -1, 1),
+            Viewport = new RectInt(0, 0, 320, 240),
+            Clear = ClearMode.SolidColor,
+            ClearColor = Color.Black,
+        };
+        pass.Add(new DrawCommand(buffer, 0, buffer.IndexCount, Texture.White, BlendMode.Alpha, null, false, false));
+        var pixels = new Color32[320 * 240];
+        Color32 At(int x, int y) => pixels[y * 320 + x];
+        void Draw()
+        {
+            window.PollEvents();
+            device.BeginFrame();
+            device.Execute(pass);
+            device.ReadPixels(null, new RectInt(0, 0, 320, 240), pixels);
+            window.Present();
+        }
+        Draw();
+        Assert.Equal(new Color32(255, 0, 0, 255), At(20, 20));
+
+        // The red quad moves right; the green one turns blue; the first quad comes on screen.
+        var red = buffer.RewriteVertices(17_000 * 4, 4);
+        for (int i = 0; i < 4; i++)
+            red[i].Position.X += 200;
+        var green = buffer.RewriteVertices(17_001 * 4, 4);
+        for (int i = 0; i < 4; i++)
+            green[i].Color = new Color32(0, 0, 255, 255);
+        var first = buffer.RewriteVertices(0, 4);
+        for (int i = 0; i < 4; i++)
+            first[i].Position += new Vector3(180, 180, 0);
+        Draw();
+
+        Assert.Equal(new Color32(0, 0, 0, 255), At(20, 20));
+        Assert.Equal(new Color32(255, 0, 0, 255), At(220, 20));
+        Assert.Equal(new Color32(0, 0, 255, 255), At(120, 120));
+        Assert.Equal(new Color32(255, 255, 255, 255), At(165, 165));
+    }
 }

@@ -186,6 +186,95 @@ public class GeneratorTests
         Assert.Contains("function Target.Extra() end", reference);
     }
 
+    [Fact]
+    public void TheReferenceDescribesHandWrittenMembersDocumentedTypesAndTheTypesItMentions()
+    {
+        var host = GeneratorHarness.Compile("Moonhost.Host", """
+            using System.Runtime.InteropServices;
+            using Moonhost.Scripting;
+            [assembly: LuaBindType(typeof(Moonhost.Host.Mode), "BindCustom")]
+            namespace Moonhost.Host
+            {
+                /// <summary>Where <see cref="Mode"/> starts.</summary>
+                public enum Mode { Idle = 0, Busy = 2 }
+                public sealed class Ticket { }
+
+                /// <summary>A counter the scripts <c>Bump</c> (<see cref="Bump(int)"/>, <see cref="value"/>).</summary>
+                [CustomLuaClass]
+                public class Counter
+                {
+                    /// <summary>The current value.</summary>
+                    public int value;
+                    /// <summary>Moves <paramref name="by"/> steps.</summary>
+                    /// <param name="by">steps, may be negative</param>
+                    /// <returns>the new value</returns>
+                    public int Bump(int by) => value += by;
+                    public Ticket Take(Mode mode) => new();
+                }
+
+                [ExtendLuaClass(typeof(Counter))]
+                public static unsafe class CounterExtension
+                {
+                    public static void reg(LuaClassBuilder b)
+                    {
+                        b.Method("Reset", &Reset);
+                        b.Method("Raw", &Raw);
+                    }
+
+                    /// <summary>Back to <paramref name="start"/>.</summary>
+                    public static void Reset(Counter counter, int start) => counter.value = start;
+
+                    [UnmanagedCallersOnly]
+                    private static int Reset(nint l) => 0;
+
+                    /// <summary>Reads the stack itself.</summary>
+                    [UnmanagedCallersOnly]
+                    private static int Raw(nint l) => 0;
+                }
+
+                [ManualLuaClass("BindCustom")]
+                public static unsafe class ClockManualWrap
+                {
+                    public const string LuaName = "Clock";
+
+                    public static void reg(nint L)
+                    {
+                        var b = LuaClassBuilder.Begin(L, LuaName, typeof(Counter), null);
+                        b.StaticMethod("Now", &Now);
+                        b.End();
+                    }
+
+                    /// <summary>Seconds since the start.</summary>
+                    [UnmanagedCallersOnly]
+                    private static int Now(nint l) => 0;
+                }
+            }
+            """);
+        var result = GeneratorHarness.Run(host);
+        Assert.Empty(result.CompileErrors);
+        var reference = result.Files.Single(f => f.Name == "LuaApiReference.g.cs").Text;
+        string[] expected =
+        [
+            // Class, field, method, parameter and return descriptions; crefs and code read as names.
+            @"---A counter the scripts Bump (Counter:Bump, Counter.value).\n---@class Counter",
+            @"---@field value integer The current value.",
+            @"---Moves by steps.\n---@param by integer steps, may be negative\n---@return integer the new value\nfunction Counter:Bump(by) end",
+            // A bound enum is named in signatures and listed as an enum table.
+            @"---@param mode Mode\n---@return Ticket\nfunction Counter:Take(mode) end",
+            @"---Where Mode starts.\n---@enum Mode\nMode = {\n    Idle = 0,\n    Busy = 2,\n}",
+            // Hand-written members: the typed twin gives the signature, a raw one takes anything.
+            @"---Back to start.\n---@param start integer\nfunction Counter:Reset(start) end",
+            @"---Reads the stack itself.\nfunction Counter:Raw(...) end",
+            // A manual wrapper's own class table.
+            @"new(""Clock.lua""",
+            @"---Seconds since the start.\nfunction Clock.Now(...) end",
+            // An unbound type it mentions is defined.
+            @"new(""_HostTypes.lua""",
+            @"---@class Ticket\n",
+        ];
+        Assert.All(expected, e => Assert.Contains(e, reference));
+    }
+
     [Theory]
     [InlineData("Position", "position")]
     [InlineData("IsDone", "isDone")]

@@ -60,6 +60,28 @@ public class RequireTests
         Assert.DoesNotContain("not found", err);
     }
 
+    [Fact]
+    public void The_chunk_namer_names_loaded_chunks_in_errors_and_tracebacks_and_a_new_loader_drops_it()
+    {
+        using var lua = new LuaFixture();
+        lua.Chunks["game.broken"] = Encoding.UTF8.GetBytes("local a = 1\nlocal b = = 2");
+        lua.Chunks["game.fails"] = Encoding.UTF8.GetBytes("local function f() error('boom') end\nf()");
+        lua.Chunks["Main"] = Encoding.UTF8.GetBytes("require 'game.fails'");
+        lua.Context.ChunkNamer = name => "@src/" + name.Replace('.', '/') + ".lua";
+
+        Assert.Contains("Cannot load the script 'game.broken': src/game/broken.lua:2:", lua.RunError("require 'game.broken'"));
+        lua.Log.Clear();
+        Assert.False(lua.Context.DoFile("Main"));
+        string error = string.Join("\n", lua.Log);
+        Assert.Contains("src/game/fails.lua:1: boom", error);
+        Assert.Contains("src/game/fails.lua:2: in main chunk", error);
+        Assert.Contains("src/Main.lua:1: in main chunk", error);
+
+        lua.Context.ChunkLoader = name => lua.Chunks.TryGetValue(name, out var b) ? b : null;
+        Assert.Null(lua.Context.ChunkNamer);
+        Assert.Contains("[string \"game.broken\"]:2:", lua.RunError("package.loaded['game.broken'] = nil; require 'game.broken'"));
+    }
+
     [Theory]
     [InlineData("game.fine", "return { answer = 42 }", "require('game.fine').answer", 42L)]
     [InlineData("lpeg", null, "type(require('lpeg').match)", "function")]

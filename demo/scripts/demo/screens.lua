@@ -2,6 +2,7 @@
 -- screen. A screen is loaded additively the first time it is shown and kept, hidden, afterwards.
 -- Scene loads finish at the end of a frame, so a screen opens one frame after it was asked for.
 local language = require "demo.language"
+local toast = require "demo.toast"
 local ui = require "demo.ui"
 
 local M = {}
@@ -23,6 +24,7 @@ local function call(name, fn, ...)
 end
 
 function M.show(name)
+  toast.clear()
   if current and roots[current] then
     call(current, "hide")
     roots[current]:SetActive(false)

@@ -48,6 +48,17 @@ function M.show(message)
   free.item:Show(PUSH_SPEED)
 end
 
+-- A toast speaks of the screen it came up on: the next screen starts without it, so none lies over
+-- that screen's own bottom row.
+function M.clear()
+  for _, tip in ipairs(tips) do
+    if tip.busy then
+      tip.busy = false
+      tip.go:SetActive(false)
+    end
+  end
+end
+
 -- The interface camera frames the screen pixel for pixel, as the overlay canvases are laid out.
 function M.update()
   if not attach() or not camera then return end

@@ -73,7 +73,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(_textures.Prepare(command.Texture));
             _buffers.Bind(command.Buffer);
-            Rlgl.DrawVertexArray(command.FirstIndex, command.IndexCount);
+            _buffers.Draw(command.FirstIndex, command.IndexCount);
             DrawCalls++;
         }
         _buffers.Unbind();

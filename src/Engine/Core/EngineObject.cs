@@ -13,10 +13,13 @@ public abstract class EngineObject
 
     protected EngineObject() => InstanceId = Interlocked.Increment(ref lastInstanceId);
 
+    /// <summary>Unique in the process and never reused: the tag of every UI event of a scene object.</summary>
     public int InstanceId { get; }
 
+    /// <summary>False once the object was destroyed; using it then is an error.</summary>
     public bool IsAlive { get; private set; } = true;
 
+    /// <summary>The object's name; a scene object's is what paths and SceneObject.Find look for.</summary>
     public virtual string Name
     {
         get => name;

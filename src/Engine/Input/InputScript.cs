@@ -18,7 +18,17 @@ public sealed class InputScript
         public readonly string? WaitFor = waitFor;
         public readonly int Line = line;
         public readonly SortedDictionary<int, List<Action<InputInjector, int>>> Frames = new();
-        public int LastFrame => Frames.Count == 0 ? -1 : Frames.Keys.Max();
+
+        // Kept as lines are added: playback asks every frame, and scanning the keys would allocate.
+        public int LastFrame { get; private set; } = -1;
+
+        public void Add(int frame, Action<InputInjector, int> command)
+        {
+            if (!Frames.TryGetValue(frame, out var list))
+                Frames[frame] = list = new List<Action<InputInjector, int>>();
+            list.Add(command);
+            LastFrame = Math.Max(LastFrame, frame);
+        }
     }
 
     private readonly List<Part> _parts = new();
@@ -147,13 +157,7 @@ public sealed class InputScript
         return false;
     }
 
-    private void At(int frame, Action<InputInjector, int> command)
-    {
-        var frames = _parts[^1].Frames;
-        if (!frames.TryGetValue(frame, out var list))
-            frames[frame] = list = new List<Action<InputInjector, int>>();
-        list.Add(command);
-    }
+    private void At(int frame, Action<InputInjector, int> command) => _parts[^1].Add(frame, command);
 
     // Directives stand on their own line, without a frame number.
     private bool ParseDirective(List<string> t, int line)

@@ -48,13 +48,17 @@ public static class Log
         remove => EngineContext.Current.LogHub.Remove(value);
     }
 
+    /// <summary>Logs an information line (the console and the game log).</summary>
     public static void Info(string text, EngineObject? context = null) => Write(LogKind.Info, text, "", context);
 
+    /// <summary>Logs a warning.</summary>
     public static void Warning(string text, EngineObject? context = null) => Write(LogKind.Warning, text, "", context);
 
+    /// <summary>Logs an error with the stack where it was logged.</summary>
     public static void Error(string text, EngineObject? context = null) =>
         Write(LogKind.Error, text, Environment.StackTrace, context);
 
+    /// <summary>Logs an exception as an error, with its stack trace.</summary>
     public static void Exception(Exception exception, EngineObject? context = null)
     {
         ArgumentNullException.ThrowIfNull(exception);

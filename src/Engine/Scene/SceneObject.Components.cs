@@ -62,6 +62,7 @@ public sealed partial class SceneObject
         return null;
     }
 
+    /// <summary>The first component of <paramref name="type"/> (or derived from it); null when there is none.</summary>
     public Component? GetComponent(Type type)
     {
         ThrowIfDead();
@@ -143,6 +144,7 @@ public sealed partial class SceneObject
         return null;
     }
 
+    /// <summary>The number of components, the transform included.</summary>
     public int ComponentCount => components.Count;
 
     /// <summary>Destroys one component now (the transform cannot be destroyed on its own).</summary>

@@ -60,6 +60,7 @@ public sealed partial class SceneObject : EngineObject
         }
     }
 
+    /// <summary>The object's place in the hierarchy and the scene (a RectTransform on UI objects).</summary>
     public Transform Transform { get; internal set; }
 
     /// <summary>The rectangle transform, or null when the object has a plain one.</summary>
@@ -79,8 +80,10 @@ public sealed partial class SceneObject : EngineObject
         }
     }
 
+    /// <summary>The object's own active flag, as SetActive left it.</summary>
     public bool ActiveSelf => activeSelf;
 
+    /// <summary>Whether the object takes part in the scene: it and every ancestor are active.</summary>
     public bool ActiveInHierarchy => activeInHierarchy;
 
     /// <summary>True when the root was marked with <see cref="EngineObject.SurviveSceneLoads"/>.</summary>
@@ -91,6 +94,7 @@ public sealed partial class SceneObject : EngineObject
 
     internal string sceneName = "";
 
+    /// <summary>Sets the object's own active flag; the object and its children are hidden and stop updating while it is false.</summary>
     public void SetActive(bool active)
     {
         ThrowIfDead();

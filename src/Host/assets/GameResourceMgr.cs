@@ -57,6 +57,7 @@ public static class GameResourceMgr
         return AssetBundleManager.LoadSubAssetSync(bundle, asset, subAssetName, type);
     }
 
+    /// <summary>Starts loading the scene at <paramref name="scenePath"/> ("UI/Login"), added to the open ones or replacing them; the operation reports when it is done.</summary>
     /// <remarks>Scripts call it without the callback; they observe the operation instead.</remarks>
     public static ABLoadOptBase LoadSceneAsync(string scenePath, bool isAdditive, ABLoadOptBase.Callback? callback = null)
     {
@@ -64,28 +65,36 @@ public static class GameResourceMgr
         return AssetBundleManager.LoadSceneAsync(bundle, scene, isAdditive, callback);
     }
 
+    /// <summary>Loads the scene at <paramref name="scenePath"/> ("UI/Login") at the end of this frame, added to the open ones or replacing them: its objects are there from the next frame.</summary>
     public static void LoadSceneSync(string scenePath, bool isAdditive)
     {
         _GetAssetBundleByPath(scenePath, out var bundle, out var scene);
         AssetBundleManager.LoadSceneSync(bundle, scene, isAdditive);
     }
 
+    /// <summary>Starts loading the asset at <paramref name="assetPath"/> ("Art/Moon") as <paramref name="typeName"/> ("Texture", "Sprite", "AudioClip"...); an ET_Resource event brings it. Nil for an unknown type.</summary>
     public static ABLoadOptBase? LoadAssetAsync(string assetPath, string typeName) =>
         _GetTypeByName(typeName) is { } type ? LoadAssetAsync(assetPath, type, null) : null;
 
+    /// <summary>Starts loading the part <paramref name="subAssetName"/> (a sprite of an atlas) of the asset at <paramref name="assetPath"/>.</summary>
     public static ABLoadOptBase? LoadSubAssetAsync(string assetPath, string subAssetName, string typeName) =>
         _GetTypeByName(typeName) is { } type ? LoadSubAssetAsync(assetPath, subAssetName, type, null) : null;
 
+    /// <summary>The asset at <paramref name="assetPath"/> ("Config/Items") as <paramref name="typeName"/> ("TextAsset", "SceneObject" for a prefab...), loaded now; nil when it is missing or the type is unknown.</summary>
     public static EngineObject? LoadAssetSync(string assetPath, string typeName) =>
         _GetTypeByName(typeName) is { } type ? LoadAssetSync(assetPath, type) : null;
 
+    /// <summary>The part <paramref name="subAssetName"/> (a sprite of an atlas) of the asset at <paramref name="assetPath"/>, loaded now; nil when missing.</summary>
     public static EngineObject? LoadSubAssetSync(string assetPath, string subAssetName, string typeName) =>
         _GetTypeByName(typeName) is { } type ? LoadSubAssetSync(assetPath, subAssetName, type) : null;
 
+    /// <summary>Asks for the loaded assets that nothing uses any more to be unloaded, over the next frames.</summary>
     public static void ClearUnusedRes() => AssetBundleManager.ClearUnusedRes();
 
+    /// <summary>Runs the host's garbage collector (the Lua one is collectgarbage).</summary>
     public static void GC() => System.GC.Collect();
 
+    /// <summary>Logs the open bundles, or only the bundle of <paramref name="assetPath"/>.</summary>
     public static void DumpAssetBundleInfo(string? assetPath)
     {
         if (string.IsNullOrEmpty(assetPath))
@@ -97,11 +106,15 @@ public static class GameResourceMgr
         AssetBundleManager.DumpAssetBundleInfoByName(bundle);
     }
 
+    /// <summary>The bundle set inside the application package; nil before the start-up read it.</summary>
     public static AssetBundleSet? GetInnerSet() => AssetBundleManager.sInnerSet;
 
+    /// <summary>The updated bundle set in the writable data folder; nil when there is none.</summary>
     public static AssetBundleSet? GetExternalSet() => AssetBundleManager.sExternalSet;
 
+    /// <summary>Always false: assets always come from the bundles.</summary>
     public static bool IsSimulateMode() => false;
 
+    /// <summary>The language variant that language bundles are opened in from now on; needed before the first one opens.</summary>
     public static void SetLangVariant(string langVariant) => AssetBundleManager.lang_variant = langVariant;
 }

@@ -50,6 +50,7 @@ public sealed partial class GameEventMgr
         trigger.event_listerner_ = name => GenerateEvent(ET_CustomEvent, tag, [name]);
     }
 
+    /// <summary>Stops the <see cref="CustomEventTrigger"/> of <paramref name="go"/>, if any, from raising events.</summary>
     public void UnRegisterCustomEvent(SceneObject go) => go.GetComponent<CustomEventTrigger>()?.ClearListener();
 
     private static Component RequireComponent(SceneObject go, int eventType, UIEventBinding binding) =>

@@ -45,7 +45,9 @@ public static class Publisher
                 progress?.WriteLine($"shared library {soname} from {path}");
             }
             CopyDefaultFont(player);
-            var warnings = Licences.Write(libraries.Values.Append(SystemFonts.PreferredPath), Path.Combine(staging, Licences.FolderName));
+            string licences = Path.Combine(staging, Licences.FolderName);
+            var warnings = Licences.Write(libraries.Values.Append(SystemFonts.PreferredPath), licences);
+            warnings.AddRange(NuGetLicences.Write(player, licences));
 
             string launcherName = LauncherName(game.Id);
             Launcher.Write(Path.Combine(staging, launcherName));

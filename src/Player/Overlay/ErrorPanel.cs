@@ -35,6 +35,9 @@ public sealed class ErrorPanel : IPlayerFeature
     public (string Title, string Location, string Body)? ShownText =>
         IsShown ? (_title!.Text, _location!.Text, _body!.Text) : null;
 
+    /// <summary>How the body's text is laid out on the panel, while it is shown.</summary>
+    internal TextLayout? BodyLayout => IsShown ? _body!.Layout : null;
+
     public void Started(PlayerSession session)
     {
         _paths = new AuthorPaths(session.Location.SourceFolder);
@@ -109,6 +112,10 @@ public sealed class ErrorPanel : IPlayerFeature
         _location = OverlayUi.Label(location, "", 21, OverlayUi.Highlight, Alignment.MiddleLeft);
         var body = OverlayUi.Rect("Body", _panel.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(-48, -190));
         _body = OverlayUi.Label(body, "", 17, OverlayUi.Text, Alignment.UpperLeft, wrap: true);
+        // A deep traceback shrinks to fit rather than losing its last frames below the panel's edge.
+        _body.BestFit = true;
+        _body.BestFitMinSize = 10;
+        _body.BestFitMaxSize = 17;
         AddButton("Copy", "Copy 复制", -260, Copy);
         AddButton("Restart", "Restart 重启", 0, () => { Hide(); _restart(); });
         AddButton("Dismiss", "Dismiss 关闭", 260, Hide);

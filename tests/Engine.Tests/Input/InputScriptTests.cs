@@ -41,6 +41,25 @@ public class InputScriptTests
             seen);
     }
 
+    // Playback runs every frame of a recorded run (the play-screen benchmark replays one), so it must not allocate.
+    [Fact]
+    public void Frames_of_a_playing_script_allocate_nothing()
+    {
+        var input = new InputState(new HeadlessInputDevice())
+        {
+            Script = InputScript.Parse("0 mouse-move 1 1\n5 mouse-move 2 2\n100000 mouse-move 3 3", "test.txt"),
+        };
+        input.Poll();
+
+        long bytes = SteadyAllocation.BytesPerRound(() =>
+        {
+            for (int frame = 0; frame < 50; frame++)
+                input.Poll();
+        });
+
+        Assert.Equal(0L, bytes);
+    }
+
     [Theory]
     [InlineData("x mouse-move 1 2", "test.txt:1: \"x\" is not a whole number")]
     [InlineData("\n3 mouse-move 1", "test.txt:2: Expected 2 argument(s), found 1")]

@@ -25,7 +25,10 @@ public class DemoScreensWindowTests
     private static readonly (int, int) NameField = (640, 330), LoginButton = (640, 510), Back = (110, 60);
     private static readonly (int, int) Play = (640, 272), Shop = (530, 374), Settings = (750, 374);
     private static readonly (int, int) Eases = (530, 466), Widgets = (750, 466), Field = (530, 558);
-    private static readonly (int, int) ChineseSwitchRow = (490, 360), LastBuy = (956, 520), Moon = (640, 420);
+    private static readonly (int, int) ChineseSwitchRow = (490, 346), LastBuy = (956, 520), Moon = (640, 420), Again = (640, 550);
+    // The moon's places in a round (demo/scripts/demo/screens/play.lua), from the field's centre at Moon.
+    private static readonly (int X, int Y)[] Places =
+        [(0, 0), (-300, 120), (320, -110), (-380, -150), (150, 160), (400, 90), (-120, -60), (250, 20), (-420, 40), (60, -170)];
     private static readonly (string Screen, int X, int Y)[] WidgetPages =
     [
         ("WidgetsLists", 300, 280), ("WidgetsText", 640, 280), ("WidgetsGraphics", 980, 280),
@@ -50,7 +53,13 @@ public class DemoScreensWindowTests
             .Click(Moon.Item1, Moon.Item2);
         for (int i = 0; i < 21; i++)
             walk.Click(1000, 600, after: 1);
-        walk.Shot("play-result", 30)
+        walk.Shot("play-result", 30).Click(Again.Item1, Again.Item2);
+        // A round won: five coins, enough for the last item, which is then owned.
+        foreach (var (x, y) in Places)
+            walk.Click(Moon.Item1 + x, Moon.Item2 - y, after: 3);
+        walk.Shot("play-won", 40)
+            .Click(Back.Item1, Back.Item2).WaitFor("Menu")
+            .Click(Shop.Item1, Shop.Item2).WaitFor("Shop").Click(LastBuy.Item1, LastBuy.Item2, after: 30).Shot("shop-owned", 30)
             .Click(Back.Item1, Back.Item2).WaitFor("Menu")
             .Open(Eases, "Ease", "ease")
             .Click(Back.Item1, Back.Item2).WaitFor("Menu")
@@ -79,7 +88,7 @@ public class DemoScreensWindowTests
         string input = Path.Combine(demo.Root, "walk.txt");
         File.WriteAllText(input, walk.Script);
         var result = PlayerProcess.Run(
-            ["--size", $"{width}x{height}", "--fixed-dt", "0.0166667", "--frames", "1800", "--data", demo.Data, "--input", input, demo.Source],
+            ["--size", $"{width}x{height}", "--fixed-dt", "0.0166667", "--frames", "2100", "--data", demo.Data, "--input", input, demo.Source],
             // A guard against a hung player, not a measure: every screen is drawn by software GL, on a shared machine.
             display: true, timeout: TimeSpan.FromSeconds(240));
         Assert.True(result.ExitCode == 0, result.All);
@@ -89,7 +98,8 @@ public class DemoScreensWindowTests
         CheckLogin(Of("login-error"));
         CheckMenu(Of("menu"), Of("menu-overlay"));
         CheckShop(Of("shop"), Of("shop-toast"));
-        CheckPlay(Of("play"), Of("play-result"));
+        CheckPlay(Of("play"), Of("play-result"), Of("play-won"));
+        CheckOwned(Of("shop-owned"));
         Assert.True(Of("ease").Count(340, 1160, 655, 685, Gold) > 100, "the dot the scripts move along the ease screen's track");
         // Seven page buttons of 300 x 76 (the first may be lit as the selected one).
         Assert.True(Of("widgets").Count(150, 1130, 242, 518, Blue, 40) > 7 * 300 * 60, "the hub's page buttons");
@@ -156,16 +166,30 @@ public class DemoScreensWindowTests
         toast.Near(700, 545, PanelLight, "the bottom of the last row, clear of the toast");
     }
 
-    private static void CheckPlay(Shot play, Shot result)
+    private static void CheckPlay(Shot play, Shot result, Shot won)
     {
+        Assert.True(won.Count(440, 840, 280, 340, Gold) > 100, $"the won round's message in {won.Path}");
+        Assert.True(won.Count(450, 830, 415, 450, Green) > 5000, $"the task row, completed, in {won.Path}");
         play.Near(Back.Item1 + 60, Back.Item2, Grey, "the Back button");
         // The score is under the title in its pill, not under the Back button.
         play.AllNear(30, 330, 92, 170, Night, "the place under the Back button");
         play.Near(620, 146, PanelLight, "the score's pill");
+        // The shop's toast went with the shop.
+        play.AllNear(150, 1130, 625, 655, Panel, "the bottom of the field");
         play.Near(Moon.Item1, Moon.Item2, Gold, "the moon in the field", 24);
         // The moon had moved to the result panel's left edge; with the result up it is gone.
         Assert.True(result.Count(280, 338, 240, 360, Gold, 40) == 0, $"the moon beside the result panel in {result.Path}");
         Assert.True(result.Count(440, 840, 280, 340, Gold) > 100, $"the result's message in {result.Path}");
+    }
+
+    /// <summary>The item bought shows a mark instead of its price and an active Buy button.</summary>
+    private static void CheckOwned(Shot s)
+    {
+        const int y = 170 + 5 * 70;
+        Assert.True(s.Count(886, 1026, y - 22, y + 22, Green) < 1500, $"no Buy button on the owned row in {s.Path}");
+        Assert.True(s.Count(886, 1026, y - 22, y + 22, Green, 60) > 40, $"the owned mark in {s.Path}");
+        Assert.True(s.Count(834, 862, y - 14, y + 14, Gold) == 0, $"no price coin on the owned row in {s.Path}");
+        s.Near(1015, y - 70, Green, "the row above still has its Buy button");
     }
 
     private static void CheckHeader(Shot s, int titleY, int backY, string screen)
@@ -176,7 +200,7 @@ public class DemoScreensWindowTests
 
     private static void CheckSettings(Shot en, Shot zh)
     {
-        const int switchX = 690, sound = 290, chinese = 360;
+        const int switchX = 690, sound = 276, chinese = 346;
         Assert.True(en.Count(switchX - 40, switchX + 40, sound - 20, sound + 20, Green) > 800, $"the sound switch on in {en.Path}");
         // Off is plain to see: no green, and the knob at the left.
         Assert.True(en.Count(switchX - 40, switchX + 40, chinese - 20, chinese + 20, Green) == 0, $"the language switch off in {en.Path}");

@@ -17,8 +17,10 @@ public class LuaApiTests
             Assert.Contains("function AudioSource:PlayOneShot(", File.ReadAllText(Path.Combine(folder, "AudioSource.lua")));
             Assert.Contains("---@field volume number static", File.ReadAllText(Path.Combine(folder, "AudioListener.lua")));
             Assert.Contains("function NavMesh.CalculatePath(", File.ReadAllText(Path.Combine(folder, "NavMesh.lua")));
-            // The schema and component reference written beside them are not annotation files.
             Assert.All(Directory.GetFiles(folder, "*.lua"), f => Assert.StartsWith("---@meta", File.ReadAllText(f)));
+            // Beside the annotations: the scene schema and the component reference, and nothing else.
+            Assert.Equal(["components.md", "scene.schema.json"],
+                Directory.GetFiles(folder).Select(Path.GetFileName).Where(f => !f!.EndsWith(".lua", StringComparison.Ordinal)).Order());
         }
         finally
         {

@@ -29,7 +29,7 @@ public class WidgetsTextWindowTests
             200 mouse-move 750 346
             200 mouse-down
             201 mouse-up
-            230 mouse-move 490 360
+            230 mouse-move 490 374
             230 mouse-down
             231 mouse-up
             """);

@@ -15,7 +15,7 @@ public class LuaApiReferenceTypesTests : IClassFixture<LuaApiReferenceTypesTests
         {
             Folder = Path.Combine(Path.GetTempPath(), "moonhost-lua-api-types-" + Guid.NewGuid().ToString("N"));
             Moonhost.Player.LuaApiReference.Write(Folder, TextWriter.Null);
-            Files = Directory.GetFiles(Folder, "*.lua").ToDictionary(Path.GetFileName, File.ReadAllText)!;
+            Files = Directory.GetFiles(Folder, "*.lua").ToDictionary(f => Path.GetFileName(f), File.ReadAllText);
         }
 
         public string Folder { get; }

@@ -14,12 +14,13 @@ namespace Moonhost.Tests.Player.Overlay;
 [Collection(InProcessGameCollection.Name)]
 public class ErrorPanelTests
 {
-    public enum Fault { MainChunkSyntax, ModuleSyntax, ModuleRuntime, SceneField }
+    public enum Fault { MainChunkSyntax, ModuleSyntax, ModuleRuntime, DeepTraceback, SceneField }
 
     [Theory]
     [InlineData(Fault.MainChunkSyntax, "Script error", "unexpected symbol near '='")]
     [InlineData(Fault.ModuleSyntax, "Script error", "unexpected symbol near '='")]
     [InlineData(Fault.ModuleRuntime, "Script error", "demo: broken on purpose")]
+    [InlineData(Fault.DeepTraceback, "Script error", "demo: broken on purpose")]
     [InlineData(Fault.SceneField, "Scene error", "field 'fontSize': expected a number")]
     public void A_fault_shows_the_panel_with_the_authors_file_and_line(Fault fault, string title, string problem)
     {
@@ -38,7 +39,9 @@ public class ErrorPanelTests
         Assert.DoesNotContain("jar:file:", shown.Body, StringComparison.Ordinal);
         Assert.DoesNotContain(".abd!", shown.Body, StringComparison.Ordinal);
         Assert.DoesNotContain("not found", shown.Body, StringComparison.Ordinal);
-        if (fault == Fault.ModuleRuntime)
+        // Nothing of it is cut off at the panel's edge, however deep the traceback.
+        Assert.Equal(shown.Body.Length, run.Panel.BodyLayout!.VisibleCharacterCount);
+        if (fault is Fault.ModuleRuntime or Fault.DeepTraceback)
         {
             // The whole traceback, down to the main chunk that required the module.
             Assert.Contains("stack traceback:", shown.Body, StringComparison.Ordinal);
@@ -103,6 +106,9 @@ public class ErrorPanelTests
                 return "scripts/demo/screens/menu.lua:" + AppendLine(Path.Combine(source, "scripts", "demo", "screens", "menu.lua"), "local broken = = 1");
             case Fault.ModuleRuntime:
                 return "scripts/demo/ui.lua:" + AppendLine(Path.Combine(source, "scripts", "demo", "ui.lua"), "error('demo: broken on purpose')");
+            case Fault.DeepTraceback:
+                return "scripts/demo/ui.lua:" + AppendLine(Path.Combine(source, "scripts", "demo", "ui.lua"),
+                    "local function deep(n) if n == 0 then error('demo: broken on purpose') end return deep(n - 1) + 1 end deep(40)");
             default:
                 string scene = Path.Combine(source, "assets", "UI", "Login.scene");
                 string json = File.ReadAllText(scene);

@@ -46,8 +46,11 @@ public class PublishedGameTests
         Assert.DoesNotContain("No TrueType font", run.All);
         Assert.True(File.Exists(root.HostPath("/tmp/login.png")), run.All);
         KeepScreenshot(root.HostPath("/tmp/login.png"));
+        string licences = Path.Combine(output, FolderName, "licenses");
         foreach (var licence in new[] { "liblua5.3-0", "lua-lpeg", "lua-socket", "libenet7", "fonts-wqy-microhei" })
-            Assert.True(File.Exists(Path.Combine(output, FolderName, "licenses", licence + ".txt")), $"no licence text of {licence}");
+            Assert.True(File.Exists(Path.Combine(licences, licence + ".txt")), $"no licence text of {licence}");
+        Assert.Matches(@"(?m)^Raylib-cs \S+: Zlib$", File.ReadAllText(Path.Combine(licences, "nuget-packages.txt")));
+        Assert.True(File.Exists(Path.Combine(licences, "nuget", "Microsoft.NETCore.App.Runtime.linux-x64", "THIRD-PARTY-NOTICES.TXT")));
 
         // A prebuilt player (here the one just shipped) is taken as it is, and an earlier publish is replaced whole.
         string stale = Path.Combine(output, FolderName, "stale.txt");

@@ -197,11 +197,13 @@ public sealed partial class Canvas
         _commands.Clear();
         _drawn.Clear();
         _materialValues = default;
+        _run = default;
         for (int i = 0; i < _entryCount; i++)
         {
             _drawn.Add(_entries[i].Graphic);
             Append(ref _entries[i]);
         }
+        CloseRun();
     }
 
     /// <summary>Material values read once per run of graphics sharing a material (property reads are lookups by name).</summary>
@@ -216,34 +218,52 @@ public sealed partial class Canvas
 
     MaterialValues _materialValues;
 
+    /// <summary>The draw being gathered: consecutive graphics with the same draw state extend it.</summary>
+    struct Run
+    {
+        public Texture? Texture;
+        public BlendMode Blend;
+        public RectInt? Clip;
+        public bool Fog;
+        public int FirstIndex, IndexCount;
+    }
+
+    Run _run;
+
     void Append(ref BatchEntry entry)
     {
         var mesh = entry.Graphic.Mesh;
         entry.VertexCount = entry.IndexCount = 0;
         if (mesh.IndexCount == 0)
             return;
-        var target = _buffer.AddVertices(mesh.Vertices.Length, out int baseVertex);
+        var target = _buffer.AddVertices(mesh.VertexCount, out int baseVertex);
         WriteVertices(target, entry);
         int firstIndex = _buffer.IndexCount;
         _buffer.AddIndices(mesh.Indices, baseVertex);
         entry.FirstVertex = baseVertex;
-        entry.VertexCount = mesh.Vertices.Length;
+        entry.VertexCount = mesh.VertexCount;
         entry.FirstIndex = firstIndex;
         entry.IndexCount = mesh.IndexCount;
 
-        var material = entry.Material;
-        var command = new DrawCommand(_buffer, firstIndex, mesh.IndexCount, entry.Texture, material.Blend, entry.Clip, false, _materialValues.Fog);
-        if (_commands.Count > 0)
+        var blend = entry.Material.Blend;
+        bool fog = _materialValues.Fog;
+        ref var run = ref _run;
+        // Graphics are appended back to back, so a run with the same state simply grows.
+        if (run.IndexCount > 0 && ReferenceEquals(run.Texture, entry.Texture) && run.Blend == blend && run.Fog == fog && run.Clip == entry.Clip)
         {
-            var last = _commands[^1];
-            if (ReferenceEquals(last.Texture, command.Texture) && last.Blend == command.Blend && last.Clip == command.Clip
-                && last.Fog == command.Fog && last.FirstIndex + last.IndexCount == firstIndex)
-            {
-                _commands[^1] = last with { IndexCount = last.IndexCount + command.IndexCount };
-                return;
-            }
+            run.IndexCount += mesh.IndexCount;
+            return;
         }
-        _commands.Add(command);
+        CloseRun();
+        run = new Run { Texture = entry.Texture, Blend = blend, Clip = entry.Clip, Fog = fog, FirstIndex = firstIndex, IndexCount = mesh.IndexCount };
+    }
+
+    void CloseRun()
+    {
+        ref var run = ref _run;
+        if (run.IndexCount > 0)
+            _commands.Add(new DrawCommand(_buffer, run.FirstIndex, run.IndexCount, run.Texture!, run.Blend, run.Clip, false, run.Fog));
+        run = default;
     }
 
     /// <summary>The graphic's vertices in world space with the material's tint and uv transform; loads the material's values first.</summary>

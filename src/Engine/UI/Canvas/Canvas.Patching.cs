@@ -27,36 +27,35 @@ public sealed partial class Canvas
     }
 
     /// <summary>
-    /// Rewrites the vertices of the marked graphics this canvas draws and, when transforms moved, of the
+    /// Rewrites, in the kept buffer, the vertices of the marked graphics this canvas draws and, when transforms moved, of the
     /// graphics whose transforms moved since the last collection, without walking the hierarchy. False
     /// (and the batch marked invalid) when a graphic's draw state or mesh shape no longer fits its place,
     /// so the caller collects and batches again.
     /// </summary>
     bool PatchInPlace(RenderSystem system, bool moved)
     {
-        _patches.Clear();
         var marked = system.MarkedSinceRender;
         for (int m = 0; m < marked.Count; m++)
         {
             int slot = marked[m].Depth;
             // A marked graphic this canvas does not draw (another canvas's, or an inactive one) is not in its slot.
-            if ((uint)slot < (uint)_entryCount && ReferenceEquals(_entries[slot].Graphic, marked[m]) && !TryPatch(slot))
+            if ((uint)slot < (uint)_entryCount && ReferenceEquals(_entries[slot].Graphic, marked[m]) && !TryPatch(slot, moved))
                 return false;
         }
         if (moved)
             for (int slot = 0; slot < _entryCount; slot++)
-                if (_entries[slot].Transform.ChangedSince(_collectedAt) && !TryPatch(slot))
+                if (_entries[slot].Transform.ChangedSince(_collectedAt) && !TryPatch(slot, anyMoved: true))
                     return false;
-        Patch();
         return true;
     }
 
-    bool TryPatch(int slot)
+    /// <summary>Patches one slot; <paramref name="anyMoved"/> false means no transform moved, so none is looked at.</summary>
+    bool TryPatch(int slot, bool anyMoved)
     {
         ref var e = ref _entries[slot];
         var graphic = e.Graphic;
         var t = e.Transform;
-        bool moved = t.ChangedSince(_collectedAt);
+        bool moved = anyMoved && t.ChangedSince(_collectedAt);
         // Moved about its pivot without a size change, say: build it now, so it is drawn as it is.
         if (graphic.IsDirty || moved && t is RectTransform rt && rt.Rect != graphic.BuiltRect)
             graphic.Rebuild();
@@ -67,13 +66,15 @@ public sealed partial class Canvas
         if (!ReferenceEquals(e.Material, material) || e.MaterialVersion != material.Version
             || !ReferenceEquals(e.Texture, graphic.MainTexture) || !FitsInPlace(e, graphic.Mesh))
         {
-            _patches.Clear();
+            // Vertices already rewritten do no harm: the whole batch is written again.
             _batchInvalid = true;
             return false;
         }
         e.MeshVersion = graphic.MeshVersion;
         e.World = world;
-        _patches.Add(slot);
+        // Written while the graphic's data is at hand, not in a second pass.
+        if (e.VertexCount > 0)
+            WriteVertices(_buffer.RewriteVertices(e.FirstVertex, e.VertexCount), e);
         return true;
     }
 

@@ -71,7 +71,7 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether the render system lists this graphic among those marked since the last render.</summary>
     internal bool MarkedSinceRender { get; set; }
 
-    /// <summary>The rectangle the current mesh was built for.</summary>
+    /// <summary>The rectangle the current mesh was built for (during <see cref="OnPopulateMesh"/>: the one it is being built for).</summary>
     internal Rect BuiltRect { get; private set; }
 
     /// <summary>Asks for a mesh rebuild in this frame's canvas update.</summary>
@@ -115,7 +115,7 @@ public abstract class Graphic : Behaviour
     /// <summary>Fills the mesh; the default is one quad over the rectangle in <see cref="Color"/>.</summary>
     protected virtual void OnPopulateMesh(UiMesh mesh)
     {
-        var r = RectTransform.Rect;
+        var r = BuiltRect;
         Color32 c = Color;
         mesh.AddQuad(
             UiVertex.At(new Vector3(r.X, r.Y + r.Height, 0), c, new Vector2(0, 1)),

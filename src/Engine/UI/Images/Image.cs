@@ -50,7 +50,7 @@ public class Image : MaskableGraphic
 
     protected override void OnPopulateMesh(UiMesh mesh)
     {
-        var r = RectTransform.Rect;
+        var r = BuiltRect;
         Color32 c = Color;
         var outer = sprite?.OuterUv ?? new Vector4(0, 0, 1, 1);
         var inner = sprite?.InnerUv ?? outer;
