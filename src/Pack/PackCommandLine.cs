@@ -37,16 +37,22 @@ public static class PackCommandLine
     /// <returns>0 on success, 1 on a packing error, 2 on bad arguments.</returns>
     public static int Run(string[] args, TextWriter output, TextWriter error, IAnsiConsole? terminal = null)
     {
-        if (args is ["publish", ..])
-            return Publish.PublishCommandLine.Run(args[1..], output, error);
-        var command = new PackCommand();
-        // With nothing to pack, the help is the answer, but the run still failed.
-        var result = command.Root.ParseLiterally(args.Length == 0 ? ["--help"] : args);
-        if (result.Action is not (null or ParseErrorAction))
+        var command = new PackCommand(output, error, terminal);
+        // With nothing to pack or publish, the help is the answer, but the run still failed.
+        bool nothing = args is [] or ["publish"];
+        var result = command.Root.ParseLiterally(nothing ? [.. args, "--help"] : args);
+        if (result.Action is ParseErrorAction)
         {
-            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
-            return args.Length == 0 ? 2 : 0;
+            var errors = result.CommandResult.Command == command.Publish.Command ? command.Publish.Errors : command.Errors;
+            return Fail(error, errors.First(result) ?? result.Errors[0].Message);
         }
+        // Help, completions, packing or publishing; a fault nobody expected escapes as before.
+        int code = result.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+        return nothing ? 2 : code;
+    }
+
+    private static int Pack(PackCommand command, ParseResult result, TextWriter output, TextWriter error, IAnsiConsole? terminal)
+    {
         if (command.Errors.First(result) is { } usage)
             return Fail(error, usage);
         if (result.GetValue(command.NewKey) is { } newKey)
@@ -93,13 +99,17 @@ public static class PackCommandLine
         public readonly Option<bool> Quiet = new("--quiet") { Description = "no progress output" };
         public readonly RootCommand Root = new("moonpack packs a game source folder.");
         public readonly UsageErrors Errors;
+        public readonly Publish.PublishCommandLine Publish;
 
-        public PackCommand()
+        public PackCommand(TextWriter output, TextWriter error, IAnsiConsole? terminal)
         {
+            Root.SetAction(result => Pack(this, result, output, error, terminal));
             Root.Add(Source);
             foreach (Option option in new Option[] { Out, Package, Update, Base, SignKey, NewKey, Platform, Quiet })
                 Root.Add(option);
-            CommandHelp.Install(Root, Head, Tail);
+            var help = CommandHelp.Install(Root, Head, Tail);
+            Publish = new Publish.PublishCommandLine(help, output, error);
+            Root.Add(Publish.Command);
             Errors = new UsageErrors(Root, Source)
             {
                 MissingValue = (option, _) => $"The option {option.Name} needs a value; see --help.",

@@ -9,6 +9,10 @@ internal static class ComponentReference
 {
     public const string FileName = "components.md";
 
+    // Defaults are shown as written in a scene file, not escaped for embedding in HTML.
+    private static readonly System.Text.Json.JsonSerializerOptions Readable =
+        new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static string Text(ComponentMetadata metadata)
     {
         var sb = new StringBuilder();
@@ -63,13 +67,14 @@ internal static class ComponentReference
             string type = Cell(SceneSchema.TypeName(f.Type));
             var element = ComponentMetadata.ElementType(f.Type);
             if (element.IsEnum) type += ": " + string.Join(", ", Enum.GetNames(element).Select(n => $"`{n}`"));
-            string value = f.HasDefault ? $"`{Cell(f.Default?.ToJsonString() ?? "null")}`" : "";
+            string value = f.HasDefault ? $"`{(f.Default?.ToJsonString(Readable) ?? "null").Replace("|", "\\|")}`" : "";
             sb.Append($"| `{f.Name}` | {type} | {value} | {Cell(f.Summary ?? "")} |\n");
         }
         sb.Append('\n');
     }
 
-    private static string Cell(string text) => text.Replace("|", "\\|");
+    /// <summary>Text for a table cell outside code spans: pipes end cells and angle brackets read as HTML.</summary>
+    private static string Cell(string text) => text.Replace("|", "\\|").Replace("<", "&lt;").Replace(">", "&gt;");
 
     /// <summary>The anchor a markdown renderer gives a heading.</summary>
     private static string Anchor(string heading) =>

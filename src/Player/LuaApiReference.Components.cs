@@ -77,9 +77,18 @@ internal sealed class ComponentMetadata
             var fieldType = EditorDataCatalog.FieldType(type, name)!;
             JsonNode? value = null;
             bool known = instance is not null && info is not null && TryJson(info.GetValue(instance), fieldType, out value);
-            fields.Add(new ComponentField(name, fieldType, value, known, info is null ? null : Summary("F:" + Id(info.DeclaringType!) + "." + name)));
+            fields.Add(new ComponentField(name, fieldType, value, known, info is null ? null : FieldSummary(info)));
         }
         return fields;
+    }
+
+    /// <summary>The field's own description, else that of the property of the same name it backs ("text" of "Text").</summary>
+    private string? FieldSummary(FieldInfo field)
+    {
+        var owner = field.DeclaringType!;
+        if (Summary("F:" + Id(owner) + "." + field.Name) is { } own) return own;
+        var property = owner.GetProperty(field.Name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.IgnoreCase | BindingFlags.DeclaredOnly);
+        return property is null || property.Name == field.Name ? null : Summary("P:" + Id(owner) + "." + property.Name);
     }
 
     public string? TypeSummary(Type type) => Summary("T:" + Id(type));

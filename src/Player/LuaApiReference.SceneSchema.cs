@@ -16,6 +16,7 @@ internal static class SceneSchema
     {
         var defs = new JsonObject();
         AddValueForms(defs);
+        AddSelfReadForms(defs);
         foreach (var (name, type) in metadata.PlainData())
             defs["data." + name] = FieldsObject(metadata, metadata.Fields(type), metadata.TypeSummary(type), extraKeys: null);
 
@@ -164,7 +165,7 @@ internal static class SceneSchema
             ValueKind.Gradient => Ref("gradient"),
             ValueKind.Reference => Ref("reference"),
             ValueKind.Asset => Ref("asset"),
-            ValueKind.SelfRead => new JsonObject { ["description"] = $"Whatever a {type.Name} reads; see its documentation." },
+            ValueKind.SelfRead => SelfRead(type),
             ValueKind.List => new JsonObject { ["type"] = "array", ["items"] = Value(metadata, ListElement(type)) },
             ValueKind.PlainData => Ref("data." + ComponentMetadata.PlainName(Underlying(type))),
             _ => new JsonObject { ["type"] = "null", ["description"] = $"A {type.Name} cannot be set from editor data." },
@@ -177,6 +178,24 @@ internal static class SceneSchema
     /// <summary>A pattern matching <paramref name="name"/> in any letter case ("[nN][aA][mM][eE]").</summary>
     private static string AnyCase(string name) =>
         "^" + string.Concat(name.Select(ch => char.IsLetter(ch) ? $"[{char.ToLowerInvariant(ch)}{char.ToUpperInvariant(ch)}]" : System.Text.RegularExpressions.Regex.Escape(ch.ToString()))) + "$";
+
+    /// <summary>The forms the engine's self-reading values accept (their Read methods); null always passes.</summary>
+    private static JsonNode SelfRead(Type type)
+    {
+        JsonNode form;
+        if (IsListenerList(type)) form = new JsonObject { ["type"] = "array", ["items"] = Ref("listener") };
+        else if (type == typeof(MinMaxCurve)) form = Ref("minMaxCurve");
+        else if (type == typeof(MinMaxGradient)) form = Ref("minMaxGradient");
+        else return new JsonObject { ["description"] = $"Whatever a {type.Name} reads; see its documentation." };
+        return new JsonObject { ["anyOf"] = new JsonArray(new JsonObject { ["type"] = "null" }, form) };
+    }
+
+    private static bool IsListenerList(Type? type)
+    {
+        for (; type is not null; type = type.BaseType)
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(ListenerListBase<>)) return true;
+        return false;
+    }
 
     private static Type Underlying(Type type) => Nullable.GetUnderlyingType(type) ?? type;
 
@@ -227,6 +246,48 @@ internal static class SceneSchema
         {
             ["description"] = "An asset by path: \"path/of/asset\" or {\"asset\": \"path/of/asset\"}; or null.",
             ["anyOf"] = new JsonArray(new JsonObject { ["type"] = "null" }, new JsonObject { ["type"] = "string" }, AssetObject()),
+        };
+    }
+
+    private static void AddSelfReadForms(JsonObject defs)
+    {
+        defs["listener"] = Closed(new JsonObject
+        {
+            ["target"] = Ref("reference"),
+            ["method"] = new JsonObject { ["type"] = "string", ["description"] = "A public method of the target." },
+            ["argument"] = new JsonObject { ["description"] = "The one fixed argument of a method that takes one." },
+        }, "target");
+        ((JsonArray)defs["listener"]!["required"]!).Add("method");
+        var number = new JsonObject { ["type"] = "number" };
+        defs["minMaxCurve"] = new JsonObject
+        {
+            ["description"] = "A number, [min, max], or {\"mode\": \"Curve\", \"curve\": [...], \"multiplier\": 2}.",
+            ["anyOf"] = new JsonArray(
+                number.DeepClone(),
+                new JsonObject { ["type"] = "array", ["items"] = number.DeepClone(), ["minItems"] = 2, ["maxItems"] = 2 },
+                Closed(new JsonObject
+                {
+                    ["mode"] = new JsonObject { ["enum"] = Names(Enum.GetNames<MinMaxCurveMode>()) },
+                    ["min"] = number.DeepClone(),
+                    ["max"] = number.DeepClone(),
+                    ["curve"] = Ref("curve"),
+                    ["curveMin"] = Ref("curve"),
+                    ["multiplier"] = number.DeepClone(),
+                })),
+        };
+        defs["minMaxGradient"] = new JsonObject
+        {
+            ["description"] = "A colour, or {\"mode\": \"TwoColors\", \"colorMin\": ..., \"colorMax\": ...} (gradient modes use gradient and gradientMin).",
+            ["anyOf"] = new JsonArray(
+                Ref("color"),
+                Closed(new JsonObject
+                {
+                    ["mode"] = new JsonObject { ["enum"] = Names(Enum.GetNames<MinMaxGradientMode>()) },
+                    ["colorMin"] = Ref("color"),
+                    ["colorMax"] = Ref("color"),
+                    ["gradient"] = Ref("gradient"),
+                    ["gradientMin"] = Ref("gradient"),
+                })),
         };
     }
 

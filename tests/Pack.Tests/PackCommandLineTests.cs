@@ -27,7 +27,15 @@ public sealed class PackCommandLineTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains("Usage: moonpack <game-folder>", output);
         Assert.Contains("--update <folder>", output);
+        Assert.Contains("  publish  ", output);
         Assert.Equal(2, Run().Code);
+
+        var publish = Run("publish", "--help");
+        Assert.Equal(0, publish.Code);
+        Assert.Contains("Usage: moonpack publish <game-folder>", publish.Out);
+        Assert.Contains("--player <folder>", publish.Out);
+        Assert.DoesNotContain("--update", publish.Out);
+        Assert.Equal((2, publish.Out), (Run("publish").Code, Run("publish").Out));
     }
 
     [Theory]
@@ -36,6 +44,11 @@ public sealed class PackCommandLineTests : IDisposable
     [InlineData(new[] { "game", "--out" }, "needs a value")]
     [InlineData(new[] { "a", "b" }, "Only one game folder")]
     [InlineData(new[] { "--quiet" }, "No game folder")]
+    [InlineData(new[] { "g", "--player", "x" }, "Unknown option --player; see --help.")]
+    [InlineData(new[] { "publish", "g", "--outt", "x" }, "Unknown option --outt (did you mean \"--out\"?); see moonpack publish --help.")]
+    [InlineData(new[] { "publish", "g", "--out" }, "The option --out needs a folder; see moonpack publish --help.")]
+    [InlineData(new[] { "publish", "a", "b" }, "Only one game folder can be published at a time, but both 'a' and 'b' were given.")]
+    [InlineData(new[] { "publish", "--quiet" }, "No game folder was given; see moonpack publish --help.")]
     public void Bad_arguments_exit_with_2_and_say_why(string[] args, string message)
     {
         var (code, _, error) = Run(args);

@@ -6,7 +6,7 @@ local ui = require "demo.ui"
 local M = {}
 
 local PUSH_SPEED, HEIGHT, TIPS = 600, 64, 3
-local hud, camera
+local hud, camera, camera_view
 local tips = {}   -- { go, item, busy }
 
 function M.init()
@@ -18,6 +18,7 @@ local function attach()
   hud = SceneObject.Find("Hud")
   if not hud then return false end
   camera = SceneObject.Find("UICamera")
+  camera_view = camera and camera:GetComponent("Camera")
   for i = 0, TIPS - 1 do
     local go = ui.find(hud, "Tips/Tip" .. i)
     local tip = { go = go, item = go:GetComponent("TipMsgItem"), busy = false }
@@ -63,7 +64,7 @@ end
 function M.update()
   if not attach() or not camera then return end
   camera.transform.position = Vector3(Screen.width / 2, Screen.height / 2, -100)
-  camera:GetComponent("Camera").orthographicSize = Screen.height / 2
+  camera_view.orthographicSize = Screen.height / 2
 end
 
 function M.destroy()
@@ -71,7 +72,7 @@ function M.destroy()
   local loaded = hud or SceneObject.Find("Hud")
   if loaded then ui.destroy(loaded) end
   if camera then ui.destroy(camera) end
-  hud, camera, tips = nil, nil, {}
+  hud, camera, camera_view, tips = nil, nil, nil, {}
 end
 
 return M

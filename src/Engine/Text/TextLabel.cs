@@ -25,6 +25,7 @@ public class TextLabel : MaskableGraphic
     Font? _subscribed;
     bool _layoutStale = true;
 
+    /// <summary>The text shown; with RichText the tags &lt;b&gt;, &lt;i&gt;, &lt;color=...&gt; and &lt;size=...&gt; style parts of it.</summary>
     public string Text { get => text ?? ""; set => Set(ref text, value ?? ""); }
 
     /// <summary>The font; none means the default font.</summary>
@@ -41,15 +42,25 @@ public class TextLabel : MaskableGraphic
         }
     }
 
+    /// <summary>The glyph size in pixels (at least 1); BestFit picks its own.</summary>
     public int FontSize { get => fontSize; set => Set(ref fontSize, Math.Max(1, value)); }
+    /// <summary>Normal, bold, italic or both.</summary>
     public FontStyle FontStyle { get => fontStyle; set => Set(ref fontStyle, value); }
+    /// <summary>The distance of lines as a multiple of the font's line height.</summary>
     public float LineSpacing { get => lineSpacing; set => Set(ref lineSpacing, value); }
+    /// <summary>Where the text sits in the rectangle, which also aligns its lines.</summary>
     public Alignment Alignment { get => alignment; set => Set(ref alignment, value); }
+    /// <summary>Whether markup tags in the text are read.</summary>
     public bool RichText { get => richText; set => Set(ref richText, value); }
+    /// <summary>Wrap breaks lines at the rectangle's width; Overflow lets them run past it.</summary>
     public HorizontalOverflow HorizontalOverflow { get => horizontalOverflow; set => Set(ref horizontalOverflow, value); }
+    /// <summary>Truncate drops the lines that do not fit the rectangle's height; Overflow keeps them.</summary>
     public VerticalOverflow VerticalOverflow { get => verticalOverflow; set => Set(ref verticalOverflow, value); }
+    /// <summary>Uses the largest size from BestFitMinSize to BestFitMaxSize at which the text fits the rectangle (the smallest when none does).</summary>
     public bool BestFit { get => bestFit; set => Set(ref bestFit, value); }
+    /// <summary>The smallest size BestFit may use.</summary>
     public int BestFitMinSize { get => bestFitMinSize; set => Set(ref bestFitMinSize, value); }
+    /// <summary>The largest size BestFit may use.</summary>
     public int BestFitMaxSize { get => bestFitMaxSize; set => Set(ref bestFitMaxSize, value); }
 
     public Font FontForRendering => font is { IsAlive: true } f ? f : Font.Default;

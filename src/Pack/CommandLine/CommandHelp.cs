@@ -7,43 +7,48 @@ namespace Moonhost.Pack;
 
 /// <summary>
 /// The help of our commands: a hand-written head (usage and what the arguments are), the option and
-/// subcommand lists written from the parser's definitions, and a hand-written tail.
+/// subcommand lists written from the parser's definitions, and a hand-written tail. The root's help
+/// option serves its subcommands too, each with its own head and tail.
 /// </summary>
 public sealed class CommandHelp : SynchronousCommandLineAction
 {
     private const int Width = 110;
-    private readonly string _head;
-    private readonly string _tail;
+    private readonly Dictionary<Command, (string Head, string Tail)> _texts = new();
 
-    private CommandHelp(string head, string tail)
+    private CommandHelp()
     {
-        _head = head;
-        _tail = tail;
     }
 
     // Help answers even a command line with errors, as "--help" anywhere asks for it.
     public override bool ClearsParseErrors => true;
 
-    public static void Install(Command command, string head, string tail)
+    public static CommandHelp Install(RootCommand root, string head, string tail)
     {
         // The version option would print an assembly version nobody maintains.
-        for (int i = command.Options.Count - 1; i >= 0; i--)
+        for (int i = root.Options.Count - 1; i >= 0; i--)
         {
-            if (command.Options[i] is VersionOption)
-                command.Options.RemoveAt(i);
+            if (root.Options[i] is VersionOption)
+                root.Options.RemoveAt(i);
         }
-        command.Options.OfType<HelpOption>().Single().Action = new CommandHelp(head, tail);
+        var help = new CommandHelp();
+        help.Add(root, head, tail);
+        root.Options.OfType<HelpOption>().Single().Action = help;
+        return help;
     }
+
+    /// <summary>The head and tail of <paramref name="command"/>'s help.</summary>
+    public void Add(Command command, string head, string tail) => _texts[command] = (head, tail);
 
     public override int Invoke(ParseResult parseResult)
     {
         var command = parseResult.CommandResult.Command;
         var output = parseResult.InvocationConfiguration.Output;
-        output.WriteLine(_head.TrimEnd());
+        var (head, tail) = _texts[command];
+        output.WriteLine(head.TrimEnd());
         output.WriteLine();
         WriteRows(output, "Options:", command.Options.Where(o => !o.Hidden).Select(o => (Label(o), o.Description ?? "")));
         WriteRows(output, "Commands:", command.Subcommands.Where(c => !c.Hidden).Select(c => (c.Name, c.Description ?? "")));
-        output.WriteLine(_tail.TrimEnd());
+        output.WriteLine(tail.TrimEnd());
         return 0;
     }
 

@@ -16,6 +16,9 @@ public sealed class UsageErrors(Command command, Argument<string?> positional)
     /// <summary>The line for a second positional argument: the first one and the extra one.</summary>
     public required Func<string, string, string> ExtraArgument { get; init; }
 
+    /// <summary>Where an unknown option's line sends the user.</summary>
+    public string SeeHelp { get; init; } = "see --help";
+
     /// <summary>The first usage error of <paramref name="result"/> as one line, or null when there is none.</summary>
     public string? First(ParseResult result)
     {
@@ -23,16 +26,15 @@ public sealed class UsageErrors(Command command, Argument<string?> positional)
         // way it is an option the user misspelt, and that is the error worth naming first.
         var loose = (result.GetResult(positional)?.Tokens.Select(t => t.Value) ?? []).Concat(result.UnmatchedTokens);
         if (loose.FirstOrDefault(t => t.Length > 1 && t[0] == '-') is { } unknown)
-            return $"Unknown option {unknown}{NearNames.Hint(unknown, OptionNames())}; see --help.";
-        foreach (var error in result.Errors)
-        {
-            if (error.SymbolResult is OptionResult option && option.Tokens.Count < option.Option.Arity.MinimumNumberOfValues)
-                return MissingValue(option.Option, option.Tokens.Count);
-            if (error.SymbolResult is CommandResult && result.UnmatchedTokens.Count > 0)
-                return ExtraArgument(result.GetValue(positional) ?? "", result.UnmatchedTokens[0]);
-            return error.Message.ReplaceLineEndings(" ");
-        }
-        return null;
+            return $"Unknown option {unknown}{NearNames.Hint(unknown, OptionNames())}; {SeeHelp}.";
+        if (result.Errors is not [var error, ..])
+            return null;
+        if (error.SymbolResult is OptionResult option && option.Tokens.Count < option.Option.Arity.MinimumNumberOfValues)
+            return MissingValue(option.Option, option.Tokens.Count);
+        if (error.SymbolResult is CommandResult && result.UnmatchedTokens.Count > 0)
+            return ExtraArgument(result.GetValue(positional) ?? "", result.UnmatchedTokens[0]);
+        // Our own value checks word their errors themselves.
+        return error.Message.ReplaceLineEndings(" ");
     }
 
     private IEnumerable<string> OptionNames() =>

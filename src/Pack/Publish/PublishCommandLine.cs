@@ -1,9 +1,11 @@
+using System.CommandLine;
+
 namespace Moonhost.Pack.Publish;
 
-/// <summary>The <c>moonpack publish</c> command line: arguments to <see cref="PublishOptions"/>, errors to exit codes.</summary>
-public static class PublishCommandLine
+/// <summary>The <c>moonpack publish</c> subcommand: its parser definitions, arguments to <see cref="PublishOptions"/>, errors to exit codes.</summary>
+internal sealed class PublishCommandLine
 {
-    private const string Help = """
+    private const string Head = """
         moonpack publish - makes a folder and a .tar.gz of it that run the game on a Debian or Ubuntu
         machine with neither .NET nor the Lua packages installed.
 
@@ -12,59 +14,60 @@ public static class PublishCommandLine
         The folder <id>-<version>-linux-x64/ holds the launcher <id> (run it; its options go to the player),
         the game package game.zip, the self-contained player in player/ (with the native script library
         and the default font) and in lib/ every shared library those need that a base system lacks.
+        """;
 
-        Options:
-          --out <folder>     where the folder and the .tar.gz go (default <game-folder>/build/publish)
-          --player <folder>  ship this self-contained linux-x64 player (as written by
-                             dotnet publish src/Player -c Release -r linux-x64 --self-contained);
-                             default: publish it from the Moonhost source checkout moonpack runs from
-          --quiet            no progress output
-          --help             this text
-
+    private const string Tail = """
         Exit code 0 on success, 1 when the game cannot be packed or published, 2 on bad arguments.
         """;
 
-    /// <returns>0 on success, 1 on a packing or publishing error, 2 on bad arguments.</returns>
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    private const string SeeHelp = "see moonpack publish --help";
+
+    private readonly Argument<string?> _source = new("game-folder") { Arity = ArgumentArity.ZeroOrOne, Description = "the game source folder to publish" };
+    private readonly Option<string?> _out = new("--out") { HelpName = "folder", Description = "where the folder and the .tar.gz go (default <game-folder>/build/publish)" };
+    private readonly Option<string?> _player = new("--player")
     {
-        if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
+        HelpName = "folder",
+        Description = "ship this self-contained linux-x64 player (as written by dotnet publish src/Player -c Release -r linux-x64 --self-contained); default: publish it from the Moonhost source checkout moonpack runs from",
+    };
+    private readonly Option<bool> _quiet = new("--quiet") { Description = "no progress output" };
+
+    public Command Command { get; } = new("publish", "a folder and .tar.gz for end users (publish --help)");
+
+    public UsageErrors Errors { get; }
+
+    public PublishCommandLine(CommandHelp help, TextWriter output, TextWriter error)
+    {
+        Command.SetAction(result => Run(result, output, error));
+        Command.Add(_source);
+        Command.Add(_out);
+        Command.Add(_player);
+        Command.Add(_quiet);
+        help.Add(Command, Head, Tail);
+        Errors = new UsageErrors(Command, _source)
         {
-            output.WriteLine(Help);
-            return args.Length == 0 ? 2 : 0;
-        }
-        string? source = null, outputFolder = null, player = null;
-        bool quiet = false;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string arg = args[i];
-            if (arg == "--quiet")
-                quiet = true;
-            else if (arg is "--out" or "--player")
-            {
-                if (i + 1 >= args.Length)
-                    return Fail(error, $"The option {arg} needs a folder; see moonpack publish --help.");
-                if (arg == "--out") outputFolder = args[++i];
-                else player = args[++i];
-            }
-            else if (arg.StartsWith("--", StringComparison.Ordinal))
-                return Fail(error, $"Unknown option {arg}; see moonpack publish --help.");
-            else if (source is not null)
-                return Fail(error, $"Only one game folder can be published at a time, but both '{source}' and '{arg}' were given.");
-            else
-                source = arg;
-        }
-        if (source is null)
-            return Fail(error, "No game folder was given; see moonpack publish --help.");
+            MissingValue = (option, _) => $"The option {option.Name} needs a folder; {SeeHelp}.",
+            ExtraArgument = (first, extra) => $"Only one game folder can be published at a time, but both '{first}' and '{extra}' were given.",
+            SeeHelp = SeeHelp,
+        };
+    }
+
+    /// <returns>0 on success, 1 on a packing or publishing error, 2 on bad arguments.</returns>
+    private int Run(ParseResult result, TextWriter output, TextWriter error)
+    {
+        if (Errors.First(result) is { } usage)
+            return Fail(error, usage);
+        if (result.GetValue(_source) is not { } source)
+            return Fail(error, $"No game folder was given; {SeeHelp}.");
 
         try
         {
-            var result = Publisher.Run(new PublishOptions(source)
+            var published = Publisher.Run(new PublishOptions(source)
             {
-                OutputFolder = outputFolder,
-                PlayerFolder = player,
-                Progress = quiet ? null : output,
+                OutputFolder = result.GetValue(_out),
+                PlayerFolder = result.GetValue(_player),
+                Progress = result.GetValue(_quiet) ? null : output,
             });
-            foreach (var warning in result.Warnings)
+            foreach (var warning in published.Warnings)
                 error.WriteLine("moonpack: " + warning);
             return 0;
         }

@@ -65,6 +65,9 @@ public class SceneSchemaTests : IClassFixture<SceneSchemaTests.Schema>
     [InlineData("""{ "type": "Image", "color": "red" }""", "/objects/0/components/0/color")]
     [InlineData("""{ "type": "Canvas", "renderMode": "WorldSpace", "sortingOrder": 1.5 }""", "/objects/0/components/0/sortingOrder")]
     [InlineData("""{ "type": "Buton" }""", "/objects/0/components/0/type")]
+    // Values that read themselves: a listener without its method, a varying value with a misspelt key.
+    [InlineData("""{ "type": "Button", "OnClick": [ { "target": { "ref": "Root" } } ] }""", "/objects/0/components/0/OnClick/0")]
+    [InlineData("""{ "type": "ParticleSystem", "main": { "startSize": { "mode": "Curve", "curv": [[0, 1]] } } }""", "/objects/0/components/0/main/startSize")]
     public void A_scene_with_a_wrong_component_entry_fails(string component, string location)
     {
         var errors = Errors($$"""{ "objects": [ { "name": "Root", "components": [ {{component}} ] } ] }""");
@@ -90,7 +93,9 @@ public class SceneSchemaTests : IClassFixture<SceneSchemaTests.Schema>
                 { "type": "Image", "enabled": false, "color": "#ff8800", "sprite": { "asset": "UI/Icon" }, "raycastTarget": false },
                 { "type": "TextLabel", "text": null, "color": { "r": 1, "g": 1, "b": 1 }, "alignment": "MiddleCenter" },
                 { "type": "Button", "targetGraphic": { "ref": "Canvas", "component": "Image" } },
-                { "type": "ScrollView", "content": { "ref": "#c" } }
+                { "type": "ScrollView", "content": { "ref": "#c" } },
+                { "type": "Button", "onClick": [ { "target": { "ref": "Canvas" }, "method": "SetActive", "argument": false } ] },
+                { "type": "ParticleSystem", "main": { "startSize": [0.5, 1], "startColor": { "mode": "TwoColors", "colorMin": "#ffffff", "colorMax": [1, 0, 0] } } }
               ] } ] }
             """;
         var errors = Errors(scene);

@@ -49,9 +49,18 @@ local function float_hit()
   hit.hud:ShowHud(p.x, p.y, p.z, 0, 40)
 end
 
+-- The score and timer labels, looked up once; refresh runs every frame and hands a text to the host
+-- only when it changed (every crossing makes a new host string).
+local score_label, timer_label, shown_score, shown_time
+
+local function show(label, shown, value)
+  if value ~= shown then label.text = value end
+  return value
+end
+
 local function refresh()
-  ui.set_text(root, "ScorePill/Score", text.get("score", score, M.GOAL))
-  ui.set_text(root, "TimerPill/Timer", text.get("time", math.max(0, left)))
+  shown_score = show(score_label, shown_score, text.get("score", score, M.GOAL))
+  shown_time = show(timer_label, shown_time, text.get("time", math.max(0, left)))
 end
 
 -- The task row of the result plays its completion effect into the slot beneath it. An effect plays
@@ -111,6 +120,8 @@ end
 
 function M.open(r)
   root = r
+  score_label, timer_label = ui.label(root, "ScorePill/Score"), ui.label(root, "TimerPill/Timer")
+  shown_score, shown_time = nil, nil
   target = ui.find(root, "Field/Target").rectTransform
   result = ui.find(root, "Result")
   sparks = ui.find(root, "Field/Sparks")

@@ -17,6 +17,7 @@ public abstract class Graphic : Behaviour
     [EditorField] bool raycastTarget = true;
     bool _dirty = true;
 
+    /// <summary>The tint multiplied with the sprite, texture or glyphs; the whole colour of a flat image.</summary>
     public Color Color
     {
         get => color;

@@ -9,6 +9,7 @@ namespace Moonhost.Engine;
 public class Image : MaskableGraphic
 {
     [EditorField] Sprite? sprite;
+    /// <summary>Simple, Sliced (the sprite's border kept unscaled), Tiled, or Filled (see fillMethod and fillAmount).</summary>
     [EditorField] ImageType imageType;
     [EditorField] FillMethod fillMethod = FillMethod.Radial360;
     [EditorField] int fillOrigin;
@@ -17,13 +18,16 @@ public class Image : MaskableGraphic
     [EditorField] bool fillCenter = true;
     [EditorField] bool preserveAspect;
 
+    /// <summary>The sprite drawn; without one the image is a flat colour.</summary>
     public Sprite? Sprite { get => sprite; set => Set(ref sprite, value); }
     public ImageType Type { get => imageType; set => Set(ref imageType, value); }
+    /// <summary>How a filled image grows: horizontally, vertically or around its centre.</summary>
     public FillMethod FillMethod { get => fillMethod; set => Set(ref fillMethod, value); }
     /// <summary>Where the fill starts; see <see cref="Engine.FillMethod"/> for each method's origins.</summary>
     public int FillOrigin { get => fillOrigin; set => Set(ref fillOrigin, value); }
     /// <summary>Share shown, clamped to [0, 1] when set.</summary>
     public float FillAmount { get => MathUtil.Clamp01(fillAmount); set => Set(ref fillAmount, MathUtil.Clamp01(value)); }
+    /// <summary>Whether radial fills grow clockwise.</summary>
     public bool FillClockwise { get => fillClockwise; set => Set(ref fillClockwise, value); }
     /// <summary>Whether sliced and tiled images draw their centre.</summary>
     public bool FillCenter { get => fillCenter; set => Set(ref fillCenter, value); }
