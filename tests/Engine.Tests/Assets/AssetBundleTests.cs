@@ -181,3 +181,43 @@ internal static class WriterExtensions
         return writer;
     }
 }
+
+public sealed class BundleEntryNamerTests : IDisposable
+{
+    private const string BadEditorData = """{ "objects": [ { "name": "Card", "components": [ { "type": "TextLabel", "fontSize": "big" } ] } ] }""";
+
+    private readonly TempFolder _temp = new();
+    private readonly EngineContext _engine = TestEngine.Create();
+
+    public void Dispose()
+    {
+        foreach (var bundle in LoadedAssets.OpenBundles.ToList())
+            bundle.Unload(true);
+        _temp.Dispose();
+        _engine.Dispose();
+    }
+
+    /// <summary>Messages about a scene or prefab entry name the author's file when the namer knows it, else the bundle's location.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Scene_and_prefab_entries_are_named_by_the_namer_or_else_by_the_bundle(bool named)
+    {
+        if (named)
+            _engine.BundleEntryNamer = (bundle, entry) => bundle == "ui.abd" ? "assets/UI/" + entry + (entry == "Screen" ? ".scene" : ".prefab") : null;
+        var writer = new BundleWriter();
+        writer.Add("Screen", AssetKinds.Scene, Encoding.UTF8.GetBytes(BadEditorData));
+        writer.Add("Card", AssetKinds.Prefab, Encoding.UTF8.GetBytes(BadEditorData));
+        string path = _temp.File("ui.abd", writer.ToArray());
+        var bundle = AssetBundle.Open(path);
+
+        var prefab = Assert.Throws<AssetFormatException>(() => bundle.LoadAsset<SceneObject>("Card"));
+        var errors = TestEngine.CaptureErrors();
+        Scenes.Load("Screen", SceneLoadMode.Additive);
+        _engine.RunFrame();
+
+        string scene = Assert.Single(errors);
+        Assert.StartsWith(named ? "Editor data 'assets/UI/Screen.scene', object 'Card'" : $"Editor data '{bundle.Source}!Screen', object 'Card'", scene);
+        Assert.Contains(named ? "Editor data 'assets/UI/Card.prefab', object 'Card'" : $"Editor data '{bundle.Source}!Card', object 'Card'", prefab.Message);
+    }
+}
