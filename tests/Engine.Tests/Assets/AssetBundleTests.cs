@@ -171,31 +171,8 @@ public sealed class AssetBundleTests : IDisposable
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference<TextAsset> LoadWeakly(AssetBundle bundle, string name) => new(bundle.LoadAsset<TextAsset>(name)!);
-}
 
-internal static class WriterExtensions
-{
-    public static BundleWriter Also(this BundleWriter writer, Action<BundleWriter> action)
-    {
-        action(writer);
-        return writer;
-    }
-}
-
-public sealed class BundleEntryNamerTests : IDisposable
-{
     private const string BadEditorData = """{ "objects": [ { "name": "Card", "components": [ { "type": "TextLabel", "fontSize": "big" } ] } ] }""";
-
-    private readonly TempFolder _temp = new();
-    private readonly EngineContext _engine = TestEngine.Create();
-
-    public void Dispose()
-    {
-        foreach (var bundle in LoadedAssets.OpenBundles.ToList())
-            bundle.Unload(true);
-        _temp.Dispose();
-        _engine.Dispose();
-    }
 
     /// <summary>Messages about a scene or prefab entry name the author's file when the namer knows it, else the bundle's location.</summary>
     [Theory]
@@ -205,11 +182,7 @@ public sealed class BundleEntryNamerTests : IDisposable
     {
         if (named)
             _engine.BundleEntryNamer = (bundle, entry) => bundle == "ui.abd" ? "assets/UI/" + entry + (entry == "Screen" ? ".scene" : ".prefab") : null;
-        var writer = new BundleWriter();
-        writer.Add("Screen", AssetKinds.Scene, Encoding.UTF8.GetBytes(BadEditorData));
-        writer.Add("Card", AssetKinds.Prefab, Encoding.UTF8.GetBytes(BadEditorData));
-        string path = _temp.File("ui.abd", writer.ToArray());
-        var bundle = AssetBundle.Open(path);
+        var bundle = AssetBundle.Open(WriteBundle("ui.abd", ("Screen", AssetKinds.Scene, Utf8(BadEditorData)), ("Card", AssetKinds.Prefab, Utf8(BadEditorData))));
 
         var prefab = Assert.Throws<AssetFormatException>(() => bundle.LoadAsset<SceneObject>("Card"));
         var errors = TestEngine.CaptureErrors();
@@ -219,5 +192,14 @@ public sealed class BundleEntryNamerTests : IDisposable
         string scene = Assert.Single(errors);
         Assert.StartsWith(named ? "Editor data 'assets/UI/Screen.scene', object 'Card'" : $"Editor data '{bundle.Source}!Screen', object 'Card'", scene);
         Assert.Contains(named ? "Editor data 'assets/UI/Card.prefab', object 'Card'" : $"Editor data '{bundle.Source}!Card', object 'Card'", prefab.Message);
+    }
+}
+
+internal static class WriterExtensions
+{
+    public static BundleWriter Also(this BundleWriter writer, Action<BundleWriter> action)
+    {
+        action(writer);
+        return writer;
     }
 }
