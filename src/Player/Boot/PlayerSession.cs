@@ -35,6 +35,7 @@ public sealed class PlayerSession : IDisposable
         // Read before the window opens, so a bad file fails without one.
         var script = ScriptedInput.Load(options.InputScript);
         ComponentScan.StartEarly();
+        SystemFonts.StartReadingDefault();
         var platform = PlayerBackend.Create(options, _package.Game.Name);
         _context = new EngineContext(new EngineOptions { Platform = platform, PackagePath = _package.PackagePath, DataPath = DataFolder });
         Location = location;
