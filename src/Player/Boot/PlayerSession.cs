@@ -40,7 +40,7 @@ public sealed class PlayerSession : IDisposable
         _context = new EngineContext(new EngineOptions { Platform = platform, PackagePath = _package.PackagePath, DataPath = DataFolder });
         Location = location;
         AuthorPaths = new AuthorPaths(location.SourceFolder);
-        _context.BundleEntryNamer = AuthorPaths.SourceFileOf;
+        _context.BundleEntryNamer = AuthorPaths.EntryName;
         _audio = platform.AudioDevice;
         InputState.For(_context).Script = script;
         _activity = new PlayerActivity(CallInQueue.For(_context));

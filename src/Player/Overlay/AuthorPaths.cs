@@ -8,8 +8,8 @@ namespace Moonhost.Player;
 /// entry ("jar:file:///…/package!/assets/Linux/ui.abd!Login", or a bundle of the data folder's update
 /// set) becomes "assets/UI/Login.scene", and a built-in scene of the package "scenes/Splash.scene".
 /// Bundle names are lower case, so only the source folder knows the author's spelling: without one
-/// (a packaged game) an entry is shortened to "ui.abd!Login". The engine names scene entries through
-/// the same table when the bundles open, so the console and the game log name the same files the
+/// (a packaged game) an entry is shortened to "ui.abd!Login". The engine names scene and prefab entries
+/// through <see cref="EntryName"/> as well, so the console and the game log name the same files the
 /// error panel does.
 /// </summary>
 internal sealed partial class AuthorPaths
@@ -26,18 +26,16 @@ internal sealed partial class AuthorPaths
     {
         if (!text.Contains('!'))
             return text;
-        text = BundleEntry().Replace(text, m => FileOf(m.Groups["bundle"].Value, m.Groups["asset"].Value));
+        text = BundleEntry().Replace(text, m => EntryName(m.Groups["bundle"].Value, m.Groups["asset"].Value));
         return PackageEntry().Replace(text, m => m.Groups["entry"].Value);
     }
 
-    /// <summary>The source file of entry <paramref name="asset"/> of <paramref name="bundle"/> ("assets/UI/Login.scene"), or null.</summary>
-    public string? SourceFileOf(string bundle, string asset)
+    /// <summary>Entry <paramref name="asset"/> of <paramref name="bundle"/> as the author knows it ("assets/UI/Login.scene"), else "ui.abd!Login".</summary>
+    public string EntryName(string bundle, string asset)
     {
         _files ??= Scan();
-        return _files.GetValueOrDefault((bundle, asset));
+        return _files.TryGetValue((bundle, asset), out var file) ? file : bundle + "!" + asset;
     }
-
-    private string FileOf(string bundle, string asset) => SourceFileOf(bundle, asset) ?? bundle + "!" + asset;
 
     private Dictionary<(string, string), string> Scan()
     {

@@ -171,6 +171,28 @@ public sealed class AssetBundleTests : IDisposable
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference<TextAsset> LoadWeakly(AssetBundle bundle, string name) => new(bundle.LoadAsset<TextAsset>(name)!);
+
+    private const string BadEditorData = """{ "objects": [ { "name": "Card", "components": [ { "type": "TextLabel", "fontSize": "big" } ] } ] }""";
+
+    /// <summary>Messages about a scene or prefab entry name the author's file when the namer knows it, else the bundle's location.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Scene_and_prefab_entries_are_named_by_the_namer_or_else_by_the_bundle(bool named)
+    {
+        if (named)
+            _engine.BundleEntryNamer = (bundle, entry) => bundle == "ui.abd" ? "assets/UI/" + entry + (entry == "Screen" ? ".scene" : ".prefab") : null;
+        var bundle = AssetBundle.Open(WriteBundle("ui.abd", ("Screen", AssetKinds.Scene, Utf8(BadEditorData)), ("Card", AssetKinds.Prefab, Utf8(BadEditorData))));
+
+        var prefab = Assert.Throws<AssetFormatException>(() => bundle.LoadAsset<SceneObject>("Card"));
+        var errors = TestEngine.CaptureErrors();
+        Scenes.Load("Screen", SceneLoadMode.Additive);
+        _engine.RunFrame();
+
+        string scene = Assert.Single(errors);
+        Assert.StartsWith(named ? "Editor data 'assets/UI/Screen.scene', object 'Card'" : $"Editor data '{bundle.Source}!Screen', object 'Card'", scene);
+        Assert.Contains(named ? "Editor data 'assets/UI/Card.prefab', object 'Card'" : $"Editor data '{bundle.Source}!Card', object 'Card'", prefab.Message);
+    }
 }
 
 internal static class WriterExtensions

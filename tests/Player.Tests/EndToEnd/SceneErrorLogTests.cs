@@ -9,8 +9,11 @@ namespace Moonhost.Tests.Player.EndToEnd;
 /// </summary>
 public class SceneErrorLogTests
 {
-    [Fact]
-    public void A_broken_scene_file_is_one_line_naming_the_authors_file_on_the_console_and_in_the_game_log()
+    [Theory]
+    [InlineData(false, "assets/UI/Login.scene")]
+    // Without its source folder the game knows only the bundle entry, named as the error panel names it.
+    [InlineData(true, "ui.abd!Login")]
+    public void A_broken_scene_file_is_one_line_naming_the_authors_file_on_the_console_and_in_the_game_log(bool packaged, string file)
     {
         using var demo = new DemoCopy();
         string scene = Path.Combine(demo.Source, "assets", "UI", "Login.scene");
@@ -18,9 +21,11 @@ public class SceneErrorLogTests
         string requestedAt = "scripts/demo/screens.lua:" + LineOf(Path.Combine(demo.Source, "scripts", "demo", "screens.lua"), "GameResourceMgr.LoadSceneSync(");
 
         var result = PlayerProcess.Run(["--headless", "--frames", "200", "--data", demo.Data, demo.Source]);
+        if (packaged)
+            result = PlayerProcess.Run(["--headless", "--frames", "200", "--data", demo.Data, Path.Combine(demo.Source, "build", "package")]);
 
         Assert.True(result.ExitCode == 0, result.All);
-        var expected = new Regex("^Editor data 'assets/UI/Login\\.scene', object 'Login/[^']+', field 'fontSize': expected a number \\(Int32\\), not \"big\"\\. "
+        var expected = new Regex("^Editor data '" + Regex.Escape(file) + "', object 'Login/[^']+', field 'fontSize': expected a number \\(Int32\\), not \"big\"\\. "
             + "Nothing of the file was loaded\\. \\(requested at " + Regex.Escape(requestedAt) + "\\)$");
         foreach (var (where, text, prefix) in new[] { ("console", result.All, "Error: "), ("gamelog.txt", demo.GameLog, "") })
         {

@@ -124,6 +124,9 @@ public sealed partial class AssetBundle : EngineObject
 
     private void ThrowIfUnloaded() => ThrowIfDead();
 
+    /// <summary>The entry as messages name it: the author's file ("assets/UI/Card.prefab") when known, else "&lt;bundle location&gt;!&lt;entry&gt;".</summary>
+    internal string EntryFileName(string entry) => _state.FileNameOf(this, entry);
+
     /// <summary>The editor data of a scene entry, read when the scene loads.</summary>
     internal string ReadSceneJson(string scene)
     {

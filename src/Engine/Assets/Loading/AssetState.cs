@@ -47,11 +47,14 @@ internal sealed class AssetState : IEngineSubsystem
         _context.AssetResolver ??= new BundleAssetResolver();
         foreach (string scene in bundle.GetAllSceneNames())
         {
-            string fileName = _context.BundleEntryNamer?.Invoke(bundle.Name, scene) ?? bundle.Source + "!" + scene;
-            _context.SceneSources.Register(scene, () => bundle.ReadSceneJson(scene), fileName);
+            _context.SceneSources.Register(scene, () => bundle.ReadSceneJson(scene), FileNameOf(bundle, scene));
             _sceneOwners[scene] = bundle;
         }
     }
+
+    /// <summary>How messages name an entry: by its author's file when the context's namer knows it, else by the bundle's location.</summary>
+    public string FileNameOf(AssetBundle bundle, string entry) =>
+        _context?.BundleEntryNamer?.Invoke(bundle.Name, entry) ?? bundle.Source + "!" + entry;
 
     public void Closed(AssetBundle bundle)
     {

@@ -9,11 +9,13 @@ namespace Moonhost.Engine;
 /// </summary>
 internal sealed class EditorObjectDecoder<T> : IAssetDecoder where T : EngineObject
 {
-    public object Decode(AssetDecodeInput input) => (Encoding.UTF8.GetString(input.Bytes), input.Source + "!" + input.Name);
+    public object Decode(AssetDecodeInput input) => Encoding.UTF8.GetString(input.Bytes);
 
     public void Create(object payload, AssetCreateContext context, List<EngineObject> output)
     {
-        var (json, fileName) = ((string, string))payload;
+        var json = (string)payload;
+        // Named on the main thread, where the entry namer runs.
+        string fileName = context.Bundle.EntryFileName(context.Name);
         try
         {
             var asset = EditorData.ReadObject<T>(json, fileName);
