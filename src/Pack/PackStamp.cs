@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using Moonhost.Engine;
 
@@ -49,7 +49,7 @@ internal sealed class PackStamp
             typeof(BundleWriter).Assembly.ManifestModule.ModuleVersionId,
             System.Reflection.Assembly.GetEntryAssembly()?.ManifestModule.ModuleVersionId.ToString() ?? "-",
             source, setFolder, package ?? "-", platform);
-        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+        return Convert.ToHexStringLower(XxHash128.Hash(Encoding.UTF8.GetBytes(text)));
     }
 
     /// <summary>The set folder and the package, named relative to <paramref name="outputFolder"/>.</summary>
