@@ -113,9 +113,15 @@ public static class PackCommandLine
             Errors = new UsageErrors(Root, Source)
             {
                 MissingValue = (option, _) => $"The option {option.Name} needs a value; see --help.",
-                ExtraArgument = (first, extra) => $"Only one game folder can be packed at a time, but both '{first}' and '{extra}' were given.",
+                ExtraArgument = ExtraArgument,
             };
         }
+
+        /// <summary>A misspelt subcommand reads as a first game folder; name the command it was meant to be.</summary>
+        private string ExtraArgument(string first, string extra) =>
+            !Directory.Exists(first) && NearNames.Hint(first, [Publish.Command.Name]) is { Length: > 0 } hint
+                ? $"Unknown command '{first}'{hint}; see --help."
+                : $"Only one game folder can be packed at a time, but both '{first}' and '{extra}' were given.";
 
         private static Option<string?> Valued(string name, string description, string label = "folder") =>
             new(name) { HelpName = label, Description = description };

@@ -10,13 +10,14 @@ public static class PlayerFeatures
             session.Add(new FramePacer(options.FixedFrameTime ?? PlayerBackend.DefaultHeadlessFrameTime));
         session.Add(new PendingCallIns(options.CallIns));
         session.Add(new Screenshots(options.Screenshot, Screenshots.FrameFor(options)));
-        session.Add(new ErrorPanel(scripts.RequestRestart));
+        var errorPanel = new ErrorPanel(scripts.RequestRestart);
+        session.Add(errorPanel);
         session.Add(new DebugOverlay(scripts.LuaMemoryKb));
         if (options.Watch)
         {
             if (session.Location.SourceFolder is null)
                 throw new PlayerBootException("--watch needs a game source folder; an application package cannot change.");
-            session.Add(new SourceWatcher(session.Location, session.StartOver));
+            session.Add(new SourceWatcher(session.Location, session.StartOver, errorPanel.ShowNextInstead));
         }
     }
 }

@@ -34,6 +34,7 @@ public sealed class PackCommandLineTests : IDisposable
         Assert.Equal(0, publish.Code);
         Assert.Contains("Usage: moonpack publish <game-folder>", publish.Out);
         Assert.Contains("--player <folder>", publish.Out);
+        Assert.Contains("--help", publish.Out);
         Assert.DoesNotContain("--update", publish.Out);
         Assert.Equal((2, publish.Out), (Run("publish").Code, Run("publish").Out));
     }
@@ -43,6 +44,7 @@ public sealed class PackCommandLineTests : IDisposable
     [InlineData(new[] { "game", "--qiuet" }, "Unknown option --qiuet (did you mean \"--quiet\"?)")]
     [InlineData(new[] { "game", "--out" }, "needs a value")]
     [InlineData(new[] { "a", "b" }, "Only one game folder")]
+    [InlineData(new[] { "publsh", "g" }, "Unknown command 'publsh' (did you mean \"publish\"?); see --help.")]
     [InlineData(new[] { "--quiet" }, "No game folder")]
     [InlineData(new[] { "g", "--player", "x" }, "Unknown option --player; see --help.")]
     [InlineData(new[] { "publish", "g", "--outt", "x" }, "Unknown option --outt (did you mean \"--out\"?); see moonpack publish --help.")]

@@ -245,6 +245,9 @@ internal sealed class EditorDataLoader
     private void ReadRect(RectTransform r, JsonElement json, EditorDataReadContext readContext)
     {
         if (json.ValueKind != JsonValueKind.Object) throw Fail(readContext, "rect", "\"rect\" must be an object.");
+        // Gaining the rectangle kept the object on its parent's pivot, which is an offset from the anchor
+        // whenever that pivot is not the centre; a key the file leaves out means its default instead.
+        r.AnchoredPosition3D = Vector3.Zero;
         foreach (var p in json.EnumerateObject())
         {
             readContext.FieldName = "rect." + p.Name;

@@ -25,6 +25,7 @@ public sealed class ErrorPanel : IPlayerFeature
     private (string Text, string Stack, LogKind Kind)? _pending;
     private int _more;
     private int _moreShown;
+    private bool _nextReplaces;
 
     public ErrorPanel(Action restart) => _restart = restart;
 
@@ -40,7 +41,7 @@ public sealed class ErrorPanel : IPlayerFeature
 
     public void Started(PlayerSession session)
     {
-        _paths = new AuthorPaths(session.Location.SourceFolder);
+        _paths = session.AuthorPaths;
         Log.MessageLogged += OnLog;
         session.Context.AddPhaseHandler(FramePhase.LateUpdate, ShowPending);
     }
@@ -51,15 +52,27 @@ public sealed class ErrorPanel : IPlayerFeature
         _pending = null;
         _more = 0;
         _shown = null;
-        _paths.Forget();
         if (_root is { IsAlive: true })
             _root.SetActive(false);
     }
+
+    /// <summary>
+    /// The next error logged takes the panel's place, whatever it shows: an edit under --watch that does
+    /// not pack is the author's latest news, while the old run's error belongs to content that is now stale.
+    /// </summary>
+    public void ShowNextInstead() => _nextReplaces = true;
 
     private void OnLog(string text, string stackTrace, LogKind kind)
     {
         if (kind is not (LogKind.Error or LogKind.Exception))
             return;
+        if (_nextReplaces)
+        {
+            _nextReplaces = false;
+            _pending = (text, stackTrace, kind);
+            _more = 0;
+            return;
+        }
         // Shown from the frame loop, not from inside the failing call that logged it.
         if (_pending is null && !IsShown)
             _pending = (text, stackTrace, kind);

@@ -23,8 +23,15 @@ internal sealed partial record ErrorReport(string Title, string? Location, strin
             traceback = text[split..].Trim();
             text = text[..split].Trim();
         }
-        // An exception's C# stack says where the host failed, which only a bug report needs.
+        // An exception's C# stack says where the host failed, which only a bug report needs. A host call
+        // that threw inside a script raised a Lua error with the exception's whole text, frames included.
         string? hostStack = kind == LogKind.Exception && stackTrace.Length > 0 ? paths.Rewrite(stackTrace) : null;
+        if (HostFrame().IsMatch(text))
+        {
+            string frames = string.Concat(HostFrame().Matches(text).Select(m => m.Value)).TrimEnd();
+            text = HostFrame().Replace(text, "").Trim();
+            hostStack = hostStack is null ? frames : frames + "\n" + hostStack;
+        }
         if (EditorData().Match(text) is { Success: true } data)
         {
             string where = data.Groups["file"].Value;
@@ -75,6 +82,10 @@ internal sealed partial record ErrorReport(string Title, string? Location, strin
             return frame.Groups["place"].Value;
         return null;
     }
+
+    // A frame of a C# stack trace ("   at Type.Method(…) in file:line") or its inner-exception divider.
+    [GeneratedRegex(@"^[ \t]+(?:at \S[^\n]*|--- [^\n]* ---)[ \t\r]*(?:\n|$)", RegexOptions.Multiline)]
+    private static partial Regex HostFrame();
 
     [GeneratedRegex(@"Editor data '(?<file>[^']+)'(?:, object '(?<object>[^']+)')?")]
     private static partial Regex EditorData();

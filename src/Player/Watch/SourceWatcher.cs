@@ -14,6 +14,7 @@ public sealed class SourceWatcher : IPlayerFeature, IDisposable
 
     private readonly GameLocation _location;
     private readonly Action _restart;
+    private readonly Action _packFailing;
     private readonly FileSystemWatcher _watcher;
     private readonly string _buildFolder;
     // Timestamp of the newest edit, 0 when none is waiting; written by watcher threads, read by the main thread.
@@ -22,10 +23,13 @@ public sealed class SourceWatcher : IPlayerFeature, IDisposable
     // the same content as before the failure.
     private bool _packFailed;
 
-    public SourceWatcher(GameLocation location, Action restart)
+    /// <param name="packFailing">Told just before a failed repack's error is logged (the error panel puts
+    /// that error in place of the one it shows).</param>
+    public SourceWatcher(GameLocation location, Action restart, Action? packFailing = null)
     {
         _location = location;
         _restart = restart;
+        _packFailing = packFailing ?? (() => { });
         _buildFolder = Path.GetFullPath(location.BuildFolder!) + Path.DirectorySeparatorChar;
         _watcher = new FileSystemWatcher(location.SourceFolder!)
         {
@@ -89,6 +93,7 @@ public sealed class SourceWatcher : IPlayerFeature, IDisposable
         {
             // A half-saved file must not end the session; the next save packs again.
             _packFailed = true;
+            _packFailing();
             Log.Error("moonhost: " + e.Message);
         }
     }

@@ -132,6 +132,35 @@ public class EditorDataLoadTests
         Assert.Equal(before, engine.Context.Roots.Count);
     }
 
+    /// A label stretched over a button anchored by its corner: the rect keys left out take their defaults,
+    /// whatever the parent's pivot, so the label covers the button instead of sitting on its corner.
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(0f, 1f)]
+    [InlineData(0.25f, 0f)]
+    public void RectKeysLeftOutTakeTheirDefaultsUnderAnyParentPivot(float pivotX, float pivotY)
+    {
+        using var engine = Engine();
+        string json = $$"""
+        { "objects": [ { "name": "Button",
+            "rect": { "anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [{{pivotX}}, {{pivotY}}], "anchoredPosition": [-24, -24], "sizeDelta": [160, 56] },
+            "children": [
+              { "name": "Label", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] } },
+              { "name": "Dot" , "rect": { } } ] } ] }
+        """;
+        var button = Data.Instantiate(json, "button.json")[0].RectTransform!;
+        var label = (RectTransform)button.GetChild(0);
+        var dot = (RectTransform)button.GetChild(1);
+        var buttonCentre = new Vector2(button.Rect.X + button.Rect.Width / 2, button.Rect.Y + button.Rect.Height / 2);
+
+        Assert.Equal(Vector2.Zero, label.AnchoredPosition);
+        Assert.Equal(new Vector2(160, 56), label.Rect.Size);
+        Assert.Equal(new Vector3(buttonCentre, 0), label.LocalPosition);
+        Assert.Equal((Vector2.Zero, new Vector2(100, 100)), (dot.AnchoredPosition, dot.SizeDelta));
+        Assert.Equal(new Vector3(buttonCentre, 0), dot.LocalPosition);
+    }
+
     [Fact]
     public void AFailureLateInTheFileDestroysEverythingBuiltBeforeIt()
     {

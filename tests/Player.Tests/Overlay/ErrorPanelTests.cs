@@ -48,6 +48,11 @@ public class ErrorPanelTests
             Assert.Contains("in function 'require'", shown.Body, StringComparison.Ordinal);
             Assert.Contains("scripts/GameEntry.lua:", shown.Body, StringComparison.Ordinal);
         }
+        if (fault is Fault.SceneField)
+        {
+            // The scene is built after the script that asked for it has returned: the body names that script's line.
+            Assert.Matches(@"\(requested at scripts/demo/screens\.lua:\d+\)", shown.Body);
+        }
     }
 
     [Theory]
@@ -84,6 +89,26 @@ public class ErrorPanelTests
         int frames = run.Session.FrameCount;
         run.StepUntil(() => run.Session.FrameCount > frames + 30, "30 more frames");
         Assert.False(run.Panel.IsShown);
+    }
+
+    /// The author's latest edit is the news: when it does not pack, its problem replaces what the panel
+    /// showed of the run before, instead of hiding behind it as "(+1 more since)".
+    [Fact]
+    public void Under_watch_an_edit_the_packer_refuses_replaces_the_error_shown_before()
+    {
+        using var demo = new DemoCopy();
+        using var run = new InProcessRun(demo, watch: true);
+        run.StepUntil(() => SceneObject.Find("Login") is not null, "the login screen");
+        string menu = Path.Combine(demo.Source, "scripts", "demo", "screens", "menu.lua");
+        string script = "scripts/demo/screens/menu.lua:" + AppendLine(menu, "local broken = = 1");
+        Assert.StartsWith(script, run.StepUntilShown().Location, StringComparison.Ordinal);
+
+        string scene = Path.Combine(demo.Source, "assets", "UI", "Login.scene");
+        File.WriteAllText(scene, ReplaceFirst(File.ReadAllText(scene), "\"type\": \"TextLabel\"", "\"type\": \"TextLabl\""));
+        run.StepUntil(() => run.Panel.ShownText is { Title: "Scene error" }, "the packer's problem on the panel");
+        var shown = run.Panel.ShownText!.Value;
+        Assert.StartsWith("assets/UI/Login.scene, object Login/", shown.Location, StringComparison.Ordinal);
+        Assert.Contains("unknown component type \"TextLabl\" (did you mean \"TextLabel\"?)", shown.Body, StringComparison.Ordinal);
     }
 
     private static string ReplaceFirst(string text, string what, string with)
@@ -144,7 +169,7 @@ public class ErrorPanelTests
             Panel = new ErrorPanel(() => { });
             Session.Add(Panel);
             if (watch)
-                Session.Add(new SourceWatcher(Session.Location, Session.StartOver));
+                Session.Add(new SourceWatcher(Session.Location, Session.StartOver, Panel.ShowNextInstead));
             Session.Start();
             _listen = (text, _, _) => Messages.Add(text);
             Log.MessageLogged += _listen;

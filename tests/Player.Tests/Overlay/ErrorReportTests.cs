@@ -35,4 +35,23 @@ public class ErrorReportTests
         Assert.DoesNotContain("Moonhost.Engine.X", report.Body, StringComparison.Ordinal);
         Assert.Contains("Moonhost.Engine.X", report.FullText, StringComparison.Ordinal);
     }
+
+    /// A host call that throws raises a Lua error holding the exception's whole text; its C# frames are for a
+    /// bug report, so the panel shows the exception's message and the script's traceback, and Copy keeps the frames.
+    [Fact]
+    public void A_host_exception_raised_in_a_script_shows_its_message_and_keeps_its_frames_for_the_clipboard()
+    {
+        const string text = "System.ArgumentNullException: Value cannot be null. (Parameter 'shot')\n"
+            + "   at System.ArgumentNullException.Throw(String paramName)\n"
+            + "   at Moonhost.Engine.AudioSource.PlayOneShot(AudioClip shot) in /src/Engine/Audio/AudioSource.cs:line 133\n"
+            + "   --- End of inner exception stack trace ---\n"
+            + "stack traceback:\n\t[C]: in method 'PlayOneShot'\n\tscripts/GameEntry.lua:11: in upvalue 'play_click'";
+        var report = ErrorReport.From(text, "", LogKind.Error, new AuthorPaths(null));
+        Assert.Equal(("Script error", "scripts/GameEntry.lua:11"), (report.Title, report.Location));
+        Assert.Equal("System.ArgumentNullException: Value cannot be null. (Parameter 'shot')", report.Message);
+        Assert.DoesNotContain("   at ", report.Body, StringComparison.Ordinal);
+        Assert.Contains("scripts/GameEntry.lua:11: in upvalue 'play_click'", report.Body, StringComparison.Ordinal);
+        Assert.Contains("at Moonhost.Engine.AudioSource.PlayOneShot(AudioClip shot)", report.FullText, StringComparison.Ordinal);
+        Assert.Contains("--- End of inner exception stack trace ---", report.FullText, StringComparison.Ordinal);
+    }
 }
