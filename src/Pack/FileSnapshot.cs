@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using System.IO.Hashing;
 
 namespace Moonhost.Pack;
 
@@ -134,9 +134,14 @@ internal sealed class FileSnapshot
         }
     }
 
+    // A managed hash, not a cryptographic one: a run that finds its stamp current would otherwise load
+    // the system's crypto library just for this, which costs more than the check saves. It tells
+    // accidental edits apart; nobody gains by forging one.
     private static string Digest(string file)
     {
         using var stream = File.OpenRead(file);
-        return Convert.ToHexStringLower(SHA256.HashData(stream));
+        var hash = new XxHash128();
+        hash.Append(stream);
+        return Convert.ToHexStringLower(hash.GetCurrentHash());
     }
 }

@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using Moonhost.Engine;
 
@@ -37,14 +37,19 @@ internal sealed class PackStamp
 
     public static string PathFor(string outputFolder, string platform) => Path.Combine(outputFolder, platform + Extension);
 
-    /// <summary>The packer build (its code and the engine's formats) and every option that shapes the output.</summary>
+    /// <summary>
+    /// The packer build (its code and the engine's formats), the program running it (the component types
+    /// the content checks know depend on what it loaded: the player sees the host's, moonpack only their
+    /// list) and every option that shapes the output.
+    /// </summary>
     public static string KeyOf(string source, string setFolder, string? package, string platform)
     {
         string text = string.Join('\n',
             typeof(PackStamp).Assembly.ManifestModule.ModuleVersionId,
             typeof(BundleWriter).Assembly.ManifestModule.ModuleVersionId,
+            System.Reflection.Assembly.GetEntryAssembly()?.ManifestModule.ModuleVersionId.ToString() ?? "-",
             source, setFolder, package ?? "-", platform);
-        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+        return Convert.ToHexStringLower(XxHash128.Hash(Encoding.UTF8.GetBytes(text)));
     }
 
     /// <summary>The set folder and the package, named relative to <paramref name="outputFolder"/>.</summary>

@@ -9,7 +9,8 @@ namespace Moonhost.Bench.Player;
 /// splash passes in six frames and the eighth has run GameInit. The peer is the same process doing
 /// nothing but print --help: the runtime's own start, which no game start can beat. The start is
 /// timed twice: with the player built beside the benchmarks (plain IL, compiled as it runs) and with
-/// the player as it ships, published with precompiled code.
+/// the player as it ships, published with precompiled code; and that player once more given the source
+/// folder (as ./play and --watch run it), which adds the packer's up-to-date check.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class PlayerStartBenchmarks
@@ -22,7 +23,7 @@ public class PlayerStartBenchmarks
     {
         _demo = new BenchDemo();
         _published = _demo.PublishPlayer();
-        foreach (var start in new Action[] { StartToGameInit, StartToGameInitPublished })
+        foreach (var start in new Action[] { StartToGameInit, StartToGameInitPublished, StartToGameInitPublishedFromSource })
         {
             File.Delete(Path.Combine(_demo.Data, "gamelog.txt"));
             start();
@@ -43,6 +44,9 @@ public class PlayerStartBenchmarks
     [Benchmark]
     public void StartToGameInitPublished() => BenchDemo.RunPlayerAt(_published, StartArguments());
 
-    private string[] StartArguments() =>
-        ["--headless", "--fixed-dt", "0.5", "--frames", "8", "--log-level", "error", "--data", _demo!.Data, _demo.Package];
+    [Benchmark]
+    public void StartToGameInitPublishedFromSource() => BenchDemo.RunPlayerAt(_published, StartArguments(_demo!.Source));
+
+    private string[] StartArguments(string? game = null) =>
+        ["--headless", "--fixed-dt", "0.5", "--frames", "8", "--log-level", "error", "--data", _demo!.Data, game ?? _demo.Package];
 }
