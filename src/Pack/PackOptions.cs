@@ -35,4 +35,8 @@ public sealed record PackOptions(string SourceFolder)
 }
 
 /// <summary>What a pack run produced.</summary>
-public sealed record PackResult(string SetFolder, GameInfo Game, IReadOnlyList<string> Written, IReadOnlyList<string> Unchanged, IReadOnlyList<string> Bundles);
+public sealed record PackResult(string SetFolder, GameInfo Game, IReadOnlyList<string> Written, IReadOnlyList<string> Unchanged, IReadOnlyList<string> Bundles)
+{
+    /// <summary>Nothing was built: the stamp of the last run showed its inputs and outputs unchanged.</summary>
+    public bool UpToDate { get; init; }
+}

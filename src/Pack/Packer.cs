@@ -16,11 +16,27 @@ public static class Packer
     public static PackResult Run(PackOptions options)
     {
         string source = Path.GetFullPath(options.SourceFolder);
+        string outputFolder = Path.GetFullPath(options.ResolvedOutputFolder);
+        string setFolder = Path.Combine(outputFolder, options.Platform);
+        string? packagePath = options.PackagePath is null ? null : Path.GetFullPath(options.PackagePath);
+        var report = options.Report ?? new PlainReport(options.Progress);
+
+        // An update set also depends on the base package and the key, so those runs always build.
+        bool stamped = options.UpdateFolder is null;
+        string stampPath = PackStamp.PathFor(outputFolder, options.Platform);
+        string stampKey = PackStamp.KeyOf(source, setFolder, packagePath, options.Platform);
+        string[] outputRoots = PackStamp.OutputRoots(outputFolder, setFolder, packagePath);
+        if (stamped && PackStamp.Read(stampPath) is { } last && last.Matches(stampKey, source, outputFolder, outputRoots))
+            return UpToDate(last, stampPath, source, outputFolder, setFolder, report);
+        // Taken before anything is read, so an edit made while the build runs keeps the next run from trusting it.
+        var inputs = stamped ? FileSnapshot.Take(source, PackStamp.InputRoots) : null;
+        // A run that fails half-way must leave no stamp vouching for the outputs it did not finish.
+        if (File.Exists(stampPath))
+            File.Delete(stampPath);
+
         var game = ReadGame(source);
         var scenes = BuiltInScenes(source, game);
         game = game with { Scenes = scenes };
-        string setFolder = Path.Combine(Path.GetFullPath(options.ResolvedOutputFolder), options.Platform);
-        var report = options.Report ?? new PlainReport(options.Progress);
         report.Line($"Packing '{game.Name}' ({game.Id}) version {game.Version} into {setFolder}");
 
         var plan = BundlePlan.Build(source, scenes.Select(s => GamePackage.ScenesFolder + "/" + s + GamePackage.SceneExtension), report);
@@ -53,7 +69,25 @@ public static class Packer
             UpdateSet.Write(writer, update, options.BasePackage, setFolder, options.Platform, game.Version, options.SigningKeyFile, report);
 
         report.Line($"Done: {writer.Written.Count} written, {writer.Unchanged.Count} unchanged.");
-        return new PackResult(setFolder, game, writer.Written, writer.Unchanged, files.Keys.ToList());
+        var bundles = files.Keys.ToList();
+        if (inputs is not null)
+            PackStamp.After(stampKey, inputs, source, outputFolder, outputRoots, plan.Warnings, bundles)?.Write(stampPath);
+        return new PackResult(setFolder, game, writer.Written, writer.Unchanged, bundles);
+    }
+
+    /// <summary>The result of the run <paramref name="stamp"/> describes, told as that run told it.</summary>
+    private static PackResult UpToDate(PackStamp stamp, string stampPath, string source, string outputFolder, string setFolder, IPackReport report)
+    {
+        stamp.Settled()?.Write(stampPath);
+        var game = ReadGame(source);
+        game = game with { Scenes = BuiltInScenes(source, game) };
+        report.Line($"Packing '{game.Name}' ({game.Id}) version {game.Version} into {setFolder}");
+        foreach (var warning in stamp.Warnings)
+            report.Line(warning);
+        var outputs = stamp.Outputs.Entries.Select(e => Path.GetFullPath(Path.Combine(outputFolder, e.Path))).ToList();
+        report.Line($"Up to date: nothing changed since the last run, so nothing was rebuilt ({stampPath}).");
+        report.Line($"Done: 0 written, {outputs.Count} unchanged.");
+        return new PackResult(setFolder, game, [], outputs, stamp.Bundles) { UpToDate = true };
     }
 
     /// <summary>Lower-case hexadecimal MD5 of <paramref name="bytes"/>, the digest the set file lists.</summary>

@@ -25,7 +25,9 @@ internal static class ComponentReference
             JSON Schema complete and check scene files with `scene.schema.json`.
 
             This file is generated: `moonhost --lua-api DIR` writes it (with the schema and the Lua API reference)
-            into DIR. Do not edit it by hand.
+            into DIR. Do not edit it by hand: after changing a component, refresh this copy with
+            `MOONHOST_UPDATE_DOCS=1 dotnet test tests/Player.Tests --filter ComponentReference` (that test fails
+            while the copy is out of date).
 
             Behaviours also take `"enabled": false`. A field the table shows without a default keeps what the
             component sets up itself.

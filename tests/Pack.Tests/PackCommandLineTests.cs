@@ -34,6 +34,7 @@ public sealed class PackCommandLineTests : IDisposable
         Assert.Equal(0, publish.Code);
         Assert.Contains("Usage: moonpack publish <game-folder>", publish.Out);
         Assert.Contains("--player <folder>", publish.Out);
+        Assert.Contains("--help", publish.Out);
         Assert.DoesNotContain("--update", publish.Out);
         Assert.Equal((2, publish.Out), (Run("publish").Code, Run("publish").Out));
     }

@@ -83,6 +83,9 @@ public sealed partial class EngineContext : IDisposable
     /// <summary>Resolves asset references of editor data; set by the asset system.</summary>
     public IAssetResolver? AssetResolver { get; set; }
 
+    /// <summary>Names the scenes of bundles opened from now on in messages; null names them by the bundle's location.</summary>
+    public BundleEntryNamer? BundleEntryNamer { get; set; }
+
     /// <summary>The roots of the live scene, in order.</summary>
     public IReadOnlyList<Transform> Roots => Scene.Roots;
 

@@ -21,14 +21,14 @@ internal sealed class EditorDataValues
             {
                 JsonValueKind.String => json.GetString(),
                 JsonValueKind.Null => null,
-                _ => throw cx.Fail("expected a string."),
+                _ => throw cx.Fail($"expected a string, not {Shown(json)}."),
             };
         if (type == typeof(bool))
             return json.ValueKind switch
             {
                 JsonValueKind.True => true,
                 JsonValueKind.False => false,
-                _ => throw cx.Fail("expected true or false."),
+                _ => throw cx.Fail($"expected true or false, not {Shown(json)}."),
             };
         if (type.IsEnum) return ReadEnum(json, type, cx);
         if (type.IsPrimitive || type == typeof(decimal)) return ReadNumber(json, type, cx);
@@ -60,7 +60,7 @@ internal sealed class EditorDataValues
 
     private static object ReadNumber(JsonElement json, Type type, EditorDataReadContext cx)
     {
-        if (json.ValueKind != JsonValueKind.Number) throw cx.Fail($"expected a number ({type.Name}).");
+        if (json.ValueKind != JsonValueKind.Number) throw cx.Fail($"expected a number ({type.Name}), not {Shown(json)}.");
         try
         {
             if (type == typeof(float)) return json.GetSingle();
@@ -80,6 +80,14 @@ internal sealed class EditorDataValues
         }
     }
 
+    /// <summary>The value the file gave, as written there (cut short), so the author finds it.</summary>
+    private static string Shown(JsonElement json)
+    {
+        const int MaxShown = 40;
+        string raw = json.GetRawText();
+        return raw.Length <= MaxShown ? raw : raw[..MaxShown] + "…";
+    }
+
     private static object ReadEnum(JsonElement json, Type type, EditorDataReadContext cx)
     {
         if (json.ValueKind == JsonValueKind.String)
@@ -90,7 +98,7 @@ internal sealed class EditorDataValues
                 && !int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
                 return value!;
         }
-        throw cx.Fail($"expected one of the names {string.Join(", ", Enum.GetNames(type))} ({type.Name}).");
+        throw cx.Fail($"expected one of the names {string.Join(", ", Enum.GetNames(type))} ({type.Name}), not {Shown(json)}.");
     }
 
     private static float[] Floats(JsonElement json, int min, int max, EditorDataReadContext cx, string names)

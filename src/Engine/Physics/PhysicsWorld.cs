@@ -14,16 +14,13 @@ namespace Moonhost.Engine;
 internal sealed class PhysicsWorld : IEngineSubsystem
 {
     private readonly EngineContext _context;
-    // No pair tracking: the tree answers queries only, so no two proxies are ever paired.
-    private readonly DynamicTree _tree = new(static (_, _) => false);
     private readonly List<Collider> _colliders = [];
-    private readonly List<IDynamicTreeProxy> _candidates = [];
-    private readonly List<JBoundingBox> _checkBoxes = [];
+    // Made with the first collider or query, not with the context: loading the physics library costs a
+    // context several milliseconds, and many games (and every start screen so far) have no colliders.
+    private QueryTree? _queries;
     // Scratch for the forms that return a new array: they fill these, growing them when full, and copy out.
     private RaycastHit[] _hitScratch = new RaycastHit[16];
     private Collider[] _colliderScratch = new Collider[16];
-    private readonly DynamicTree.RayCastFilterPre _rayFilter;
-    private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
     private int _syncedVersion;
     // The layer mask of the query running now (queries run on the main thread, one at a time).
     private int _mask;
@@ -32,9 +29,9 @@ internal sealed class PhysicsWorld : IEngineSubsystem
     {
         _context = context;
         _syncedVersion = context.Scene.Version;
-        _rayFilter = Accepts;
-        _sweepFilter = Accepts;
     }
+
+    private QueryTree Queries => _queries ??= new QueryTree(this);
 
     /// <summary>The world of a context.</summary>
     public static PhysicsWorld For(EngineContext context) => context.Subsystem<PhysicsWorld>();
@@ -46,7 +43,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
     {
         collider.BuildProxies();
         collider.Place();
-        foreach (var proxy in collider.proxies) _tree.AddProxy(proxy, active: false);
+        foreach (var proxy in collider.proxies) Queries.Tree.AddProxy(proxy, active: false);
         collider.worldIndex = _colliders.Count;
         _colliders.Add(collider);
         var transform = collider.owner!.Transform;
@@ -58,7 +55,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
     {
         int index = collider.worldIndex;
         if ((uint)index >= (uint)_colliders.Count || _colliders[index] != collider) return;
-        foreach (var proxy in collider.proxies) _tree.RemoveProxy(proxy);
+        foreach (var proxy in collider.proxies) Queries.Tree.RemoveProxy(proxy);
         int last = _colliders.Count - 1;
         _colliders[index] = _colliders[last];
         _colliders[index].worldIndex = index;
@@ -97,7 +94,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
                 if (components[c] is not Collider { worldIndex: >= 0 } collider) continue;
                 collider.Place();
                 var proxies = collider.proxies;
-                for (int p = 0; p < proxies.Count; p++) _tree.Update(proxies[p]);
+                for (int p = 0; p < proxies.Count; p++) Queries.Tree.Update(proxies[p]);
             }
         }
         moved.Clear();
@@ -111,7 +108,7 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         foreach (var collider in _colliders)
         {
             var proxies = collider.proxies;
-            var before = _checkBoxes;
+            var before = Queries.CheckBoxes;
             before.Clear();
             for (int p = 0; p < proxies.Count; p++) before.Add(proxies[p].WorldBoundingBox);
             collider.Place();
@@ -144,7 +141,8 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         if (!Usable(ref direction, maxDistance)) return false;
         Sync();
         _mask = mask;
-        if (!_tree.RayCast(origin, direction, Limit(maxDistance), _rayFilter, null, out var proxy, out var normal, out float lambda))
+        var queries = Queries;
+        if (!queries.Tree.RayCast(origin, direction, Limit(maxDistance), queries.RayFilter, null, out var proxy, out var normal, out float lambda))
             return false;
         hit = new RaycastHit(origin + direction * lambda, normal, lambda, ((ColliderProxy)proxy!).Collider);
         return true;
@@ -157,20 +155,21 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         if (!Usable(ref direction, maxDistance) || results.Length == 0) return 0;
         Sync();
         _mask = mask;
-        _candidates.Clear();
-        var sink = new CandidateSink(_candidates);
+        var queries = Queries;
+        queries.Candidates.Clear();
+        var sink = new CandidateSink(queries.Candidates);
         JVector o = origin, d = direction;
-        _tree.Query(ref sink, o, d);
+        queries.Tree.Query(ref sink, o, d);
         int count = 0;
-        for (int i = 0; i < _candidates.Count; i++)
+        for (int i = 0; i < queries.Candidates.Count; i++)
         {
-            var candidate = _candidates[i];
+            var candidate = queries.Candidates[i];
             if (!Accepts(candidate)) continue;
             var proxy = (ColliderProxy)candidate;
             if (!proxy.RayCast(o, d, out var normal, out float lambda) || lambda > maxDistance) continue;
             count = InsertByDistance(results, count, new RaycastHit(origin + direction * lambda, normal, lambda, proxy.Collider));
         }
-        _candidates.Clear();
+        queries.Candidates.Clear();
         return count;
     }
 
@@ -229,7 +228,8 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         _mask = mask;
         JQuaternion o = orientation;
         JVector p = origin, d = direction;
-        if (!_tree.SweepCast(shape, o, p, d, Limit(maxDistance), _sweepFilter, null, out var proxy, out _, out var onHit, out var normal, out float lambda))
+        var queries = Queries;
+        if (!queries.Tree.SweepCast(shape, o, p, d, Limit(maxDistance), queries.SweepFilter, null, out var proxy, out _, out var onHit, out var normal, out float lambda))
             return false;
         Vector3 n = MathUtil.SafeNormalize(normal);
         // Report the hit surface's normal, which faces the caster.
@@ -245,21 +245,22 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         var sphere = SupportPrimitives.CreateSphere(CheckRadius(radius));
         Sync();
         _mask = mask;
-        _candidates.Clear();
-        var sink = new CandidateSink(_candidates);
+        var queries = Queries;
+        queries.Candidates.Clear();
+        var sink = new CandidateSink(queries.Candidates);
         var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
-        _tree.Query(ref sink, box);
+        queries.Tree.Query(ref sink, box);
         int count = 0;
         JVector at = centre;
-        for (int i = 0; i < _candidates.Count && count < results.Length; i++)
+        for (int i = 0; i < queries.Candidates.Count && count < results.Length; i++)
         {
-            var candidate = _candidates[i];
+            var candidate = queries.Candidates[i];
             if (!Accepts(candidate)) continue;
             var proxy = (ColliderProxy)candidate;
             if (Contains(results[..count], proxy.Collider) || !proxy.Overlaps(sphere, JQuaternion.Identity, at)) continue;
             results[count++] = proxy.Collider;
         }
-        _candidates.Clear();
+        queries.Candidates.Clear();
         return count;
     }
 
@@ -278,6 +279,17 @@ internal sealed class PhysicsWorld : IEngineSubsystem
         foreach (var c in colliders)
             if (c == collider) return true;
         return false;
+    }
+
+    /// <summary>The physics library's parts of the world.</summary>
+    private sealed class QueryTree(PhysicsWorld world)
+    {
+        // No pair tracking: the tree answers queries only, so no two proxies are ever paired.
+        public readonly DynamicTree Tree = new(static (_, _) => false);
+        public readonly List<IDynamicTreeProxy> Candidates = [];
+        public readonly List<JBoundingBox> CheckBoxes = [];
+        public readonly DynamicTree.RayCastFilterPre RayFilter = world.Accepts;
+        public readonly DynamicTree.SweepCastFilterPre SweepFilter = world.Accepts;
     }
 
     private readonly struct CandidateSink(List<IDynamicTreeProxy> into) : ISink<IDynamicTreeProxy>

@@ -19,16 +19,15 @@ public sealed partial class RenderSystem
     void NoteMark(Graphic graphic)
     {
         MarksSinceRender++;
-        if (graphic.MarkedSinceRender)
+        if (graphic.MarkedInRender == RendersDone)
             return;
-        graphic.MarkedSinceRender = true;
+        graphic.MarkedInRender = RendersDone;
         _markedSinceRender.Add(graphic);
     }
 
+    // A graphic's stamp names the render it was listed for, so forgetting the marks touches no graphic.
     void ForgetMarks()
     {
-        foreach (var graphic in _markedSinceRender)
-            graphic.MarkedSinceRender = false;
         _markedSinceRender.Clear();
         MarksSinceRender = 0;
         RendersDone++;

@@ -90,6 +90,7 @@ public sealed partial class RenderSystem : IEngineSubsystem
                 try
                 {
                     graphic.Rebuild();
+                    graphic.BatchedBy?.WriteRebuilt(graphic);
                 }
                 catch (Exception e)
                 {

@@ -22,6 +22,9 @@ public sealed class SceneLoadOperation : EngineOperation
 
     public SceneLoadMode Mode { get; }
 
+    /// <summary>Where the load was asked for ("scripts/demo/screens.lua:40"), named in the message of a failure; null when unknown.</summary>
+    public string? RequestedAt { get; set; }
+
     /// <summary>Set when loading failed (the scene is unknown or its file is bad); the operation is done then.</summary>
     public Exception? Error { get; private set; }
 

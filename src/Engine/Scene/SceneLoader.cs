@@ -81,10 +81,23 @@ internal sealed class SceneLoader
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            LogFailure(e, operation);
             operation.Finish(e);
             return false;
         }
+    }
+
+    /// <summary>
+    /// A bad file is its author's to mend: one line naming the file, object, field and value, and where the
+    /// load was asked for, since the request returned long ago. Any other failure is a fault of the engine
+    /// and keeps its stack for the bug report.
+    /// </summary>
+    private static void LogFailure(Exception e, SceneLoadOperation operation)
+    {
+        if (e is EditorDataException or AssetFormatException)
+            Log.Error(operation.RequestedAt is { } at ? $"{e.Message} (requested at {at})" : e.Message);
+        else
+            Log.Exception(e);
     }
 
     private void Activate(SceneLoadOperation operation)

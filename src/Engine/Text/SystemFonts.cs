@@ -14,7 +14,15 @@ public static class SystemFonts
     /// <summary>Where a published game keeps the default font, relative to the player's folder.</summary>
     public const string ShippedPath = "fonts/wqy-microhei.ttc";
 
-    static readonly Lazy<(byte[] Data, string Name)?> s_defaultFile = new(FindDefaultFile);
+    // Thread-safe (the default mode locks while it runs), so a worker may read it ahead of the first text.
+    static readonly Lazy<(byte[] Data, string Name)?> s_defaultFile = new(FindDefaultFile, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>
+    /// Starts reading the default font's file (several megabytes) on a worker, so a host can overlap it
+    /// with opening its window; the first text then waits for the read or finds it done. A task, not a bare
+    /// work item: a failed read reaches that first text, as it would without the head start.
+    /// </summary>
+    public static void StartReadingDefault() => _ = Task.Run(() => s_defaultFile.Value);
 
     internal static Font CreateDefault()
     {

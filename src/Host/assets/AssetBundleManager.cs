@@ -28,6 +28,9 @@ public static partial class AssetBundleManager
     /// <summary>Queues the direct load event for the scripts; installed by the entry, null before.</summary>
     public static AssetLoadOkFuncType? RaiseLoadEvent;
 
+    /// <summary>The script line that is calling the host now, or null; installed by the entry, null before.</summary>
+    public static Func<string?>? ScriptPosition;
+
     private const LogType LogThreshold = LogType.Info;
 
     public static AssetBundleSet? sInnerSet;
@@ -144,7 +147,7 @@ public static partial class AssetBundleManager
     public static void LoadSceneSync(string bundleName, string sceneName, bool isAdditive)
     {
         LoadAssetBundle(bundleName);
-        Scenes.Load(sceneName, isAdditive ? SceneLoadMode.Additive : SceneLoadMode.Single);
+        _RequestScene(sceneName, isAdditive);
     }
 
     /// <exception cref="InvalidOperationException">The bundle failed to open.</exception>
@@ -158,7 +161,18 @@ public static partial class AssetBundleManager
     public static ABLoadOptBase LoadSceneAsync(string bundleName, string sceneName, bool isAdditive, ABLoadOptBase.Callback? callback)
     {
         LoadAssetBundle(bundleName);
-        return _Track(new ABLoadOptBase(Scenes.LoadAsync(sceneName, isAdditive ? SceneLoadMode.Additive : SceneLoadMode.Single), callback));
+        return _Track(new ABLoadOptBase(_RequestScene(sceneName, isAdditive), callback));
+    }
+
+    /// <summary>
+    /// The scene is built at the end of the frame, when the script that asked for it has returned, so a
+    /// bad file's message names the script line that asked.
+    /// </summary>
+    private static SceneLoadOperation _RequestScene(string sceneName, bool isAdditive)
+    {
+        var operation = Scenes.LoadAsync(sceneName, isAdditive ? SceneLoadMode.Additive : SceneLoadMode.Single);
+        operation.RequestedAt = ScriptPosition?.Invoke();
+        return operation;
     }
 
     /// <summary>Per frame: reports the loads found done, oldest first, then runs the unused-asset sweep.</summary>

@@ -42,6 +42,7 @@ public sealed class GameEntry : Singleton<GameEntry>
         AssetBundleManager.EntryReady = static () => EngineObject.IsLive(Instance) && Instance!.is_inited;
         AssetBundleManager.RaiseLoadEvent = static (operation, asset) =>
             GameEventMgr.GetInstance().GenerateEvent(GameEventMgr.ET_Resource, null, [operation, asset]);
+        AssetBundleManager.ScriptPosition = static () => Instance?.game_lua_entry_?.LuaSvr?.luaState?.CallerPosition();
         base.OnCreate();
     }
 

@@ -5,7 +5,9 @@ namespace Moonhost.Host.Tweening;
 
 /// <summary>
 /// The scheduler: keeps every registered tween in one flat array in registration order, advances them
-/// once per tick of the hidden ticking component and removes the finished ones after each pass.
+/// once per tick of the hidden ticking component and removes the finished ones after each pass. A pass
+/// walks the tweens lane by lane, one lane per value type (<see cref="TweenLane"/>), each in
+/// registration order.
 /// </summary>
 /// <remarks>
 /// There is one manager per engine context, found through the context of the calling thread; a program

@@ -46,7 +46,10 @@ public sealed class CommandHelp : SynchronousCommandLineAction
         var (head, tail) = _texts[command];
         output.WriteLine(head.TrimEnd());
         output.WriteLine();
-        WriteRows(output, "Options:", command.Options.Where(o => !o.Hidden).Select(o => (Label(o), o.Description ?? "")));
+        // A subcommand also takes the root's recursive options, such as the help option itself.
+        var root = parseResult.RootCommandResult.Command;
+        var options = command == root ? command.Options : root.Options.Where(o => o.Recursive).Concat(command.Options);
+        WriteRows(output, "Options:", options.Where(o => !o.Hidden).Select(o => (Label(o), o.Description ?? "")));
         WriteRows(output, "Commands:", command.Subcommands.Where(c => !c.Hidden).Select(c => (c.Name, c.Description ?? "")));
         output.WriteLine(tail.TrimEnd());
         return 0;

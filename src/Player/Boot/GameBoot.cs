@@ -1,4 +1,3 @@
-using System.Text;
 using Moonhost.Engine;
 
 namespace Moonhost.Player;
@@ -15,11 +14,7 @@ public static class GameBoot
     {
         ComponentScan.Register();
         context.AssetResolver ??= new BundleAssetResolver();
-        foreach (var scene in package.Game.Scenes)
-        {
-            string url = package.EntryUrl(GamePackage.ScenesFolder + "/" + scene + GamePackage.SceneExtension);
-            context.SceneSources.Register(scene, () => Encoding.UTF8.GetString(package.ReadScene(scene)), url);
-        }
+        package.RegisterScenes(context.SceneSources);
         if (package.Game.Scenes.Count == 0)
             throw new PlayerBootException($"The package '{package.PackagePath}' has no built-in scene to start; add scenes/<Name>.scene to the game.");
         string first = package.Game.Scenes[0];

@@ -35,9 +35,12 @@ public sealed class PlayerSession : IDisposable
         // Read before the window opens, so a bad file fails without one.
         var script = ScriptedInput.Load(options.InputScript);
         ComponentScan.StartEarly();
+        SystemFonts.StartReadingDefault();
         var platform = PlayerBackend.Create(options, _package.Game.Name);
         _context = new EngineContext(new EngineOptions { Platform = platform, PackagePath = _package.PackagePath, DataPath = DataFolder });
         Location = location;
+        AuthorPaths = new AuthorPaths(location.SourceFolder);
+        _context.BundleEntryNamer = AuthorPaths.SourceFileOf;
         _audio = platform.AudioDevice;
         InputState.For(_context).Script = script;
         _activity = new PlayerActivity(CallInQueue.For(_context));
@@ -50,6 +53,9 @@ public sealed class PlayerSession : IDisposable
     public string DataFolder { get; }
 
     public GameLocation Location { get; }
+
+    /// <summary>The files the author edits behind the packed entries, for every message that names one.</summary>
+    internal AuthorPaths AuthorPaths { get; }
 
     public EngineContext Context => _context;
 
@@ -110,6 +116,8 @@ public sealed class PlayerSession : IDisposable
         // The queue outlives the scene; what the old game raised is not the new game's to handle.
         GameEventMgr.GetInstance().GetAllEvents();
         _package = OpenPackage(Location.PackagePath);
+        // The source may have changed since its files were looked up.
+        AuthorPaths.Forget();
         Log.Info($"moonhost: {Game.Name} starts over from its first scene");
         GameBoot.Start(_context, _package);
     }

@@ -8,7 +8,9 @@ namespace Moonhost.Player;
 /// entry ("jar:file:///…/package!/assets/Linux/ui.abd!Login", or a bundle of the data folder's update
 /// set) becomes "assets/UI/Login.scene", and a built-in scene of the package "scenes/Splash.scene".
 /// Bundle names are lower case, so only the source folder knows the author's spelling: without one
-/// (a packaged game) an entry is shortened to "ui.abd!Login".
+/// (a packaged game) an entry is shortened to "ui.abd!Login". The engine names scene entries through
+/// the same table when the bundles open, so the console and the game log name the same files the
+/// error panel does.
 /// </summary>
 internal sealed partial class AuthorPaths
 {
@@ -28,11 +30,14 @@ internal sealed partial class AuthorPaths
         return PackageEntry().Replace(text, m => m.Groups["entry"].Value);
     }
 
-    private string FileOf(string bundle, string asset)
+    /// <summary>The source file of entry <paramref name="asset"/> of <paramref name="bundle"/> ("assets/UI/Login.scene"), or null.</summary>
+    public string? SourceFileOf(string bundle, string asset)
     {
         _files ??= Scan();
-        return _files.TryGetValue((bundle, asset), out var file) ? file : bundle + "!" + asset;
+        return _files.GetValueOrDefault((bundle, asset));
     }
+
+    private string FileOf(string bundle, string asset) => SourceFileOf(bundle, asset) ?? bundle + "!" + asset;
 
     private Dictionary<(string, string), string> Scan()
     {

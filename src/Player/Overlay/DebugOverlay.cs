@@ -32,17 +32,15 @@ public sealed class DebugOverlay : IPlayerFeature
 
     public bool IsShown => _panel is { IsAlive: true, ActiveSelf: true };
 
-    public void Started(PlayerSession session)
-    {
-        Build();
-        session.Context.AddPhaseHandler(FramePhase.Update, Tick);
-    }
+    // Built on first show, not here: most runs never press F1, and the panel's objects and text would
+    // cost the first frame a couple of milliseconds.
+    public void Started(PlayerSession session) => session.Context.AddPhaseHandler(FramePhase.Update, Tick);
 
     /// <summary>Shows or hides the panel (F1).</summary>
     public void Toggle()
     {
         if (_panel is not { IsAlive: true })
-            Build(); // a start-over clears every object, the player's own included
+            Build(); // not shown yet, or a start-over cleared every object, the player's own included
         _panel!.SetActive(!_panel.ActiveSelf);
         _sinceRefresh = RefreshSeconds;
     }

@@ -41,7 +41,7 @@ public sealed class ErrorPanel : IPlayerFeature
 
     public void Started(PlayerSession session)
     {
-        _paths = new AuthorPaths(session.Location.SourceFolder);
+        _paths = session.AuthorPaths;
         Log.MessageLogged += OnLog;
         session.Context.AddPhaseHandler(FramePhase.LateUpdate, ShowPending);
     }
@@ -52,7 +52,6 @@ public sealed class ErrorPanel : IPlayerFeature
         _pending = null;
         _more = 0;
         _shown = null;
-        _paths.Forget();
         if (_root is { IsAlive: true })
             _root.SetActive(false);
     }

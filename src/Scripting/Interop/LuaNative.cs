@@ -63,6 +63,12 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Lua)] internal static partial int luaL_ref(nint L, int t);
     [LibraryImport(Lua)] internal static partial void luaL_unref(nint L, int t, int r);
 
+    // --- debug ---
+    /// <summary>lua_Debug is opaque here; 256 bytes hold it on every platform.</summary>
+    internal const int LuaDebugSize = 256;
+    [LibraryImport(Lua), SuppressGCTransition] internal static partial int lua_getstack(nint L, int level, byte* ar);
+    [LibraryImport(Lua)] internal static partial void luaL_where(nint L, int lvl);
+
     // --- native script library ---
     [LibraryImport(Moon)] internal static partial nint luaS_newstate(int hostId);
     [LibraryImport(Moon)] internal static partial void luaS_close(nint L);

@@ -49,6 +49,17 @@ public class LuaApiReferenceTypesTests : IClassFixture<LuaApiReferenceTypesTests
         Assert.True(defined.Count > 200, $"only {defined.Count} types were found defined");
     }
 
+    [Fact]
+    public void Every_function_is_declared_on_a_table_the_reference_makes()
+    {
+        var lines = _written.Files.SelectMany(f => f.Value.Split('\n').Select(line => (File: f.Key, Line: line))).ToList();
+        var tables = lines.Select(l => Regex.Match(l.Line, @"^([\w.]+) = ")).Where(m => m.Success).Select(m => m.Groups[1].Value).ToHashSet();
+        var orphans = lines.Where(l => Regex.Match(l.Line, @"^function ([\w.]+)[.:]\w+\(") is { Success: true } m && !tables.Contains(m.Groups[1].Value))
+            .Select(l => $"{l.File}: {l.Line}").ToList();
+        Assert.True(orphans.Count == 0, "Functions on tables the reference never makes:\n" + string.Join("\n", orphans));
+        Assert.Contains("GameEntry", tables);
+    }
+
     [Theory]
     // Host classes, extensions and manual wrappers the scripts reach.
     [InlineData("GameEntry.lua", "function GameEntry.Restart() end")]

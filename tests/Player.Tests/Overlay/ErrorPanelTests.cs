@@ -47,6 +47,11 @@ public class ErrorPanelTests
             Assert.Contains("in function 'require'", shown.Body, StringComparison.Ordinal);
             Assert.Contains("scripts/GameEntry.lua:", shown.Body, StringComparison.Ordinal);
         }
+        if (fault is Fault.SceneField)
+        {
+            // The scene is built after the script that asked for it has returned: the body names that script's line.
+            Assert.Matches(@"\(requested at scripts/demo/screens\.lua:\d+\)", shown.Body);
+        }
     }
 
     [Theory]

@@ -47,7 +47,8 @@ internal sealed class AssetState : IEngineSubsystem
         _context.AssetResolver ??= new BundleAssetResolver();
         foreach (string scene in bundle.GetAllSceneNames())
         {
-            _context.SceneSources.Register(scene, () => bundle.ReadSceneJson(scene), bundle.Source + "!" + scene);
+            string fileName = _context.BundleEntryNamer?.Invoke(bundle.Name, scene) ?? bundle.Source + "!" + scene;
+            _context.SceneSources.Register(scene, () => bundle.ReadSceneJson(scene), fileName);
             _sceneOwners[scene] = bundle;
         }
     }

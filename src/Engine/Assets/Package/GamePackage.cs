@@ -46,10 +46,13 @@ public sealed class GamePackage
     /// <summary>The editor data of a built-in scene.</summary>
     public byte[] ReadScene(string name) => AssetLocation.Resolve(EntryUrl(ScenesFolder + "/" + name + SceneExtension)).ReadAll();
 
-    /// <summary>Registers the built-in scenes with <paramref name="sources"/>, read from the package when they load.</summary>
+    /// <summary>
+    /// Registers the built-in scenes with <paramref name="sources"/>, read from the package when they load.
+    /// Messages name them by their entry ("scenes/Splash.scene"), which is the file the author edits.
+    /// </summary>
     public void RegisterScenes(SceneSourceRegistry sources)
     {
         foreach (string scene in Game.Scenes)
-            sources.Register(scene, () => new System.Text.UTF8Encoding(false).GetString(ReadScene(scene)), EntryUrl(ScenesFolder + "/" + scene + SceneExtension));
+            sources.Register(scene, () => new System.Text.UTF8Encoding(false).GetString(ReadScene(scene)), ScenesFolder + "/" + scene + SceneExtension);
     }
 }

@@ -155,6 +155,7 @@ public sealed partial class Canvas
         if (graphic.IsDirty || (!placedAsBefore && t is RectTransform rt && rt.Rect != graphic.BuiltRect))
             graphic.Rebuild();
         graphic.Depth = _entryCount++;
+        graphic.BatchedBy = this;
         if (clip != null)
             _clippedCount++;
         var material = graphic.MaterialForRendering;

@@ -62,20 +62,47 @@ public sealed partial class Canvas
         var world = moved ? t.LocalToWorldMatrix : e.World;
         if (e.MeshVersion == graphic.MeshVersion && e.World == world)
             return true;
-        var material = graphic.MaterialForRendering;
-        if (!ReferenceEquals(e.Material, material) || e.MaterialVersion != material.Version
-            || !ReferenceEquals(e.Texture, graphic.MainTexture) || !FitsInPlace(e, graphic.Mesh))
+        if (!DrawsInPlace(e, graphic))
         {
             // Vertices already rewritten do no harm: the whole batch is written again.
             _batchInvalid = true;
             return false;
         }
-        e.MeshVersion = graphic.MeshVersion;
         e.World = world;
-        // Written while the graphic's data is at hand, not in a second pass.
+        Rewrite(ref e);
+        return true;
+    }
+
+    /// <summary>
+    /// Right after the canvas update rebuilt <paramref name="graphic"/>, writes its new vertices into the
+    /// kept batch while its mesh is at hand, if it still fits its slot there; the frame's patch then
+    /// finds it current. Anything else (a new shape, texture or material) is left to the frame.
+    /// </summary>
+    internal void WriteRebuilt(Graphic graphic)
+    {
+        int slot = graphic.Depth;
+        if (_batchInvalid || (uint)slot >= (uint)_entryCount)
+            return;
+        ref var e = ref _entries[slot];
+        // Placed as recorded: a transform moved since is rewritten again by the frame's patch.
+        if (ReferenceEquals(e.Graphic, graphic) && e.MeshVersion != graphic.MeshVersion && DrawsInPlace(e, graphic))
+            Rewrite(ref e);
+    }
+
+    /// <summary>Whether the graphic draws as its entry did (material, texture, mesh shape), so only its vertices differ.</summary>
+    bool DrawsInPlace(in BatchEntry e, Graphic graphic)
+    {
+        var material = graphic.MaterialForRendering;
+        return ReferenceEquals(e.Material, material) && e.MaterialVersion == material.Version
+            && ReferenceEquals(e.Texture, graphic.MainTexture) && FitsInPlace(e, graphic.Mesh);
+    }
+
+    /// <summary>Takes the graphic's current mesh into its entry and writes its vertices where they lie.</summary>
+    void Rewrite(ref BatchEntry e)
+    {
+        e.MeshVersion = e.Graphic.MeshVersion;
         if (e.VertexCount > 0)
             WriteVertices(_buffer.RewriteVertices(e.FirstVertex, e.VertexCount), e);
-        return true;
     }
 
     /// <summary>

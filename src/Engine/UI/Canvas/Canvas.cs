@@ -23,6 +23,7 @@ public sealed partial class Canvas : Behaviour
     [EditorField] float scaleFactor = 1f;
     float _placedScale;
 
+    /// <summary>ScreenSpaceOverlay draws over everything at screen size; ScreenSpaceCamera through a camera at PlaneDistance; WorldSpace as a rectangle in the world.</summary>
     public CanvasRenderMode RenderMode { get => renderMode; set { renderMode = value; SceneChanged(); } }
 
     /// <summary>The camera of a screen-space-camera canvas; when none, the camera on the root object "UICamera".</summary>
@@ -34,8 +35,10 @@ public sealed partial class Canvas : Behaviour
     /// <summary>Root canvases draw in increasing order (per camera, and among overlays).</summary>
     public int SortingOrder { get => sortingOrder; set { sortingOrder = value; SceneChanged(); } }
 
+    /// <summary>ConstantPixelSize keeps ScaleFactor; ScaleWithScreenSize scales ReferenceResolution to the screen (see MatchWidthOrHeight).</summary>
     public CanvasScaleMode ScaleMode { get => scaleMode; set { scaleMode = value; SceneChanged(); } }
 
+    /// <summary>The screen size the layout is designed for, with ScaleWithScreenSize.</summary>
     public Vector2 ReferenceResolution { get => referenceResolution; set { referenceResolution = value; SceneChanged(); } }
 
     /// <summary>0 matches the reference width, 1 the height, in between blends logarithmically.</summary>

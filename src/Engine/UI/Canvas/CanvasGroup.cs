@@ -26,8 +26,10 @@ public sealed class CanvasGroup : Behaviour
         }
     }
 
+    /// <summary>False makes the controls beneath non-interactable.</summary>
     public bool Interactable { get => interactable; set { interactable = value; SceneChanged(); } }
 
+    /// <summary>False lets pointer input pass through everything beneath.</summary>
     public bool BlocksRaycasts { get => blocksRaycasts; set { blocksRaycasts = value; SceneChanged(); } }
 
     public bool IgnoreParentGroups

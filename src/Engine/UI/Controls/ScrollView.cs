@@ -31,8 +31,10 @@ public enum ScrollbarVisibility
 /// </summary>
 public partial class ScrollView : Behaviour, IPotentialDragReceiver, IBeginDragReceiver, IDragReceiver, IEndDragReceiver, IScrollReceiver
 {
+    /// <summary>The scrollbar that shows and sets the horizontal position.</summary>
     [EditorField]
     private Scrollbar? horizontalScrollbar;
+    /// <summary>The scrollbar that shows and sets the vertical position.</summary>
     [EditorField]
     private Scrollbar? verticalScrollbar;
     private Vector2 _pointerStart;
@@ -46,15 +48,19 @@ public partial class ScrollView : Behaviour, IPotentialDragReceiver, IBeginDragR
     private Bounds2 _view;
     private Bounds2 _content;
 
+    /// <summary>The rectangle that moves: the scrolled content, usually a child of the viewport.</summary>
     public RectTransform? Content;
 
     /// <summary>The visible window; the scroll view's own rect when null.</summary>
     public RectTransform? Viewport;
 
+    /// <summary>Whether the content scrolls sideways.</summary>
     public bool Horizontal = true;
 
+    /// <summary>Whether the content scrolls up and down.</summary>
     public bool Vertical = true;
 
+    /// <summary>What happens at the content's ends: Unrestricted, Elastic (springs back) or Clamped.</summary>
     public ScrollMovement MovementType = ScrollMovement.Elastic;
 
     /// <summary>Seconds the content takes to spring back after being pulled past an end.</summary>
@@ -69,8 +75,10 @@ public partial class ScrollView : Behaviour, IPotentialDragReceiver, IBeginDragR
     /// <summary>Pixels per wheel step.</summary>
     public float ScrollSensitivity = 30;
 
+    /// <summary>Permanent, or AutoHide: the scrollbar shows only while the content is wider than the view.</summary>
     public ScrollbarVisibility HorizontalScrollbarVisibility;
 
+    /// <summary>Permanent, or AutoHide: the scrollbar shows only while the content is taller than the view.</summary>
     public ScrollbarVisibility VerticalScrollbarVisibility;
 
     /// <summary>The scroll position (normalised, as <see cref="NormalizedPosition"/>) after each change.</summary>

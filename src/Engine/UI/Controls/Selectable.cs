@@ -22,6 +22,7 @@ public class Selectable : Behaviour, IPointerDownReceiver, IPointerUpReceiver, I
     private Color _currentTint = new(1, 1, 1, 1);
     private bool _spriteSwapped;
 
+    /// <summary>Whether the control reacts to input; a non-interactable one shows its disabled state.</summary>
     public bool Interactable
     {
         get => interactable;
@@ -36,13 +37,16 @@ public class Selectable : Behaviour, IPointerDownReceiver, IPointerUpReceiver, I
         }
     }
 
+    /// <summary>How the state shows on TargetGraphic: not at all, by tinting it (Colors) or by swapping its sprite (Sprites).</summary>
     public SelectableTransition Transition = SelectableTransition.ColorTint;
 
     /// <summary>The graphic that shows the state (tinted, or its sprite swapped when it is an image).</summary>
     public Graphic? TargetGraphic;
 
+    /// <summary>The tints of the states, with ColorTint.</summary>
     public ColorTints Colors = new();
 
+    /// <summary>The sprites of the states, with SpriteSwap.</summary>
     public SpriteSwaps Sprites = new();
 
     /// <summary>The state shown now.</summary>

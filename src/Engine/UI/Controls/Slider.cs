@@ -8,17 +8,23 @@ namespace Moonhost.Engine;
 /// </summary>
 public class Slider : Selectable, IDragReceiver, IPotentialDragReceiver
 {
+    /// <summary>The value at the track's start.</summary>
     [EditorField]
     private float min;
+    /// <summary>The value at the track's end.</summary>
     [EditorField]
     private float max = 1;
+    /// <summary>The current value, kept between min and max.</summary>
     [EditorField]
     private float value;
+    /// <summary>Rounds the value to whole numbers (halves to even).</summary>
     [EditorField]
     private bool wholeNumbers;
+    /// <summary>Which way the track runs from min to max.</summary>
     [EditorField]
     private TrackDirection direction;
 
+    /// <summary>Called with the new value after each change.</summary>
     public ListenerList<float> OnValueChanged = new();
 
     /// <summary>Stretched from the track's start to the value.</summary>

@@ -7,11 +7,14 @@ namespace Moonhost.Engine;
 /// </summary>
 public class Toggle : Selectable, IPointerClickReceiver, ISubmitReceiver
 {
+    /// <summary>Whether the toggle is on.</summary>
     [EditorField]
     private bool isOn;
+    /// <summary>The group in which at most one toggle is on.</summary>
     [EditorField]
     private ToggleGroup? group;
 
+    /// <summary>Called with the new state after each change.</summary>
     public ListenerList<bool> OnValueChanged = new();
 
     /// <summary>Shown while the toggle is on (the check mark).</summary>

@@ -69,8 +69,11 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether the render system holds this graphic in its rebuild queue (so it is queued once).</summary>
     internal bool QueuedForRebuild { get; set; }
 
-    /// <summary>Whether the render system lists this graphic among those marked since the last render.</summary>
-    internal bool MarkedSinceRender { get; set; }
+    /// <summary>The root canvas that drew this graphic last (its slot there is <see cref="Depth"/>); none before it was drawn.</summary>
+    internal Canvas? BatchedBy { get; set; }
+
+    /// <summary>The render (counted from 0) for which the render system last listed this graphic as marked; −1 before any.</summary>
+    internal int MarkedInRender { get; set; } = -1;
 
     /// <summary>The rectangle the current mesh was built for (during <see cref="OnPopulateMesh"/>: the one it is being built for).</summary>
     internal Rect BuiltRect { get; private set; }

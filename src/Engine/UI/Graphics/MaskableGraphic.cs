@@ -6,6 +6,7 @@ namespace Moonhost.Engine;
 /// </summary>
 public abstract class MaskableGraphic : Graphic
 {
+    /// <summary>Whether masks above clip it; off, it draws and is hit outside them.</summary>
     [EditorField] bool maskable = true;
 
     public bool Maskable

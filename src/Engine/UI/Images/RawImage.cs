@@ -5,7 +5,9 @@ namespace Moonhost.Engine;
 /// <summary>Draws a texture as one quad showing <see cref="UvRect"/> of it (beyond 0..1 the texture's wrap mode repeats or clamps).</summary>
 public class RawImage : MaskableGraphic
 {
+    /// <summary>The texture drawn; without one the image is a flat colour.</summary>
     [EditorField] Texture? texture;
+    /// <summary>The part of the texture shown, in 0..1 texture coordinates: [x, y, width, height].</summary>
     [EditorField] Rect uvRect = new(0, 0, 1, 1);
 
     public Texture? Texture

@@ -16,12 +16,14 @@ public abstract class LayoutGroup : Behaviour, ILayoutSizeSource, ILayoutGroup
     private Alignment childAlignment;
     private long _childSignature;
 
+    /// <summary>The room kept free inside the group's edges: left, right, top, bottom.</summary>
     public LayoutPadding Padding
     {
         get => padding;
         set => Set(ref padding, value);
     }
 
+    /// <summary>Where the children sit when they do not fill the group.</summary>
     public Alignment ChildAlignment
     {
         get => childAlignment;

@@ -17,6 +17,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
     /// <summary>0 for a row, 1 for a column.</summary>
     protected abstract int MainAxis { get; }
 
+    /// <summary>The gap between neighbouring children.</summary>
     public float Spacing
     {
         get => spacing;
@@ -30,6 +31,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         set => Set(ref childControlWidth, value);
     }
 
+    /// <summary>The group sets its children's heights from their layout sizes (else it only places them).</summary>
     public bool ChildControlHeight
     {
         get => childControlHeight;
@@ -43,6 +45,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         set => Set(ref childForceExpandWidth, value);
     }
 
+    /// <summary>Children count as flexible (at least 1) in height, sharing any free space.</summary>
     public bool ChildForceExpandHeight
     {
         get => childForceExpandHeight;

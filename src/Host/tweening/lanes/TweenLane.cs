@@ -24,9 +24,6 @@ internal abstract class TweenLane
     private int sweep_depth_;
     private readonly List<Tween> pending_ = new();
 
-    /// <summary>Slots in use, freed ones included until the next compaction.</summary>
-    public int Count => count_;
-
     public void Add(Tween t)
     {
         if (sweep_depth_ > 0)

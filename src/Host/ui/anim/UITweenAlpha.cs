@@ -9,7 +9,9 @@ namespace Moonhost.Host;
 [CustomLuaClass]
 public sealed class UITweenAlpha : UITweenBase
 {
+    /// <summary>The opacity the tween starts from.</summary>
     public float from_;
+    /// <summary>The opacity the tween ends at.</summary>
     public float to_;
     [DoNotToLua] public CanvasGroup? canvas_group_;
 

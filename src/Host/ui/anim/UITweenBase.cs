@@ -13,12 +13,19 @@ namespace Moonhost.Host;
 [CustomLuaClass]
 public abstract class UITweenBase : Behaviour
 {
+    /// <summary>Plays the tween each time the component becomes active.</summary>
     public bool is_auto_play_ = true;
+    /// <summary>Builds a new tween for each play; off, the first one is kept and replayed.</summary>
     public bool is_auto_kill_ = true;
+    /// <summary>Seconds from the start value to the end value.</summary>
     public float duration_ = 0.2f;
+    /// <summary>Seconds before the tween starts.</summary>
     public float delay_time_;
+    /// <summary>How many times the tween runs (0 counts as 1); -1 (or less) repeats it for ever.</summary>
     public int loops_ = 1;
+    /// <summary>The easing curve of each run.</summary>
     public Ease ease_type_ = Ease.Linear;
+    /// <summary>Restart runs each loop from the start value; Yoyo runs every second loop back to it.</summary>
     public LoopType loop_type_ = LoopType.Restart;
     private RectTransform? _rect_;
     internal Tweener? tweener_;

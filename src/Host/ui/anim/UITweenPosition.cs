@@ -8,7 +8,9 @@ namespace Moonhost.Host;
 [CustomLuaClass]
 public sealed class UITweenPosition : UITweenBase
 {
+    /// <summary>The anchored position the tween starts from.</summary>
     public Vector3 from_;
+    /// <summary>The anchored position the tween ends at.</summary>
     public Vector3 to_;
 
     protected override void SetStartValue() => Rect.AnchoredPosition3D = from_;

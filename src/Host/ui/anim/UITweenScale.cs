@@ -8,7 +8,9 @@ namespace Moonhost.Host;
 [CustomLuaClass]
 public sealed class UITweenScale : UITweenBase
 {
+    /// <summary>The scale the tween starts from.</summary>
     public Vector3 from_;
+    /// <summary>The scale the tween ends at.</summary>
     public Vector3 to_;
 
     protected override void SetStartValue() => Rect.LocalScale = from_;

@@ -1,0 +1,80 @@
+using Moonhost.Engine;
+using Moonhost.Host;
+using Moonhost.Tests.Host;
+
+namespace Moonhost.Tests.Host.Assets;
+
+/// <summary>
+/// A scene is built at the end of the frame, after the script that asked for it has returned, so its
+/// failure names the script line that asked; a bad file is one line in the log, without a C# stack.
+/// </summary>
+[Collection(ProcessWideStateCollection.Name)]
+public sealed class SceneRequestTests : IDisposable
+{
+    private const string BrokenScene = """
+        { "objects": [ { "name": "Broken", "components": [ { "type": "TextLabel", "fontSize": "big" } ] } ] }
+        """;
+
+    private PackedGame? _game;
+
+    [Theory]
+    [InlineData("GameResourceMgr.LoadSceneSync('UI/Broken', true)")]
+    [InlineData("GameResourceMgr.LoadSceneAsync('UI/Broken', true)")]
+    public void A_bad_scene_file_names_the_script_line_that_asked_for_it_in_one_line(string request)
+    {
+        // The request sits in a module's function, called from the main chunk's GameUpdate: the line named is the module's.
+        _game = new PackedGame("EntryGame", source =>
+        {
+            PackedGame.WriteScript(source, "GameEntry.lua", """
+                local screens = require("game.screens")
+                function GameInit() end
+                function GameUpdate()
+                  if not ASKED then ASKED = true; screens.open() end
+                end
+                """);
+            PackedGame.WriteScript(source, Path.Combine("game", "screens.lua"), $"""
+                local M = {"{}"}
+                function M.open()
+                  {request}
+                end
+                return M
+                """);
+            Directory.CreateDirectory(Path.Combine(source, "assets", "UI"));
+            File.WriteAllText(Path.Combine(source, "assets", "UI", "Broken.scene"), BrokenScene);
+        });
+        GameEventMgr.GetInstance().GetAllEvents();
+        Scenes.LoadNow("GameEntry");
+
+        _game.RunUntil(() => _game.Engine.Errors.Any());
+
+        var error = Assert.Single(_game.Engine.Messages, m => m.Kind is LogKind.Error or LogKind.Exception);
+        Assert.Equal(LogKind.Error, error.Kind);
+        Assert.Contains("object 'Broken', field 'fontSize': expected a number (Int32), not \"big\".", error.Text);
+        Assert.EndsWith("(requested at scripts/game/screens.lua:3)", error.Text);
+        GameLog.Flush();
+        string line = Assert.Single(File.ReadAllLines(_game.GameLogPath), l => l.Contains("Editor data", StringComparison.Ordinal));
+        Assert.Equal(error.Text, line);
+        Assert.DoesNotContain(" at Moonhost.", File.ReadAllText(_game.GameLogPath));
+    }
+
+    [Fact]
+    public void A_scene_asked_for_outside_a_script_names_no_line()
+    {
+        _game = new PackedGame("EntryGame", source =>
+        {
+            PackedGame.WriteScript(source, "GameEntry.lua", "function GameInit() end");
+            Directory.CreateDirectory(Path.Combine(source, "assets", "UI"));
+            File.WriteAllText(Path.Combine(source, "assets", "UI", "Broken.scene"), BrokenScene);
+        });
+        GameEventMgr.GetInstance().GetAllEvents();
+        Scenes.LoadNow("GameEntry");
+        _game.RunUntil(() => GameEntry.Instance is { is_inited: true });
+
+        GameResourceMgr.LoadSceneSync("UI/Broken", true);
+        _game.RunUntil(() => _game.Engine.Errors.Any());
+
+        Assert.DoesNotContain("requested at", Assert.Single(_game.Engine.Errors), StringComparison.Ordinal);
+    }
+
+    public void Dispose() => _game?.Dispose();
+}
