@@ -19,15 +19,23 @@ public class WidgetsEffectsWindowTests
     public void The_effects_page_animates_its_pictures_and_tints_the_lamp_from_the_light_reports()
     {
         using var demo = new DemoCopy();
-        string shot = Path.Combine(demo.Root, "effects.png");
+        // The shot is taken a fixed number of frames after the page's world appears, not at a fixed frame of
+        // the run: on a busy machine the page can open late, and then its random fireworks had not started yet.
+        // 180 frames are three whole periods of the star's one-second pulse, which ends gold.
+        string input = Path.Combine(demo.Root, "effects.input");
+        File.WriteAllText(input, "wait-for \"WidgetsEffectsWorld\"\n180 key F12\n");
         var result = PlayerProcess.Run(
-            ["--size", "1280x720", "--fixed-dt", "0.0166667", "--frames", "300", "--screenshot", shot, "--data", demo.Data,
+            ["--size", "1280x720", "--fixed-dt", "0.0166667", "--frames", "900", "--data", demo.Data, "--input", input,
              "--call-in", "GameEntry", "CallLua", Open, demo.Source],
             display: true, timeout: Patience);
         Assert.True(result.ExitCode == 0, result.All);
+        string log = demo.GameLog;
+        const string saved = "moonhost: screenshot saved to ";
+        string? line = log.Split('\n').FirstOrDefault(l => l.Contains(saved, StringComparison.Ordinal));
+        Assert.True(line is not null, $"no screenshot was taken 180 frames after the page's world appeared:\n{log}");
+        string shot = line[(line.IndexOf(saved, StringComparison.Ordinal) + saved.Length)..].Trim();
         File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "demo-widgets-effects.png"), overwrite: true);
 
-        string log = demo.GameLog;
         Assert.Contains("demo: screen WidgetsEffects", log);
         Assert.Contains("demo: effects lamp lit", log);
 
@@ -41,7 +49,8 @@ public class WidgetsEffectsWindowTests
         AssertCount(pixels, "tinted lamp", 360, 600, 380, 600, c => c.R > c.B + 20 && c.G > c.B, 400);
         AssertCount(pixels, "blue stripes", 670, 930, 420, 580, c => Near(c, (61, 99, 219)), 3000);
         AssertCount(pixels, "green stripes", 670, 930, 420, 580, c => Near(c, (47, 168, 107)), 3000);
-        AssertCount(pixels, "fireworks", 20, 300, 80, 300, c => c.R + c.G + c.B > 450, 60);
+        // Any burst colour counts, the red one too (its channels sum to less than the others').
+        AssertCount(pixels, "fireworks", 20, 300, 80, 300, c => Math.Max(c.R, Math.Max(c.G, c.B)) > 200, 60);
         AssertCount(pixels, "gold star", 360, 600, 80, 300, c => c.R > 200 && c.G > 150 && c.B < 200, 1500);
         // The world window shows the camera's clear colour (36, 48, 79), not the page's background (17, 23, 41).
         AssertCount(pixels, "open world window", 650, 1270, 35, 305, c => Near(c, (36, 48, 79), 6), 60_000);
