@@ -125,7 +125,9 @@ internal sealed class EditorDataCheck
             return;
         }
         string where = type.Name + "." + field.Name;
-        if (field.Value.ValueKind == JsonValueKind.String && type.FieldType(field.Name) is { } fieldType && EditorDataCatalog.HoldsAsset(fieldType))
+        if (type.FieldType(field.Name) is { } valueType && EditorDataCatalog.ValueProblem(valueType, field.Value) is { } problem)
+            Report(path, $"{where}: {problem.TrimEnd('.')}");
+        else if (field.Value.ValueKind == JsonValueKind.String && type.FieldType(field.Name) is { } fieldType && EditorDataCatalog.HoldsAsset(fieldType))
             CheckAsset(field.Value.GetString()!, path, where);
         else
             CheckValue(field.Value, path, where);

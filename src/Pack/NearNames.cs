@@ -1,7 +1,7 @@
 namespace Moonhost.Pack;
 
 /// <summary>Suggests the known name closest to a misspelt one, so an error can say "did you mean".</summary>
-internal static class NearNames
+public static class NearNames
 {
     /// <summary>" (did you mean "x"?)" for the nearest of <paramref name="known"/> within a few edits, else "".</summary>
     public static string Hint(string wrong, IEnumerable<string> known)

@@ -130,6 +130,6 @@ internal sealed class PlayerCommand
         "info" => PlayerLogLevel.Info,
         "warning" => PlayerLogLevel.Warning,
         "error" => PlayerLogLevel.Error,
-        _ => throw new PlayerUsageException($"--log-level \"{text}\" is not info, warning or error."),
+        _ => throw new PlayerUsageException($"--log-level \"{text}\" is not info, warning or error{NearNames.Hint(text, ["info", "warning", "error"])}."),
     };
 }

@@ -56,6 +56,13 @@ public sealed class ContentCheckTests : IDisposable
         "Title/Panel/Button: Button.targetGraphic: reference \"#panle\" names no id of this file (did you mean \"panel\"?)")]
     [InlineData("""{ "type": "Button", "targetGraphic": { "ref": "Elsewhere/Image" } }""",
         "Title/Panel/Button: Button.targetGraphic: reference \"Elsewhere/Image\" names no object of this file")]
+    // Values are read by the loader's own rules, so what would fail at load fails here.
+    [InlineData("""{ "type": "TextLabel", "fontSize": "big" }""",
+        "Title/Panel/Button: TextLabel.fontSize: expected a number (Int32), not \"big\"")]
+    [InlineData("""{ "type": "Image", "fields": { "color": "#12" } }""",
+        "Title/Panel/Button: Image.color: expected a colour: [r, g, b] or [r, g, b, a] in 0..1, or \"#rrggbb\" / \"#rrggbbaa\"")]
+    [InlineData("""{ "type": "Image", "imageType": "Slice" }""",
+        "Title/Panel/Button: Image.imageType: expected one of the names Simple, Sliced, Tiled, Filled (ImageType), not \"Slice\"")]
     public void A_broken_scene_is_refused_with_the_file_the_object_and_the_cause(string component, string expected)
     {
         Write(TitleFile, TitleScene(component));

@@ -13,12 +13,13 @@ internal sealed class EditorDataLoader
     private static readonly HashSet<string> objectKeys = ["name", "id", "active", "layer", "transform", "rect", "components", "children"];
     internal static readonly HashSet<string> ComponentKeys = ["type", "id", "enabled", "fields"];
 
-    private readonly EngineContext context;
+    // Null only for a loader that reads values and builds nothing (ForValues).
+    private readonly EngineContext? context;
     private readonly List<SceneObject> roots = [];
     private readonly Dictionary<string, EngineObject> ids = new(StringComparer.Ordinal);
     private readonly List<(Component Component, JsonElement Json, string Path)> pendingFields = [];
 
-    private EditorDataLoader(EngineContext context, string fileName)
+    private EditorDataLoader(EngineContext? context, string fileName)
     {
         this.context = context;
         FileName = fileName;
@@ -29,7 +30,11 @@ internal sealed class EditorDataLoader
 
     internal EditorDataValues Values { get; }
 
-    internal IAssetResolver? AssetResolver => context.AssetResolver;
+    internal IAssetResolver? AssetResolver => context?.AssetResolver;
+
+    /// <summary>A loader that builds nothing: it reads values that hold no object, component or asset, for
+    /// checking files that are not loaded.</summary>
+    internal static EditorDataLoader ForValues(string fileName) => new(null, fileName);
 
     /// <summary>Parses and builds every root of the file, detached from the scene.</summary>
     public static List<SceneObject> Build(EngineContext context, string json, string fileName)
@@ -103,7 +108,7 @@ internal sealed class EditorDataLoader
                 throw new EditorDataException(FileName, path, property.Name,
                     $"unknown object key; the keys are {string.Join(", ", objectKeys)}.");
 
-        var o = new SceneObject(name, context, inScene: false);
+        var o = new SceneObject(name, context ?? throw new InvalidOperationException("This loader only reads values."), inScene: false);
         // Roots are listed before their subtree is built so that a failure destroys them too.
         if (parent is null) roots.Add(o);
         else

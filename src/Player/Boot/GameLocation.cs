@@ -28,6 +28,15 @@ public sealed class GameLocation
     /// <summary>Where packing writes; edits there are the packer's own and do not count as source changes.</summary>
     public string? BuildFolder => SourceFolder is null ? null : Path.Combine(SourceFolder, BuildFolderName);
 
+    /// <summary>" (did you mean "clicker"?)" when a file or folder beside a missing path has a near name.</summary>
+    private static string NearbyName(string full)
+    {
+        string? parent = Path.GetDirectoryName(full);
+        if (parent is null || !Directory.Exists(parent))
+            return "";
+        return NearNames.Hint(Path.GetFileName(full), Directory.EnumerateFileSystemEntries(parent).Select(Path.GetFileName).OfType<string>());
+    }
+
     /// <exception cref="PlayerBootException">There is nothing runnable at <paramref name="path"/>, or packing failed.</exception>
     public static GameLocation Resolve(string path, TextWriter? progress)
     {
@@ -39,7 +48,7 @@ public sealed class GameLocation
             return new GameLocation(full, null);
         }
         if (!Directory.Exists(full))
-            throw new PlayerBootException($"There is no game at '{full}'.");
+            throw new PlayerBootException($"There is no game at '{full}'{NearbyName(full)}.");
         if (IsPackageFolder(full))
             return new GameLocation(full, null);
         if (!File.Exists(Path.Combine(full, GameInfo.FileName)))

@@ -39,6 +39,7 @@ public sealed class GameLocationTests : IDisposable
 
     [Theory]
     [InlineData("missing", "There is no game at")]
+    [InlineData("clickr", "(did you mean \"clicker\"?)")]
     [InlineData("empty", "has neither game.json")]
     [InlineData("file.txt", "is neither an application package")]
     public void Nothing_runnable_is_a_boot_failure_naming_the_path(string name, string reason)
@@ -46,6 +47,7 @@ public sealed class GameLocationTests : IDisposable
         string path = Path.Combine(_root, name);
         if (name == "empty") Directory.CreateDirectory(path);
         if (name == "file.txt") File.WriteAllText(path, "x");
+        if (name == "clickr") Directory.CreateDirectory(Path.Combine(_root, "clicker"));
         var e = Assert.Throws<PlayerBootException>(() => GameLocation.Resolve(path, progress: null));
         Assert.Contains(reason, e.Message);
         Assert.Contains(path, e.Message);

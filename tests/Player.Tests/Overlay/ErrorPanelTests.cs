@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.RegularExpressions;
 using Moonhost.Engine;
 using Moonhost.Player;
 using Moonhost.Tests.Player.EndToEnd;
@@ -21,7 +20,7 @@ public class ErrorPanelTests
     [InlineData(Fault.ModuleSyntax, "Script error", "unexpected symbol near '='")]
     [InlineData(Fault.ModuleRuntime, "Script error", "demo: broken on purpose")]
     [InlineData(Fault.DeepTraceback, "Script error", "demo: broken on purpose")]
-    [InlineData(Fault.SceneField, "Scene error", "field 'fontSize': expected a number")]
+    [InlineData(Fault.SceneField, "Scene error", "has no component 'Slider'")]
     public void A_fault_shows_the_panel_with_the_authors_file_and_line(Fault fault, string title, string problem)
     {
         using var demo = new DemoCopy();
@@ -135,11 +134,10 @@ public class ErrorPanelTests
                 return "scripts/demo/ui.lua:" + AppendLine(Path.Combine(source, "scripts", "demo", "ui.lua"),
                     "local function deep(n) if n == 0 then error('demo: broken on purpose') end return deep(n - 1) + 1 end deep(40)");
             default:
+                // The packer reads field values and checks that references name objects of the file, but
+                // not which components those objects carry; only the loader finds this one.
                 string scene = Path.Combine(source, "assets", "UI", "Login.scene");
-                string json = File.ReadAllText(scene);
-                var size = new Regex("\"fontSize\": \\d+");
-                Assert.Matches(size, json);
-                File.WriteAllText(scene, size.Replace(json, "\"fontSize\": \"big\"", 1));
+                File.WriteAllText(scene, ReplaceFirst(File.ReadAllText(scene), "\"component\": \"Image\"", "\"component\": \"Slider\""));
                 return "assets/UI/Login.scene, object Login/";
         }
     }
