@@ -31,7 +31,9 @@ public class PlayScreenAllocationTests
             190 mouse-down
             191 mouse-up
             """);
-        var options = PlayerOptions.Parse(["--headless", "--log-level", "error", "--data", demo.Data, "--input", script, demo.Source]);
+        // Game time steps by a fixed amount, so a slow frame on a busy machine cannot end the round or a tween
+        // early and bring an allocating change into the frames measured.
+        var options = PlayerOptions.Parse(["--headless", "--fixed-dt", "0.0166667", "--log-level", "error", "--data", demo.Data, "--input", script, demo.Source]);
         using var session = new PlayerSession(options, GameLocation.Resolve(demo.Source, progress: null));
         session.Start();
         for (int i = 0; i < 220; i++)
