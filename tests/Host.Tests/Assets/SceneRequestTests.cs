@@ -11,8 +11,9 @@ namespace Moonhost.Tests.Host.Assets;
 [Collection(ProcessWideStateCollection.Name)]
 public sealed class SceneRequestTests : IDisposable
 {
+    // The packer reads plain field values itself, so the fault sits inside a plain-data value, which only the loader reads.
     private const string BrokenScene = """
-        { "objects": [ { "name": "Broken", "components": [ { "type": "TextLabel", "fontSize": "big" } ] } ] }
+        { "objects": [ { "name": "Broken", "components": [ { "type": "Button", "colors": { "multiplier": "big" } } ] } ] }
         """;
 
     private PackedGame? _game;
@@ -49,7 +50,7 @@ public sealed class SceneRequestTests : IDisposable
 
         var error = Assert.Single(_game.Engine.Messages, m => m.Kind is LogKind.Error or LogKind.Exception);
         Assert.Equal(LogKind.Error, error.Kind);
-        Assert.Contains("object 'Broken', field 'fontSize': expected a number (Int32), not \"big\".", error.Text);
+        Assert.Contains("object 'Broken', field 'colors.multiplier': expected a number (Single), not \"big\".", error.Text);
         Assert.EndsWith("(requested at scripts/game/screens.lua:3)", error.Text);
         GameLog.Flush();
         string line = Assert.Single(File.ReadAllLines(_game.GameLogPath), l => l.Contains("Editor data", StringComparison.Ordinal));
