@@ -34,7 +34,15 @@ public sealed class GameLocation
         string? parent = Path.GetDirectoryName(full);
         if (parent is null || !Directory.Exists(parent))
             return "";
-        return NearNames.Hint(Path.GetFileName(full), Directory.EnumerateFileSystemEntries(parent).Select(Path.GetFileName).OfType<string>());
+        try
+        {
+            return NearNames.Hint(Path.GetFileName(full), Directory.EnumerateFileSystemEntries(parent).Select(Path.GetFileName).OfType<string>());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder the user may not list gives no suggestion; the missing game is still the error.
+            return "";
+        }
     }
 
     /// <exception cref="PlayerBootException">There is nothing runnable at <paramref name="path"/>, or packing failed.</exception>

@@ -11,7 +11,7 @@ namespace Moonhost.Tests.Host.Assets;
 [Collection(ProcessWideStateCollection.Name)]
 public sealed class SceneRequestTests : IDisposable
 {
-    // The packer checks plain field values itself, so the fault sits inside a plain-data value, which only the loader reads.
+    // The packer reads plain field values itself, so the fault sits inside a plain-data value, which only the loader reads.
     private const string BrokenScene = """
         { "objects": [ { "name": "Broken", "components": [ { "type": "Button", "colors": { "multiplier": "big" } } ] } ] }
         """;
