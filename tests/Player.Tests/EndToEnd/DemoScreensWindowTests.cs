@@ -3,8 +3,8 @@ namespace Moonhost.Tests.Player.EndToEnd;
 /// <summary>
 /// Every screen of the demo in a real window (under Xvfb) at the canvas reference size and at a
 /// smaller window: one run walks from screen to screen with an input script and saves a screenshot of
-/// each (F12); the screenshots are kept under the test output, in demo-screens/WxH/, and each is
-/// checked where its layout can go wrong: the parts that must be there, and the places that must stay
+/// each (F12); the screenshots are kept under the test output (and out/test-results), in
+/// demo-screens/WxH/, and each is checked where its layout can go wrong: the parts that must be there, and the places that must stay
 /// clear of what used to overlap them.
 /// </summary>
 [Collection(WindowRuns.Name)]
@@ -119,11 +119,16 @@ public class DemoScreensWindowTests
         Assert.True(files.Count == names.Count, $"{files.Count} screenshots for {names.Count} names ({string.Join(", ", names)}):\n{demo.GameLog}");
         string folder = Path.Combine(AppContext.BaseDirectory, "demo-screens", size);
         Directory.CreateDirectory(folder);
+        // ./test collects what the window tests show in out/test-results; the walk's screens go there too.
+        var results = Path.GetFullPath(Path.Combine(DemoCopy.RepositoryDemo, "..", "out", "test-results"));
+        string? collected = Directory.Exists(results) ? Directory.CreateDirectory(Path.Combine(results, "demo-screens", size)).FullName : null;
         var kept = new Dictionary<string, string>();
         for (int i = 0; i < names.Count; i++)
         {
             kept[names[i]] = Path.Combine(folder, names[i] + ".png");
             File.Copy(files[i], kept[names[i]], overwrite: true);
+            if (collected is not null)
+                File.Copy(files[i], Path.Combine(collected, names[i] + ".png"), overwrite: true);
         }
         return kept;
     }
