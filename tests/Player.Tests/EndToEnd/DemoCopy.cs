@@ -24,6 +24,27 @@ public sealed class DemoCopy : IDisposable
 
     public string GameLog => File.Exists(Path.Combine(Data, "gamelog.txt")) ? File.ReadAllText(Path.Combine(Data, "gamelog.txt")) : "";
 
+    /// <summary>The screenshots the run saved (F12), in the order the game log reports them.</summary>
+    public IReadOnlyList<string> Screenshots
+    {
+        get
+        {
+            const string saved = "moonhost: screenshot saved to ";
+            return GameLog.Split('\n').Where(l => l.Contains(saved, StringComparison.Ordinal))
+                .Select(l => l[(l.IndexOf(saved, StringComparison.Ordinal) + saved.Length)..].Trim()).ToList();
+        }
+    }
+
+    /// <summary>out/test-results when ./test made it (window tests leave their screenshots there too), else null.</summary>
+    public static string? TestResults
+    {
+        get
+        {
+            var results = Path.GetFullPath(Path.Combine(RepositoryDemo, "..", "out", "test-results"));
+            return Directory.Exists(results) ? results : null;
+        }
+    }
+
     public static string RepositoryDemo
     {
         get

@@ -113,15 +113,12 @@ public class DemoScreensWindowTests
     /// <summary>Copies the F12 screenshots, in the order the log reports them, to demo-screens/SIZE/NAME.png.</summary>
     private static Dictionary<string, string> Keep(DemoCopy demo, IReadOnlyList<string> names, string size)
     {
-        const string saved = "moonhost: screenshot saved to ";
-        var files = demo.GameLog.Split('\n').Where(l => l.Contains(saved, StringComparison.Ordinal))
-            .Select(l => l[(l.IndexOf(saved, StringComparison.Ordinal) + saved.Length)..].Trim()).ToList();
+        var files = demo.Screenshots;
         Assert.True(files.Count == names.Count, $"{files.Count} screenshots for {names.Count} names ({string.Join(", ", names)}):\n{demo.GameLog}");
         string folder = Path.Combine(AppContext.BaseDirectory, "demo-screens", size);
         Directory.CreateDirectory(folder);
         // ./test collects what the window tests show in out/test-results; the walk's screens go there too.
-        var results = Path.GetFullPath(Path.Combine(DemoCopy.RepositoryDemo, "..", "out", "test-results"));
-        string? collected = Directory.Exists(results) ? Directory.CreateDirectory(Path.Combine(results, "demo-screens", size)).FullName : null;
+        string? collected = DemoCopy.TestResults is { } results ? Directory.CreateDirectory(Path.Combine(results, "demo-screens", size)).FullName : null;
         var kept = new Dictionary<string, string>();
         for (int i = 0; i < names.Count; i++)
         {

@@ -30,10 +30,8 @@ public class WidgetsEffectsWindowTests
             display: true, timeout: Patience);
         Assert.True(result.ExitCode == 0, result.All);
         string log = demo.GameLog;
-        const string saved = "moonhost: screenshot saved to ";
-        string? line = log.Split('\n').FirstOrDefault(l => l.Contains(saved, StringComparison.Ordinal));
-        Assert.True(line is not null, $"no screenshot was taken 180 frames after the page's world appeared:\n{log}");
-        string shot = line[(line.IndexOf(saved, StringComparison.Ordinal) + saved.Length)..].Trim();
+        Assert.True(demo.Screenshots.Count > 0, $"no screenshot was taken 180 frames after the page's world appeared:\n{log}");
+        string shot = demo.Screenshots[0];
         File.Copy(shot, Path.Combine(AppContext.BaseDirectory, "demo-widgets-effects.png"), overwrite: true);
 
         Assert.Contains("demo: screen WidgetsEffects", log);

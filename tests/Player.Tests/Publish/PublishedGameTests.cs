@@ -105,8 +105,7 @@ public class PublishedGameTests
 
     private static void KeepScreenshot(string file)
     {
-        var results = Path.GetFullPath(Path.Combine(DemoCopy.RepositoryDemo, "..", "out", "test-results"));
-        if (Directory.Exists(results))
+        if (DemoCopy.TestResults is { } results)
             File.Copy(file, Path.Combine(results, "published-demo-login.png"), overwrite: true);
     }
 }
