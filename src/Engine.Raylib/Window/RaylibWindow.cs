@@ -19,10 +19,12 @@ public sealed class RaylibWindow : IWindowBackend, IRenderDevice
 
     public RaylibWindow(RaylibWindowOptions options)
     {
+        if (options.Msaa is not (0 or 4))
+            throw new ArgumentOutOfRangeException(nameof(options), options.Msaa, "Msaa must be 0 (none) or 4 samples.");
         if (Interlocked.Exchange(ref s_open, 1) == 1)
             throw new InvalidOperationException("A window is already open in this process; close it before opening another.");
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint;
+        var flags = options.Msaa == 4 ? ConfigFlags.Msaa4xHint : 0;
         if (options.Resizable)
             flags |= ConfigFlags.ResizableWindow;
         if (options.VSync)

@@ -36,7 +36,7 @@ public sealed class PlayerSession : IDisposable
         var script = ScriptedInput.Load(options.InputScript);
         ComponentScan.StartEarly();
         SystemFonts.StartReadingDefault();
-        var platform = PlayerBackend.Create(options, _package.Game.Name);
+        var platform = PlayerBackend.Create(options, _package.Game);
         _context = new EngineContext(new EngineOptions { Platform = platform, PackagePath = _package.PackagePath, DataPath = DataFolder });
         Location = location;
         AuthorPaths = new AuthorPaths(location.SourceFolder);
