@@ -10,12 +10,18 @@ public sealed class GameLocationTests : IDisposable
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
-    [Fact]
-    public void A_folder_with_an_inner_bundle_set_is_run_as_a_package_without_packing()
+    private string PackageFolder()
     {
         string package = Path.Combine(_root, "pkg");
         Directory.CreateDirectory(Path.Combine(package, "assets", "Linux"));
         File.WriteAllText(Path.Combine(package, "assets", "Linux", "_AssetBundleSet.txt"), "");
+        return package;
+    }
+
+    [Fact]
+    public void A_folder_with_an_inner_bundle_set_is_run_as_a_package_without_packing()
+    {
+        string package = PackageFolder();
         var location = GameLocation.Resolve(package, progress: null);
         Assert.Equal(package, location.PackagePath);
         Assert.Null(location.SourceFolder);
@@ -105,9 +111,7 @@ public sealed class GameLocationTests : IDisposable
     [Fact]
     public void A_package_is_not_packed_and_needs_no_wait()
     {
-        string package = Path.Combine(_root, "pkg");
-        Directory.CreateDirectory(Path.Combine(package, "assets", "Linux"));
-        File.WriteAllText(Path.Combine(package, "assets", "Linux", "_AssetBundleSet.txt"), "");
+        string package = PackageFolder();
         var location = GameLocation.ResolveWhilePacking(package, progress: null);
         Assert.Null(location.GameWhilePacking);
         location.FinishPacking();
