@@ -36,6 +36,11 @@ public sealed class RaylibWindow : IWindowBackend, IRenderDevice
             Interlocked.Exchange(ref s_open, 0);
             throw new InvalidOperationException($"The window '{options.Title}' could not be opened; is a display available (DISPLAY, or run under xvfb-run)?");
         }
+        // The library adds each window's flags to those of the windows before it in the process; what
+        // this one did not ask for is switched off again (multisampling cannot be, once the window is open).
+        var unwanted = ~flags & (ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        if (unwanted != 0)
+            RaylibApi.ClearWindowState(unwanted);
         RaylibApi.SetExitKey(KeyboardKey.Null);
         _title = options.Title;
         _frameSeconds = options.TargetFrameRate > 0 ? 1.0 / options.TargetFrameRate : 0;
