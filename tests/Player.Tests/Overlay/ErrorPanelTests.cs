@@ -20,7 +20,7 @@ public class ErrorPanelTests
     [InlineData(Fault.ModuleSyntax, "Script error", "unexpected symbol near '='")]
     [InlineData(Fault.ModuleRuntime, "Script error", "demo: broken on purpose")]
     [InlineData(Fault.DeepTraceback, "Script error", "demo: broken on purpose")]
-    [InlineData(Fault.SceneField, "Scene error", "has no component 'Slider'")]
+    [InlineData(Fault.SceneField, "Scene error", "field 'sprite': no asset of type Sprite exists at 'Sound/Click'.")]
     public void A_fault_shows_the_panel_with_the_authors_file_and_line(Fault fault, string title, string problem)
     {
         using var demo = new DemoCopy();
@@ -134,10 +134,10 @@ public class ErrorPanelTests
                 return "scripts/demo/ui.lua:" + AppendLine(Path.Combine(source, "scripts", "demo", "ui.lua"),
                     "local function deep(n) if n == 0 then error('demo: broken on purpose') end return deep(n - 1) + 1 end deep(40)");
             default:
-                // The packer reads field values and checks that references name objects of the file, but
-                // not which components those objects carry; only the loader finds this one.
+                // The packer reads every value as the loader does and knows that the asset exists, but not
+                // what kind of asset it is; only the loader finds that a sound is no sprite.
                 string scene = Path.Combine(source, "assets", "UI", "Login.scene");
-                File.WriteAllText(scene, ReplaceFirst(File.ReadAllText(scene), "\"component\": \"Image\"", "\"component\": \"Slider\""));
+                File.WriteAllText(scene, ReplaceFirst(File.ReadAllText(scene), "\"type\": \"Image\",", "\"type\": \"Image\", \"sprite\": \"Sound/Click\","));
                 return "assets/UI/Login.scene, object Login/";
         }
     }
