@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Moonhost.Engine;
 using Moonhost.Host;
 using Moonhost.Host.AssetBundles;
@@ -21,31 +22,14 @@ public sealed class BundleRequestTests : IDisposable
     [InlineData("GameResourceMgr.LoadSceneSync('Nope/X', true)")]
     public void A_missing_bundle_names_the_script_line_that_asked_for_it(string request)
     {
-        // The request sits in a module's function, called from the main chunk's GameUpdate: the line named is the module's.
-        _game = new PackedGame("EntryGame", source =>
-        {
-            PackedGame.WriteScript(source, "GameEntry.lua", """
-                local screens = require("game.screens")
-                function GameInit() end
-                function GameUpdate()
-                  if not ASKED then ASKED = true; screens.open() end
-                end
-                """);
-            PackedGame.WriteScript(source, Path.Combine("game", "screens.lua"), $"""
-                local M = {"{}"}
-                function M.open()
-                  {request}
-                end
-                return M
-                """);
-        });
+        _game = ModuleRequestGame.Create(request);
         GameEventMgr.GetInstance().GetAllEvents();
         Scenes.LoadNow("GameEntry");
 
         _game.RunUntil(() => _game.Engine.Errors.Any());
 
         string first = _game.Engine.Errors.First();
-        Assert.Matches(@"^The file '[^']*nope\.abd' does not exist\. \(requested at scripts/game/screens\.lua:3\)$", first);
+        Assert.Matches(@"^The file '[^']*nope\.abd' does not exist\. \(requested at " + Regex.Escape(ModuleRequestGame.RequestLine) + @"\)$", first);
         Assert.Contains(_game.Engine.Errors, e => e.StartsWith("Load asset bundle failed: ", StringComparison.Ordinal) && e.EndsWith("nope.abd", StringComparison.Ordinal));
     }
 

@@ -24,25 +24,7 @@ public sealed class SceneRequestTests : IDisposable
     [InlineData("GameResourceMgr.LoadSceneAsync('UI/Broken', true)")]
     public void A_bad_scene_file_names_the_script_line_that_asked_for_it_in_one_line(string request)
     {
-        // The request sits in a module's function, called from the main chunk's GameUpdate: the line named is the module's.
-        _game = new PackedGame("EntryGame", source =>
-        {
-            PackedGame.WriteScript(source, "GameEntry.lua", """
-                local screens = require("game.screens")
-                function GameInit() end
-                function GameUpdate()
-                  if not ASKED then ASKED = true; screens.open() end
-                end
-                """);
-            PackedGame.WriteScript(source, Path.Combine("game", "screens.lua"), $"""
-                local M = {"{}"}
-                function M.open()
-                  {request}
-                end
-                return M
-                """);
-            WriteBrokenScene(source);
-        });
+        _game = ModuleRequestGame.Create(request, WriteBrokenScene);
         GameEventMgr.GetInstance().GetAllEvents();
         Scenes.LoadNow("GameEntry");
 
@@ -51,7 +33,7 @@ public sealed class SceneRequestTests : IDisposable
         var error = Assert.Single(_game.Engine.Messages, m => m.Kind is LogKind.Error or LogKind.Exception);
         Assert.Equal(LogKind.Error, error.Kind);
         Assert.Contains("object 'Broken', field 'sprite': no asset of type Sprite exists at 'UI/Note'.", error.Text);
-        Assert.EndsWith("(requested at scripts/game/screens.lua:3)", error.Text);
+        Assert.EndsWith($"(requested at {ModuleRequestGame.RequestLine})", error.Text);
         GameLog.Flush();
         string line = Assert.Single(File.ReadAllLines(_game.GameLogPath), l => l.Contains("Editor data", StringComparison.Ordinal));
         Assert.Equal(error.Text, line);
