@@ -111,21 +111,54 @@ public static unsafe class LuaConvert
 
     private static T CheckOther<T>(LuaState L, int idx)
     {
-        var type = typeof(T);
-        if (type == typeof(string)) return (T)(object)CheckString(L, idx)!;
-        if (type == typeof(byte[])) return (T)(object)CheckBytes(L, idx)!;
+        if (typeof(T) == typeof(string)) return (T)(object)CheckString(L, idx)!;
+        if (typeof(T) == typeof(byte[])) return (T)(object)CheckBytes(L, idx)!;
         if (LuaValueConverter<T>.ReadFunc is { } read)
         {
             if (read(L, idx, out T v)) return v;
-            throw Mismatch(L, idx, "a " + LuaNames.Of(type));
+            throw Mismatch(L, idx, "a " + LuaNames.Of(typeof(T)));
         }
-        if (type.IsEnum) return (T)Enum.ToObject(type, CheckLong(L, idx));
-        if (typeof(Delegate).IsAssignableFrom(type)) return (T)(object)LuaDelegation.Convert(L, idx, type)!;
-        if (type.IsArray) return (T)(object)CheckArray(L, idx, type.GetElementType()!)!;
-        if (type == typeof(LuaFunction)) return (T)(object)CheckFunction(L, idx)!;
-        if (!type.IsValueType) return (T)(object)CheckObject<object>(L, idx)!;
+        return (T)CheckBoxed(L, idx, typeof(T))!;
+    }
+
+    /// <summary>Readers of the kinds <see cref="Check{T}"/> reads without a registration, for a type known only at run time.</summary>
+    private static readonly Dictionary<Type, Func<LuaState, int, object?>> KnownKinds = new()
+    {
+        [typeof(int)] = (L, idx) => CheckInt(L, idx),
+        [typeof(float)] = (L, idx) => CheckFloat(L, idx),
+        [typeof(double)] = (L, idx) => CheckNumber(L, idx),
+        [typeof(long)] = (L, idx) => CheckLong(L, idx),
+        [typeof(bool)] = (L, idx) => CheckBool(L, idx),
+        [typeof(short)] = (L, idx) => (short)CheckLong(L, idx),
+        [typeof(byte)] = (L, idx) => (byte)CheckLong(L, idx),
+        [typeof(uint)] = (L, idx) => (uint)CheckLong(L, idx),
+        [typeof(char)] = (L, idx) => CheckChar(L, idx),
+        [typeof(Vector2)] = (L, idx) => LuaValueTables.CheckVector2(L, idx),
+        [typeof(Vector3)] = (L, idx) => LuaValueTables.CheckVector3(L, idx),
+        [typeof(Vector4)] = (L, idx) => LuaValueTables.CheckVector4(L, idx),
+        [typeof(Quaternion)] = (L, idx) => LuaValueTables.CheckQuaternion(L, idx),
+        [typeof(string)] = (L, idx) => CheckString(L, idx),
+        [typeof(byte[])] = (L, idx) => CheckBytes(L, idx),
+        [typeof(LuaFunction)] = (L, idx) => CheckFunction(L, idx),
+    };
+
+    /// <summary>
+    /// <see cref="Check{T}"/> for a type known only as a <see cref="Type"/> (array elements, results of
+    /// callbacks), boxed. No generic method is instantiated at run time: a natively compiled player has
+    /// only the instantiations its code names.
+    /// </summary>
+    private static object? CheckBoxed(LuaState L, int idx, Type type)
+    {
+        if (KnownKinds.TryGetValue(type, out var known)) return known(L, idx);
+        if (LuaValueConverters.BoxedReaders.TryGetValue(type, out var read))
+            return read(L, idx, out object? v) ? v : throw Mismatch(L, idx, "a " + LuaNames.Of(type));
+        if (type.IsEnum) return Enum.ToObject(type, CheckLong(L, idx));
+        if (typeof(Delegate).IsAssignableFrom(type)) return LuaDelegation.Convert(L, idx, type);
+        if (type.IsArray) return CheckArray(L, idx, type);
+        if (!type.IsValueType) return CheckObject<object>(L, idx);
         // A bound value type arrives as the handle of a boxed value.
-        if (L.Type(idx) == LuaType.Userdata && LuaContext.FromState(L).Objects.ToObject(L, idx) is T value) return value;
+        if (L.Type(idx) == LuaType.Userdata && LuaContext.FromState(L).Objects.ToObject(L, idx) is { } value && type.IsInstanceOfType(value))
+            return value;
         throw new LuaArgumentException($"Argument {idx}: the host type {type.Name} has no Lua conversion.");
     }
 
@@ -163,17 +196,18 @@ public static unsafe class LuaConvert
         return result;
     }
 
-    private static Array? CheckArray(LuaState L, int idx, Type element)
+    private static Array? CheckArray(LuaState L, int idx, Type arrayType)
     {
         if (L.IsNoneOrNil(idx)) return null;
         if (L.Type(idx) != LuaType.Table) throw Mismatch(L, idx, "an array table");
         idx = L.AbsIndex(idx);
         int n = L.RawLen(idx);
-        var result = Array.CreateInstance(element, n);
+        var element = arrayType.GetElementType()!;
+        var result = Array.CreateInstanceFromArrayType(arrayType, n);
         for (int i = 0; i < n; i++)
         {
             L.RawGetI(idx, i + 1);
-            try { result.SetValue(ToAny(L, -1, element), i); }
+            try { result.SetValue(CheckBoxed(L, -1, element), i); }
             finally { L.Pop(1); }
         }
         return result;
@@ -305,13 +339,6 @@ public static unsafe class LuaConvert
     {
         L.PushValue(idx);
         return L.Ref();
-    }
-
-    private static object? ToAny(LuaState L, int idx, Type type)
-    {
-        var method = typeof(LuaConvert).GetMethod(nameof(Check))!.MakeGenericMethod(type);
-        try { return method.Invoke(null, [L, idx]); }
-        catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null) { throw e.InnerException; }
     }
 
     /// <summary>The host type a class table or a <see cref="LuaClassObject"/> stands for, or null.</summary>

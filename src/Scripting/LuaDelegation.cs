@@ -6,7 +6,23 @@ public enum LuaDelegateOp { Replace = 0, Add = 1, Remove = 2 }
 /// <summary>Makes a host callback of type <typeparamref name="T"/> that calls a Lua function; registered by the generated bind code.</summary>
 public static class LuaDelegateFactory<T> where T : Delegate
 {
-    public static Func<LuaDelegate, T>? Create { get; set; }
+    public static Func<LuaDelegate, T>? Create
+    {
+        get;
+        set
+        {
+            field = value;
+            if (value == null) LuaDelegateFactories.ByType.TryRemove(typeof(T), out _);
+            else LuaDelegateFactories.ByType[typeof(T)] = value;
+        }
+    }
+}
+
+/// <summary>The registered callback factories by callback type, for a type known only at run time.</summary>
+internal static class LuaDelegateFactories
+{
+    // Bind code may register on any thread that sets up a host; conversions read it on the main thread.
+    internal static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<LuaDelegate, Delegate>> ByType = new();
 }
 
 /// <summary>
@@ -18,17 +34,24 @@ public static class LuaDelegation
 {
     public static LuaDelegateOp CheckDelegate<T>(LuaState L, int idx, out T? callback) where T : Delegate
     {
+        var op = CheckDelegate(L, idx, typeof(T), out var converted);
+        callback = (T?)converted;
+        return op;
+    }
+
+    private static LuaDelegateOp CheckDelegate(LuaState L, int idx, Type type, out Delegate? callback)
+    {
         switch (L.Type(idx))
         {
             case LuaType.Nil:
                 callback = null;
                 return LuaDelegateOp.Replace;
             case LuaType.Function:
-                callback = FromFunction<T>(L, idx);
+                callback = FromFunction(L, idx, type);
                 return LuaDelegateOp.Replace;
             case LuaType.Userdata:
-                callback = LuaContext.FromState(L).Objects.ToObject(L, idx) as T
-                    ?? throw new LuaArgumentException($"Argument {idx}: expect valid Delegate (a host object that is not a {typeof(T).Name}).");
+                callback = LuaContext.FromState(L).Objects.ToObject(L, idx) is Delegate d && type.IsInstanceOfType(d) ? d
+                    : throw new LuaArgumentException($"Argument {idx}: expect valid Delegate (a host object that is not a {type.Name}).");
                 return LuaDelegateOp.Replace;
             case LuaType.Table:
                 L.RawGetI(idx, 1);
@@ -37,7 +60,7 @@ public static class LuaDelegation
                 try
                 {
                     if (L.Type(-1) != LuaType.Function) throw new LuaArgumentException("expect valid Delegate");
-                    callback = FromFunction<T>(L, -1);
+                    callback = FromFunction(L, -1, type);
                 }
                 finally { L.Pop(2); }
                 return add ? LuaDelegateOp.Add : LuaDelegateOp.Remove;
@@ -61,12 +84,14 @@ public static class LuaDelegation
         _ => converted,
     };
 
-    public static T FromFunction<T>(LuaState L, int idx) where T : Delegate
+    public static T FromFunction<T>(LuaState L, int idx) where T : Delegate => (T)FromFunction(L, idx, typeof(T));
+
+    private static Delegate FromFunction(LuaState L, int idx, Type type)
     {
         var ld = LuaContext.FromState(L).DelegateFor(L, idx);
-        if (ld.d is T existing) return existing;
-        var create = LuaDelegateFactory<T>.Create
-            ?? throw new LuaArgumentException($"Argument {idx}: no Lua conversion is bound for the callback type {typeof(T).Name}.");
+        if (ld.d is { } existing && type.IsInstanceOfType(existing)) return existing;
+        if (!LuaDelegateFactories.ByType.TryGetValue(type, out var create))
+            throw new LuaArgumentException($"Argument {idx}: no Lua conversion is bound for the callback type {type.Name}.");
         var made = create(ld);
         ld.d = made;
         return made;
@@ -75,11 +100,7 @@ public static class LuaDelegation
     /// <summary>Run-time form used where the callback type is only known as a <see cref="Type"/>.</summary>
     internal static Delegate? Convert(LuaState L, int idx, Type delegateType)
     {
-        var method = typeof(LuaDelegation).GetMethod(nameof(ConvertTyped), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
-            .MakeGenericMethod(delegateType);
-        try { return (Delegate?)method.Invoke(null, [L, idx]); }
-        catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null) { throw e.InnerException; }
+        CheckDelegate(L, idx, delegateType, out var callback);
+        return callback;
     }
-
-    private static T? ConvertTyped<T>(LuaState L, int idx) where T : Delegate => FromArgument<T>(L, idx);
 }

@@ -68,6 +68,12 @@ public static class LuaValueConverter<T>
         PushFunc = push;
         ReadFunc = read;
         LuaValueConverters.BoxedPushers[typeof(T)] = (L, boxed) => push(L, (T)boxed);
+        LuaValueConverters.BoxedReaders[typeof(T)] = (LuaState L, int idx, out object? boxed) =>
+        {
+            bool ok = read(L, idx, out T value);
+            boxed = value;
+            return ok;
+        };
     }
 
     public static bool IsRegistered => PushFunc != null;
@@ -78,4 +84,7 @@ internal static class LuaValueConverters
 {
     // Registration may run on any thread that sets up a host; pushes read it on the main thread.
     internal static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Action<LuaState, object>> BoxedPushers = new();
+
+    /// <summary>The registered readers by type, boxing, for a type known only at run time.</summary>
+    internal static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, LuaReadFunc<object?>> BoxedReaders = new();
 }

@@ -8,6 +8,7 @@ namespace Moonhost.Tests;
 public delegate void NoParamCallBack();
 public delegate void IntCallBack(int value);
 public delegate bool TextPredicate(string text);
+public delegate Vector3[][] PathSource();
 
 [CustomLuaClass]
 public class Animal
@@ -57,6 +58,14 @@ public class Calc
     public static int[] Reverse(int[] values) => values.Reverse().ToArray();
     public static string Join(string separator, params string[] parts) => string.Join(separator, parts);
     public static Mood Next(Mood m) => m + 1;
+    // Arrays of arrays: the inner arrays are read through the run-time-typed path.
+    public static string IntRows(int[][] rows) => Show(rows);
+    public static string PointRows(Vector3[][] rows) => Show(rows);
+    public static string MoodRows(Mood[][] rows) => Show(rows);
+    public static string WordRows(string[][] rows) => Show(rows);
+    public static string ByteRows(byte[][] rows) => Show(rows);
+    public static string IntLayers(int[][][] rows) => string.Join("|", rows.Select(Show));
+    private static string Show<T>(T[][] rows) => string.Join(";", rows.Select(r => string.Join(",", r)));
 }
 
 [CustomLuaClass]
@@ -72,11 +81,13 @@ public class Widget
     public NoParamCallBack? OnClick;
     public IntCallBack? OnValue;
     public TextPredicate? Filter;
+    public PathSource? Path;
 
     public Widget Self() => this;
     public void Click() => OnClick?.Invoke();
     public void Value(int v) => OnValue?.Invoke(v);
     public bool Test(string s) => Filter?.Invoke(s) ?? false;
+    public string Walk() => Path == null ? "none" : string.Join(";", Path().Select(r => string.Join(",", r)));
     public int ClickCount() => OnClick?.GetInvocationList().Length ?? 0;
     public static Widget Make() => new();
     public static readonly Widget SharedOne = new();
