@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json.Nodes;
@@ -20,6 +21,9 @@ internal sealed record ComponentInfo(string Name, Type Type, bool IsBehaviour, I
 /// </summary>
 internal sealed class ComponentMetadata
 {
+    private const string OwnTypes =
+        "Components and their plain data are types of the engine's and the host's assemblies, which the natively compiled player keeps whole.";
+
     private readonly Dictionary<string, XElement> _docs = new(StringComparer.Ordinal);
 
     private ComponentMetadata()
@@ -30,7 +34,8 @@ internal sealed class ComponentMetadata
         foreach (var assembly in assemblies)
         {
             ComponentTypes.Register(assembly);
-            string xml = Path.ChangeExtension(assembly.Location, ".xml");
+            // Beside the program: a natively compiled player has no assembly files to be beside.
+            string xml = Path.Combine(AppContext.BaseDirectory, assembly.GetName().Name + ".xml");
             if (!File.Exists(xml)) continue;
             foreach (var member in XElement.Load(xml).Elements("members").Elements("member"))
                 if (member.Attribute("name")?.Value is { } id) _docs[id] = member;
@@ -65,6 +70,7 @@ internal sealed class ComponentMetadata
         return found;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = OwnTypes)]
     public IReadOnlyList<ComponentField> Fields(Type type)
     {
         object? instance = null;
@@ -83,6 +89,7 @@ internal sealed class ComponentMetadata
     }
 
     /// <summary>The field's own description, else that of the property of the same name it backs ("text" of "Text").</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = OwnTypes)]
     private string? FieldSummary(FieldInfo field)
     {
         var owner = field.DeclaringType!;
@@ -152,6 +159,8 @@ internal sealed class ComponentMetadata
 
     private static string Id(Type type) => (type.FullName ?? type.Name).Replace('+', '.');
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = OwnTypes)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = OwnTypes)]
     private static FieldInfo? FieldInfo(Type type, string name)
     {
         for (var t = type; t is not null; t = t.BaseType)

@@ -25,10 +25,10 @@ internal static class SceneSchema
         foreach (var c in metadata.Components)
         {
             var names = new JsonArray(c.Name, c.Type.FullName);
-            typeNames.Add(c.Name);
-            typeNames.Add(c.Type.FullName);
+            typeNames.Add((JsonNode)c.Name);
+            typeNames.Add((JsonNode?)c.Type.FullName);
             defs["component." + c.Name] = Component(metadata, c);
-            byType.Add(new JsonObject
+            byType.Add((JsonNode)new JsonObject
             {
                 ["if"] = new JsonObject { ["properties"] = new JsonObject { ["type"] = new JsonObject { ["enum"] = names } }, ["required"] = new JsonArray("type") },
                 ["then"] = Ref("component." + c.Name),
@@ -257,7 +257,7 @@ internal static class SceneSchema
             ["method"] = new JsonObject { ["type"] = "string", ["description"] = "A public method of the target." },
             ["argument"] = new JsonObject { ["description"] = "The one fixed argument of a method that takes one." },
         }, "target");
-        ((JsonArray)defs["listener"]!["required"]!).Add("method");
+        ((JsonArray)defs["listener"]!["required"]!).Add((JsonNode)"method");
         var number = new JsonObject { ["type"] = "number" };
         defs["minMaxCurve"] = new JsonObject
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Moonhost;
@@ -9,11 +10,16 @@ namespace Moonhost;
 /// </summary>
 static partial class TypeSearch
 {
+    private const string OwnTypes =
+        "Scene data and scripts name our component and bound types, which the natively compiled player keeps whole; a framework type trimmed away is not found, like any unknown name.";
+
     /// <summary>The type of a full name, searched directly and then in every loaded assembly; null when none.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2057", Justification = OwnTypes)]
     public static Type? ByFullName(string fullName) =>
         Type.GetType(fullName, throwOnError: false) ?? ByFullName(fullName, AppDomain.CurrentDomain.GetAssemblies());
 
     /// <summary>The type of a full name in the first of <paramref name="assemblies"/> that holds it; null when none.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = OwnTypes)]
     public static Type? ByFullName(string fullName, IEnumerable<Assembly> assemblies)
     {
         foreach (var assembly in assemblies)
@@ -32,6 +38,7 @@ static partial class TypeSearch
     }
 
     /// <summary>The types of <paramref name="assembly"/> that load; none for a dynamic assembly.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = OwnTypes)]
     public static Type[] LoadableTypes(Assembly assembly)
     {
         if (assembly.IsDynamic) return [];

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
 
@@ -115,6 +116,13 @@ internal static class AnimationTargets
         return chain;
     }
 
+    // A path steps from a component into the values its members hold; the framework's vector kinds are the
+    // ones among those outside our assemblies, so their public members are kept for the natively compiled player.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = RootedTypes.AnimationPaths)]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties, typeof(System.Numerics.Vector2))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties, typeof(System.Numerics.Vector3))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties, typeof(System.Numerics.Vector4))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties, typeof(System.Numerics.Quaternion))]
     static MemberInfo? FindMember(Type type, string name, StringComparison comparison)
     {
         foreach (var m in type.GetMembers(BindingFlags.Public | BindingFlags.Instance))

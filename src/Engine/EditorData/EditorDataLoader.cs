@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json;
 
@@ -219,6 +220,7 @@ internal sealed class EditorDataLoader
     }
 
     /// <summary>Reads a plain data object (class or struct) field by field.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = RootedTypes.EditorData)]
     internal object ReadPlain(JsonElement json, Type type, EditorDataReadContext readContext)
     {
         if (json.ValueKind != JsonValueKind.Object)

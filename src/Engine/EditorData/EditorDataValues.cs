@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -12,6 +13,7 @@ internal sealed class EditorDataValues
 
     public EditorDataValues(EditorDataLoader loader) => this.loader = loader;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = RootedTypes.EditorData)]
     public object? Read(JsonElement json, Type type, EditorDataReadContext cx)
     {
         if (Nullable.GetUnderlyingType(type) is { } underlying)
@@ -282,6 +284,7 @@ internal sealed class EditorDataValues
         return array;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = RootedTypes.EditorData)]
     private object ReadList(JsonElement json, Type listType, EditorDataReadContext cx)
     {
         var items = ReadItems(json, listType.GetGenericArguments()[0], cx);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Moonhost.Engine;
@@ -35,6 +36,7 @@ internal sealed class EditorFields
     private readonly Dictionary<string, EditorField> byName;
     private readonly Dictionary<string, EditorField> byNameIgnoreCase;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = RootedTypes.EditorData)]
     private EditorFields(Type type)
     {
         var fields = new List<EditorField>();
@@ -71,6 +73,7 @@ internal sealed class EditorFields
     /// <summary>A class or struct that editor data reads and clones copy field by field: constructible without
     /// arguments, not a collection, and with at least one editor field (a type keeping its state elsewhere
     /// would come out empty).</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = RootedTypes.EditorData)]
     public static bool IsPlainData(Type type) =>
         !type.IsAbstract && !type.IsInterface && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type)
         && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Moonhost.Engine;
@@ -46,6 +47,7 @@ internal sealed class DelayedCalls
     private void Add(Behaviour owner, Action action, string? method, float delay, float rate) =>
         calls.Add(new Call { Owner = owner, Action = action, Method = method, Due = clock.ScaledTime + Math.Max(0f, delay), Rate = rate });
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = RootedTypes.Components)]
     private static MethodInfo? FindMethod(Type type, string name)
     {
         for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)

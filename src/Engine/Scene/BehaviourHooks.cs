@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Moonhost.Engine;
@@ -43,6 +44,7 @@ internal static class BehaviourHookCache
 
     public static BehaviourHooks For(Type type) => cache.GetOrAdd(type, Detect);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = RootedTypes.Components)]
     private static BehaviourHooks Detect(Type type)
     {
         var hooks = BehaviourHooks.None;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Moonhost.Engine;
 
@@ -74,6 +75,8 @@ internal sealed class SceneCloner : IObjectRemap
             field.Set(to, CopyValue(field.Get(from)));
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = RootedTypes.EditorData)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = RootedTypes.EditorData)]
     private object? CopyValue(object? value)
     {
         switch (value)
@@ -104,6 +107,7 @@ internal sealed class SceneCloner : IObjectRemap
     }
 
     /// <summary>Plain data objects are copied field by field; any other object is shared.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = RootedTypes.EditorData)]
     private object CopyPlain(object value)
     {
         var type = value.GetType();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Moonhost.Engine;
 
 public sealed partial class SceneObject
@@ -16,6 +17,7 @@ public sealed partial class SceneObject
     }
 
     /// <summary>Adds a component without running hooks (loaders and the cloner activate whole trees afterwards).</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = RootedTypes.Components)]
     internal Component AddComponentUnactivated(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);

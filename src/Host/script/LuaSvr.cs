@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Moonhost.Engine;
 using Moonhost.Scripting;
@@ -78,11 +79,16 @@ public sealed class LuaSvr
         CheckTop(withTypeName: false);
     }
 
+    private const string BindListsAreOurs =
+        "The script generator writes bind lists into our own assemblies, which the natively compiled player keeps whole.";
+
     /// <summary>
     /// Every loaded bind list (a public type marked <see cref="LuaBinderAttribute"/>) in ascending order,
     /// each list's binders in its array order. A module whose types cannot be listed is skipped; a list
     /// without a working GetBindList is a build fault and stops the routine.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = BindListsAreOurs)]
+    [UnconditionalSuppressMessage("Trimming", "IL2080", Justification = BindListsAreOurs)]
     internal static List<Action<nint>> CollectBinders()
     {
         var lists = new List<(int Order, Type Type)>();

@@ -2,7 +2,9 @@ namespace Moonhost.Pack.Publish;
 
 /// <summary>
 /// The self-contained linux-x64 player a published game ships: a folder the game team names, or one
-/// published from the Moonhost source checkout the packer runs from.
+/// published from the Moonhost source checkout the packer runs from. It is either precompiled (the .NET
+/// runtime beside our assemblies) or natively compiled (one program, no runtime: it starts sooner and
+/// needs less memory, and takes about a minute to publish).
 /// </summary>
 internal static class PlayerFolder
 {
@@ -11,20 +13,27 @@ internal static class PlayerFolder
     /// <summary>The player's own program, native script library and runtime: without one of them it cannot run.</summary>
     private static readonly string[] RequiredFiles = ["moonhost", "moonhost.dll", "libmoonlua.so", "libcoreclr.so", "libhostfxr.so"];
 
+    /// <summary>A natively compiled player is its program, which holds the runtime, and the native script library.</summary>
+    private static readonly string[] RequiredNativeFiles = ["moonhost", "libmoonlua.so"];
+
     private static readonly string ProjectInCheckout = Path.Combine("src", "Player", "Player.csproj");
 
-    /// <summary>The full path of <paramref name="folder"/> once it holds every file a self-contained player has.</summary>
+    /// <summary>The full path of <paramref name="folder"/> once it holds every file a self-contained player
+    /// (<paramref name="native"/>: a natively compiled one) has.</summary>
     /// <exception cref="PublishException">A file is missing; the message names it.</exception>
-    public static string Check(string folder)
+    public static string Check(string folder, bool native)
     {
         string full = Path.GetFullPath(folder);
         if (!Directory.Exists(full))
             throw new PublishException($"The player folder '{full}' does not exist.");
-        foreach (var file in RequiredFiles)
+        foreach (var file in native ? RequiredNativeFiles : RequiredFiles)
         {
             if (!File.Exists(Path.Combine(full, file)))
-                throw new PublishException($"The player folder '{full}' has no {file}; it must be a self-contained {RuntimeIdentifier} player " +
-                    $"(dotnet publish src/Player -c Release -r {RuntimeIdentifier} --self-contained).");
+                throw new PublishException(native
+                    ? $"The player folder '{full}' has no {file}; it must be a natively compiled {RuntimeIdentifier} player " +
+                      $"(dotnet publish src/Player -c Release -r {RuntimeIdentifier} -p:NativePlayer=true)."
+                    : $"The player folder '{full}' has no {file}; it must be a self-contained {RuntimeIdentifier} player " +
+                      $"(dotnet publish src/Player -c Release -r {RuntimeIdentifier} --self-contained).");
         }
         return full;
     }
@@ -33,27 +42,28 @@ internal static class PlayerFolder
     /// returns its folder. The build goes to the checkout's artifacts/, so the next publish is incremental and
     /// the checkout's own bin/ and obj/ stay as they are.</summary>
     /// <exception cref="PublishException">There is no checkout, no dotnet, or the build fails (its output is in the message).</exception>
-    public static string Publish(IPackReport report)
+    public static string Publish(IPackReport report, bool native)
     {
         string checkout = FindCheckout()
             ?? throw new PublishException("No player to ship: give --player <folder> (a self-contained " + RuntimeIdentifier + " player) " +
                 "or run moonpack from a Moonhost source checkout, where it publishes the player itself.");
-        string artifacts = Path.Combine(checkout, "artifacts", "player-" + RuntimeIdentifier);
+        // Each kind builds in a folder of its own: the intermediate files of one kind break a build of the other.
+        string artifacts = Path.Combine(checkout, "artifacts", "player-" + RuntimeIdentifier + (native ? "-native" : ""));
         string output = Path.Combine(artifacts, "publish");
         if (Directory.Exists(output))
             Directory.Delete(output, recursive: true); // a file the player no longer has must not be shipped
         const string Stage = "Publishing the player";
-        report.Line($"Publishing the player ({RuntimeIdentifier}, self-contained) from {checkout}");
+        report.Line($"Publishing the player ({RuntimeIdentifier}, {(native ? "natively compiled" : "self-contained")}) from {checkout}");
         report.Step(Stage, 0, 1, null);
         // No build servers: they would outlive this run and keep its output pipes open.
         var result = ChildProcess.Run("dotnet",
             ["publish", Path.Combine(checkout, ProjectInCheckout), "-c", "Release", "-r", RuntimeIdentifier, "--self-contained",
-             "-p:PublishReadyToRun=true", "--artifacts-path", artifacts, "-o", output, "--disable-build-servers", "-nologo", "-v", "quiet"],
+             native ? "-p:NativePlayer=true" : "-p:PublishReadyToRun=true", "--artifacts-path", artifacts, "-o", output, "--disable-build-servers", "-nologo", "-v", "quiet"],
             "the .NET SDK is needed to publish the player from source (or give --player <folder>)");
         if (result.ExitCode != 0)
             throw new PublishException($"Publishing the player failed (dotnet publish exit code {result.ExitCode}):\n{(result.Output + result.Error).Trim()}");
         report.Step(Stage, 1, 1, null);
-        return Check(output);
+        return Check(output, native);
     }
 
     private static string? FindCheckout()

@@ -30,6 +30,10 @@ internal sealed class PublishCommandLine
         HelpName = "folder",
         Description = "ship this self-contained linux-x64 player (as written by dotnet publish src/Player -c Release -r linux-x64 --self-contained); default: publish it from the Moonhost source checkout moonpack runs from",
     };
+    private readonly Option<bool> _native = new("--native")
+    {
+        Description = "ship the natively compiled player: it starts sooner and needs less memory; publishing it takes about a minute (with --player: that folder is one, from dotnet publish src/Player -c Release -r linux-x64 -p:NativePlayer=true)",
+    };
     private readonly Option<bool> _quiet = new("--quiet") { Description = "no progress output" };
 
     public Command Command { get; } = new("publish", "a folder and .tar.gz for end users (publish --help)");
@@ -43,6 +47,7 @@ internal sealed class PublishCommandLine
         Command.Add(_source);
         Command.Add(_out);
         Command.Add(_player);
+        Command.Add(_native);
         Command.Add(_quiet);
         help.Add(Command, Head, Tail);
         Errors = new UsageErrors(Command, _source)
@@ -67,6 +72,7 @@ internal sealed class PublishCommandLine
             {
                 OutputFolder = result.GetValue(_out),
                 PlayerFolder = result.GetValue(_player),
+                Native = result.GetValue(_native),
                 Progress = result.GetValue(_quiet) ? null : output,
             };
             var published = TerminalReport.RunOrPlain(terminal, options.Progress is not null, report => Publisher.Run(options with { Report = report }));

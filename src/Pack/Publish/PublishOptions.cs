@@ -10,6 +10,10 @@ public sealed record PublishOptions(string SourceFolder)
     /// source checkout this packer runs from.</summary>
     public string? PlayerFolder { get; init; }
 
+    /// <summary>Ship a natively compiled player (it starts sooner and needs less memory; publishing it from
+    /// source takes about a minute); with <see cref="PlayerFolder"/>, that folder is one.</summary>
+    public bool Native { get; init; }
+
     /// <summary>Progress lines go here; null keeps quiet.</summary>
     public TextWriter? Progress { get; init; }
 

@@ -37,7 +37,7 @@ public static class Publisher
         {
             var game = Packer.Run(new PackOptions(source) { PackagePath = Path.Combine(staging, Launcher.GamePackage), Report = report }).Game;
             string player = Path.Combine(staging, PlayerFolderName);
-            CopyPlayer(options.PlayerFolder is { } given ? PlayerFolder.Check(given) : PlayerFolder.Publish(report), player, report);
+            CopyPlayer(options.PlayerFolder is { } given ? PlayerFolder.Check(given, options.Native) : PlayerFolder.Publish(report, options.Native), player, report);
 
             var libraries = SharedLibraries.Needed(player);
             string libraryFolder = Directory.CreateDirectory(Path.Combine(staging, Launcher.LibraryFolder)).FullName;

@@ -35,7 +35,8 @@ public class DemoScreensWindowTests
         ("WidgetsDrag", 300, 380), ("WidgetsEffects", 640, 380), ("Aim", 980, 380), ("WidgetsHud", 300, 480),
     ];
 
-    private static ScreenWalk Walk(float scale)
+    /// <summary>The walk through every screen; the natively compiled player's test takes it too.</summary>
+    internal static ScreenWalk Walk(float scale)
     {
         var walk = new ScreenWalk(scale).WaitFor("Login")
             .Click(NameField.Item1, NameField.Item2).Type("ab").Click(LoginButton.Item1, LoginButton.Item2)
@@ -92,7 +93,13 @@ public class DemoScreensWindowTests
             // A guard against a hung player, not a measure: every screen is drawn by software GL, on a shared machine.
             display: true, timeout: TimeSpan.FromSeconds(240));
         Assert.True(result.ExitCode == 0, result.All);
-        var shots = Keep(demo, walk.Shots, $"{width}x{height}");
+        CheckScreens(demo, walk, scale, $"{width}x{height}");
+    }
+
+    /// <summary>Checks the screenshots a run of <paramref name="walk"/> saved, kept under demo-screens/<paramref name="size"/>.</summary>
+    internal static void CheckScreens(DemoCopy demo, ScreenWalk walk, float scale, string size)
+    {
+        var shots = Keep(demo, walk.Shots, size);
 
         Shot Of(string name) => new(shots[name], scale);
         CheckLogin(Of("login-error"));

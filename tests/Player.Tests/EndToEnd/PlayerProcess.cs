@@ -17,11 +17,13 @@ public sealed class PlayerProcess
 
     /// <summary>Starts the player. A window run (<paramref name="display"/>) uses the test's DISPLAY, or a
     /// virtual one of its own when there is none; any other run gets no DISPLAY, so it cannot open a window.
-    /// <paramref name="environment"/> adds or replaces variables of the child's environment.</summary>
-    public static Process Start(IEnumerable<string> args, bool display = false, IReadOnlyDictionary<string, string>? environment = null)
+    /// <paramref name="environment"/> adds or replaces variables of the child's environment. <paramref name="program"/>
+    /// runs another player program (a published one) instead of the built one.</summary>
+    public static Process Start(IEnumerable<string> args, bool display = false, IReadOnlyDictionary<string, string>? environment = null,
+        string? program = null)
     {
         bool ownDisplay = display && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var info = new ProcessStartInfo(ownDisplay ? "xvfb-run" : "dotnet")
+        var info = new ProcessStartInfo(ownDisplay ? "xvfb-run" : program ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -31,10 +33,11 @@ public sealed class PlayerProcess
         };
         if (ownDisplay)
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", program ?? "dotnet" })
                 info.ArgumentList.Add(a);
         }
-        info.ArgumentList.Add(PlayerDll);
+        if (program is null)
+            info.ArgumentList.Add(PlayerDll);
         foreach (var a in args)
             info.ArgumentList.Add(a);
         if (!display)
@@ -44,9 +47,10 @@ public sealed class PlayerProcess
         return Process.Start(info) ?? throw new InvalidOperationException("The player process could not be started.");
     }
 
-    public static Result Run(IEnumerable<string> args, bool display = false, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? environment = null)
+    public static Result Run(IEnumerable<string> args, bool display = false, TimeSpan? timeout = null, IReadOnlyDictionary<string, string>? environment = null,
+        string? program = null)
     {
-        using var process = Start(args, display, environment);
+        using var process = Start(args, display, environment, program);
         return Finish(process, timeout ?? DefaultTimeout);
     }
 

@@ -7,7 +7,7 @@ namespace Moonhost.Engine;
 /// answer the transitive closure, in first-reached order, without the bundle itself; cycles end.
 /// Stored as JSON: {"bundles":{"a.abd":["b.abd"],...}}.
 /// </summary>
-public sealed class BundleDependencies
+public sealed partial class BundleDependencies
 {
     private readonly SortedDictionary<string, string[]> _direct;
 
@@ -40,15 +40,14 @@ public sealed class BundleDependencies
         return result.ToArray();
     }
 
-    public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(new Document { Bundles = _direct.ToDictionary() },
-        new JsonSerializerOptions { WriteIndented = true });
+    public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(new Document { Bundles = _direct.ToDictionary() }, DocumentJson.Default.Document);
 
     /// <exception cref="AssetFormatException">The bytes are not a dependency table.</exception>
     public static BundleDependencies FromJson(ReadOnlySpan<byte> json, string file)
     {
         try
         {
-            var doc = JsonSerializer.Deserialize<Document>(json)
+            var doc = JsonSerializer.Deserialize(json, DocumentJson.Default.Document)
                 ?? throw new AssetFormatException(file, "its manifest is empty.");
             return new BundleDependencies(doc.Bundles ?? []);
         }
@@ -63,4 +62,9 @@ public sealed class BundleDependencies
         [System.Text.Json.Serialization.JsonPropertyName("bundles")]
         public Dictionary<string, string[]>? Bundles { get; set; }
     }
+
+    // Compiled ahead, so the table reads and writes without reflection in a natively compiled player.
+    [System.Text.Json.Serialization.JsonSerializable(typeof(Document))]
+    [System.Text.Json.Serialization.JsonSourceGenerationOptions(WriteIndented = true)]
+    private sealed partial class DocumentJson : System.Text.Json.Serialization.JsonSerializerContext;
 }

@@ -75,7 +75,7 @@ public sealed record GameInfo(string Id, string Name, int Version, IReadOnlyList
             json[MsaaKey] = Msaa;
         foreach (var (key, value) in Settings.OrderBy(s => s.Key, StringComparer.Ordinal))
             json[key] = JsonNode.Parse(value);
-        return JsonSerializer.SerializeToUtf8Bytes(json, new JsonSerializerOptions { WriteIndented = true });
+        return JsonNodeBytes.Of(json, new JsonSerializerOptions { WriteIndented = true });
     }
 
     private static int ReadMsaa(JsonElement root, string file)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Moonhost.Engine;
@@ -38,6 +39,7 @@ public sealed class CallInQueue : IEngineSubsystem
             DeliverOne(call);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = RootedTypes.Components)]
     private void DeliverOne(CallIn call)
     {
         var target = SceneObject.Find(call.ObjectName);

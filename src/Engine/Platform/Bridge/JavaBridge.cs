@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Moonhost.Engine;
@@ -13,6 +14,10 @@ public static class JavaBridge
     /// <summary>Java name of the player class whose static field "currentActivity" holds the activity.</summary>
     public const string PlayerClassName = "com.moonhost.player.MoonhostPlayer";
 
+    /// <summary>What a Java class reaches by name: its public methods, fields and properties.</summary>
+    internal const DynamicallyAccessedMemberTypes ClassMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties;
+
     private static readonly ConcurrentDictionary<string, Type> sClasses = new(StringComparer.Ordinal);
 
     static JavaBridge()
@@ -22,17 +27,19 @@ public static class JavaBridge
     }
 
     /// <summary>Makes <paramref name="type"/>'s public static members reachable as the Java class <paramref name="javaName"/>.</summary>
-    public static void RegisterClass(string javaName, Type type) => sClasses[javaName] = type;
+    public static void RegisterClass(string javaName, [DynamicallyAccessedMembers(ClassMembers)] Type type) => sClasses[javaName] = type;
 
     /// <summary>The class registered under <paramref name="javaName"/>, or null when there is none.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The table holds only types given to RegisterClass, whose parameter keeps the members a Java class reaches.")]
     public static JavaClass? FindClass(string javaName) =>
         sClasses.TryGetValue(javaName, out var type) ? new JavaClass(javaName, type) : null;
 
     /// <summary>Calls the public method <paramref name="method"/> on <paramref name="target"/> (null: static on <paramref name="type"/>).</summary>
-    internal static object? Invoke(Type type, object? target, string javaName, string method, object?[] args)
+    internal static object? Invoke([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, object? target, string javaName, string method, object?[] args)
     {
-        var flags = BindingFlags.Public | (target is null ? BindingFlags.Static : BindingFlags.Instance);
-        var found = type.GetMethods(flags).FirstOrDefault(m => m.Name == method && ParametersFit(m, args))
+        // Constant flags each way, so the trimming analysis sees that only public methods are asked for.
+        var methods = target is null ? type.GetMethods(BindingFlags.Public | BindingFlags.Static) : type.GetMethods(BindingFlags.Public | BindingFlags.Instance);
+        var found = methods.FirstOrDefault(m => m.Name == method && ParametersFit(m, args))
             ?? throw new JavaException(
                 $"The Java class \"{javaName}\" has no method \"{method}\" taking {args.Length} argument(s); check the method name and its arguments.");
         try

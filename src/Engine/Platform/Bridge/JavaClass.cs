@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Moonhost.Engine;
@@ -5,9 +6,10 @@ namespace Moonhost.Engine;
 /// <summary>A Java class found through <see cref="JavaBridge.FindClass"/>: static calls and field reads by name.</summary>
 public sealed class JavaClass
 {
+    [DynamicallyAccessedMembers(JavaBridge.ClassMembers)]
     private readonly Type _type;
 
-    internal JavaClass(string javaName, Type type)
+    internal JavaClass(string javaName, [DynamicallyAccessedMembers(JavaBridge.ClassMembers)] Type type)
     {
         JavaName = javaName;
         _type = type;
@@ -46,9 +48,11 @@ public sealed class JavaObject
 
     public object Target { get; }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = RootedTypes.JavaObjects)]
     public void Call(string method, params object?[] args) =>
         JavaBridge.Invoke(Target.GetType(), Target, Target.GetType().Name, method, args);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = RootedTypes.JavaObjects)]
     public T Call<T>(string method, params object?[] args) =>
         JavaClass.ConvertResult<T>(JavaBridge.Invoke(Target.GetType(), Target, Target.GetType().Name, method, args), method);
 }

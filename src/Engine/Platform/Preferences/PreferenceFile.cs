@@ -121,7 +121,7 @@ internal sealed class PreferenceFile
             }
         }
         var root = new JsonObject { ["ints"] = ints, ["floats"] = floats, ["strings"] = strings };
-        return JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions);
+        return JsonNodeBytes.Of(root, WriteOptions);
     }
 
     private void Read(byte[] bytes)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 using System.Text.Json;
@@ -74,6 +75,7 @@ public sealed class EditorListener
     }
 
     // fixedArgument: null for "no fixed argument"; typeof(object) for "some argument, type from the method".
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = RootedTypes.Components)]
     private static MethodInfo? FindMethod(Type type, string name, Type? eventArgument, Type? fixedArgument, out bool passesEventValue)
     {
         passesEventValue = false;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Moonhost.Engine;
@@ -64,6 +65,7 @@ public abstract class ListenerListBase<TDelegate> : IEditorDataValue
                 AddEditorListener(listener);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = RootedTypes.Components)]
     IEditorDataValue IEditorDataValue.CloneFor(IObjectRemap remap)
     {
         var copy = (ListenerListBase<TDelegate>)Activator.CreateInstance(GetType())!;
