@@ -2,13 +2,22 @@ using Moonhost.Tests.Player.EndToEnd;
 
 namespace Moonhost.Tests.Player.Publish;
 
-/// <summary>The demo published once per run with the natively compiled player (<c>moonpack publish --native</c>).</summary>
-public sealed class NativePublish : IDisposable
+/// <summary>
+/// The demo published once per run with the natively compiled player (<c>moonpack publish --native</c>, about a
+/// minute): the first test to ask starts it, and the headless test, which runs beside the other classes,
+/// asks at once, so the window walk rarely holds up the window tests' turn waiting for it.
+/// </summary>
+public sealed class NativePublish
 {
     public const string FolderName = "moonhost.demo-1-linux-x64";
 
-    public NativePublish()
+    private static readonly Lazy<NativePublish> shared = new(() => new NativePublish());
+
+    public static NativePublish Shared => shared.Value;
+
+    private NativePublish()
     {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Demo.Dispose();
         Output = Path.Combine(Demo.Root, "publish");
         Result = BaseSystemRoot.Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "moonpack.dll"), "publish", Demo.Source, "--out", Output, "--native"],
             TimeSpan.FromMinutes(6));
@@ -21,19 +30,18 @@ public sealed class NativePublish : IDisposable
     public PlayerProcess.Result Result { get; }
 
     public string Folder => Path.Combine(Output, FolderName);
-
-    public void Dispose() => Demo.Dispose();
 }
 
 /// <summary>
 /// The natively compiled player is compiled ahead with nothing made at run time, so what reflection and
 /// run-time-typed conversions reach must have been kept. These runs are the proof: the published
 /// archive starts on a bare system, and the player walks every screen of the demo in a window as the
-/// precompiled one does (the same walk and checks as <see cref="DemoScreensWindowTests"/>).
+/// precompiled one does (<see cref="NativePlayerWindowTests"/>).
 /// </summary>
-[Collection(WindowRuns.Name)]
-public class NativePlayerTests(NativePublish published) : IClassFixture<NativePublish>
+public class NativePlayerTests
 {
+    private readonly NativePublish published = NativePublish.Shared;
+
     [Fact]
     public void The_native_archive_runs_on_a_bare_system_without_a_runtime_beside_it()
     {
@@ -56,6 +64,13 @@ public class NativePlayerTests(NativePublish published) : IClassFixture<NativePu
         string licences = Path.Combine(published.Folder, "licenses");
         Assert.Matches(@"(?m)^Raylib-cs \S+: Zlib$", File.ReadAllText(Path.Combine(licences, "nuget-packages.txt")));
     }
+}
+
+/// <summary>The natively compiled player walks the demo with the walk and checks of <see cref="DemoScreensWindowTests"/>.</summary>
+[Collection(WindowRuns.Name)]
+public class NativePlayerWindowTests
+{
+    private readonly NativePublish published = NativePublish.Shared;
 
     [Fact]
     public void The_native_player_walks_every_screen_of_the_demo_in_a_window()
