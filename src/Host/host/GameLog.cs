@@ -10,6 +10,9 @@ namespace Moonhost.Host;
 /// process (the quit path, a script's os.exit, a quit signal, an unhandled exception), so the lines
 /// that explain a death are on disk. The engine delivers the callback only for main-thread messages;
 /// the lock is there for the runtime's exit and crash handlers, which flush from their own threads.
+/// A frame that logs costs no allocation once the log runs: the file stays open between writes (each
+/// write is flushed to the system at once, so a crash loses nothing written) and the list nodes of
+/// written lines are used again for later ones.
 /// </summary>
 public static class GameLog
 {
@@ -20,8 +23,13 @@ public static class GameLog
     /// <summary>Lines kept while the file cannot be written; beyond this the oldest go, counted.</summary>
     internal const int MaxPendingLines = 20000;
 
+    /// <summary>Written lines' nodes kept for later lines; a burst beyond this many leaves the rest to the collector.</summary>
+    private const int MaxSpareNodes = 256;
+
     private static string _sLogPath = "";
     private static readonly LinkedList<string> _sLogCacheText = new();
+    private static readonly LinkedList<string> s_spareNodes = new();
+    private static StreamWriter? s_file;
     private static readonly object s_sync = new();
     private static int _sDroppedLines;
     private static bool _sFlushing;
@@ -97,6 +105,8 @@ public static class GameLog
         catch (UnauthorizedAccessException)
         {
         }
+        lock (s_sync)
+            CloseFile();
     }
 
     internal static void _ReceiveLog(string message, string stackTrace, LogKind kind)
@@ -105,10 +115,19 @@ public static class GameLog
         {
             if (_sLogCacheText.Count >= MaxPendingLines)
             {
-                _sLogCacheText.RemoveFirst();
+                Recycle(_sLogCacheText.First!);
                 _sDroppedLines++;
             }
-            _sLogCacheText.AddLast(message);
+            if (s_spareNodes.First is { } node)
+            {
+                s_spareNodes.RemoveFirst();
+                node.Value = message;
+                _sLogCacheText.AddLast(node);
+            }
+            else
+            {
+                _sLogCacheText.AddLast(message);
+            }
         }
         if (kind is LogKind.Error or LogKind.Exception)
             Flush();
@@ -165,8 +184,9 @@ public static class GameLog
         int count = _sLogCacheText.Count;
         if (count == 0)
             return;
-        using (var writer = new StreamWriter(_sLogPath, append: true, Encoding.UTF8))
+        try
         {
+            var writer = s_file ??= OpenFile();
             if (_sDroppedLines > 0)
                 writer.Write($"({_sDroppedLines} earlier lines were dropped while the log could not be written)\n");
             var line = _sLogCacheText.First;
@@ -175,9 +195,47 @@ public static class GameLog
                 writer.Write(line!.Value);
                 writer.Write('\n');
             }
+            writer.Flush();
+        }
+        catch
+        {
+            CloseFile();
+            throw;
         }
         _sDroppedLines = 0;
         for (int i = 0; i < count; i++)
-            _sLogCacheText.RemoveFirst();
+            Recycle(_sLogCacheText.First!);
+    }
+
+    /// <summary>
+    /// Opens the log for appending, creating it when missing (the writer then starts it with the byte-order
+    /// mark). Others may read it, and delete it or its folder, while it is open.
+    /// </summary>
+    private static StreamWriter OpenFile() =>
+        new(new FileStream(_sLogPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete), Encoding.UTF8);
+
+    /// <summary>Takes a line's node off the buffer and keeps it, without its text, for a later line.</summary>
+    private static void Recycle(LinkedListNode<string> node)
+    {
+        _sLogCacheText.Remove(node);
+        if (s_spareNodes.Count >= MaxSpareNodes)
+            return;
+        node.Value = "";
+        s_spareNodes.AddLast(node);
+    }
+
+    /// <summary>Closes the file after a failure (the next write opens it again) or before the log moves to another one.</summary>
+    private static void CloseFile()
+    {
+        var file = s_file;
+        s_file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Lines the failed write left in the writer's buffer are still in the line buffer and go again.
+        }
     }
 }
