@@ -135,6 +135,28 @@ public sealed class GameLogTests : IDisposable
     }
 
     [Fact]
+    public void Frames_that_log_allocate_nothing_once_the_log_runs_and_every_line_reaches_the_file()
+    {
+        GameLog.InitGameLog();
+        const string line = "demo: play hit 3 of 10";
+        int frames = 0;
+        long bytes = SteadyAllocation.BytesPerRound(() =>
+        {
+            for (int i = 0; i < 20; i++, frames++)
+            {
+                _ReceiveLine(line);
+                GameLog.LaterUpdate();
+            }
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(["===================InitGameLog===============", .. Enumerable.Repeat(line, frames)], LinesOf(LogFile));
+    }
+
+    // The engine's log would allocate its own record of each message; the game log's part is what is measured.
+    private static void _ReceiveLine(string line) => GameLog._ReceiveLog(line, "", LogKind.Info);
+
+    [Fact]
     public void A_log_that_cannot_be_written_is_reported_once_and_keeps_a_bounded_buffer()
     {
         GameLog.InitGameLog();
