@@ -144,7 +144,7 @@ public sealed class GameLogTests : IDisposable
         {
             for (int i = 0; i < 20; i++, frames++)
             {
-                _ReceiveLine(line);
+                Log.Info(line);
                 GameLog.LaterUpdate();
             }
         });
@@ -152,9 +152,6 @@ public sealed class GameLogTests : IDisposable
         Assert.Equal(0, bytes);
         Assert.Equal(["===================InitGameLog===============", .. Enumerable.Repeat(line, frames)], LinesOf(LogFile));
     }
-
-    // The engine's log would allocate its own record of each message; the game log's part is what is measured.
-    private static void _ReceiveLine(string line) => GameLog._ReceiveLog(line, "", LogKind.Info);
 
     [Fact]
     public void A_log_that_cannot_be_written_is_reported_once_and_keeps_a_bounded_buffer()

@@ -57,7 +57,7 @@ public class PlayScreenAllocationTests
     }
 
     [Fact]
-    public void Every_frame_of_a_round_played_again_allocates_nothing_but_the_sounds_and_tweens_of_its_clicks_and_its_end()
+    public void Every_frame_of_a_round_played_again_allocates_nothing_but_the_sounds_and_tweens_of_its_clicks()
     {
         using var demo = new DemoCopy();
         using var session = OpenPlayScreen(demo);
@@ -68,7 +68,6 @@ public class PlayScreenAllocationTests
         SceneObject[] floats = Enumerable.Range(0, 4)
             .Select(i => field.Find("Hit" + i)?.SceneObject ?? throw new InvalidOperationException($"No Field/Hit{i} object."))
             .ToArray();
-        SceneObject result = field.Parent?.Find("Result")?.SceneObject ?? throw new InvalidOperationException("No Result panel on the play screen.");
 
         // The first round (started from the menu) shows every text the second one shows and warms every path up.
         PlayRound(session, input, again: false, static (_, step) => step());
@@ -81,22 +80,20 @@ public class PlayScreenAllocationTests
         int timerChanges = 0, fades = 0;
         var least = new long[RoundFrames];
         Array.Fill(least, long.MaxValue);
-        var allowed = new bool[RoundFrames];
+        var clicked = new bool[RoundFrames];
         for (int round = 0; round < 2; round++)
         {
             PlayRound(session, input, again: true, (frame, step) =>
             {
                 string shownTime = timer.Text;
                 int shownFloats = floats.Count(f => f.ActiveSelf);
-                bool resultShown = result.ActiveSelf;
                 long start = GC.GetAllocatedBytesForCurrentThread();
                 step();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
                 if (timer.Text != shownTime) timerChanges++;
                 if (floats.Count(f => f.ActiveSelf) < shownFloats) fades++;
                 least[frame.Index] = Math.Min(least[frame.Index], bytes);
-                // The frame that ends the round shows the result panel: see the allowance below.
-                allowed[frame.Index] |= frame.Clicked || (!resultShown && result.ActiveSelf);
+                clicked[frame.Index] = frame.Clicked;
             });
         }
 
@@ -104,14 +101,13 @@ public class PlayScreenAllocationTests
         Assert.Equal(3 * Catches, Count(demo.GameLog, "demo: play hit"));
         Assert.True(timerChanges >= 2 * 150, $"the timer text changed only {timerChanges} times in two rounds");
         Assert.True(fades >= 2 * (Catches - 1), $"only {fades} floating texts faded in two rounds");
-        var frames = Enumerable.Range(0, RoundFrames).Where(i => !allowed[i]).Select(i => $"frame {i}: {least[i]} B").ToList();
-        var others = Enumerable.Range(0, RoundFrames).Where(i => allowed[i]).Select(i => $"frame {i}: {least[i]} B").ToList();
-        Assert.Equal(Catches + 2, others.Count);
+        var frames = Enumerable.Range(0, RoundFrames).Where(i => !clicked[i]).Select(i => $"frame {i}: {least[i]} B").ToList();
+        var clicks = Enumerable.Range(0, RoundFrames).Where(i => clicked[i]).Select(i => $"frame {i}: {least[i]} B").ToList();
+        Assert.Equal(RoundFrames - Catches - 1, frames.Count);
         Assert.All(frames, frame => Assert.EndsWith(": 0 B", frame));
-        // A click plays a one-shot sound and the moon's hop starts a scale tween: each is a new object of the
-        // audio and tween libraries. The round's last frame still allocates a little (about 128 B, cause not
-        // found yet). Nothing else these frames do may allocate.
-        Assert.All(others, frame => Assert.True(BytesOf(frame) <= Allowance, $"{frame}, more than a click's sounds and tween"));
+        // A click plays one-shot sounds and the moon's hop starts a scale tween: each is a new object of the
+        // audio and tween libraries (544 B for "Again", 680 B for a catch). Nothing else a click does may allocate.
+        Assert.All(clicks, click => Assert.True(BytesOf(click) <= ClickAllowance, $"{click}, more than a click's sounds and tween"));
     }
 
     private const int RoundFrames = 1260;
@@ -120,7 +116,7 @@ public class PlayScreenAllocationTests
     private static readonly Vector2 Again = new(640, 170);
 
     /// <summary>What a click's one-shot sounds (the button click and the catch) and the hop's tween cost.</summary>
-    private const long Allowance = 1024;
+    private const long ClickAllowance = 1024;
 
     private readonly record struct RoundFrame(int Index, bool Clicked);
 
