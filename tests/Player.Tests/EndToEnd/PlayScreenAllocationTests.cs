@@ -20,13 +20,7 @@ public class PlayScreenAllocationTests
         using var demo = new DemoCopy();
         using var session = OpenPlayScreen(demo);
         var input = InputState.For(session.Context).Injector;
-        TextLabel timer = SceneObject.Find("Timer")?.GetComponent<TextLabel>()
-            ?? throw new InvalidOperationException("The play screen did not open: no Timer label.");
-        // The floating "+1" texts raise an event when they have faded and hide themselves.
-        Transform field = SceneObject.Find("Field")?.Transform ?? throw new InvalidOperationException("No Field on the play screen.");
-        SceneObject[] floats = Enumerable.Range(0, 4)
-            .Select(i => field.Find("Hit" + i)?.SceneObject ?? throw new InvalidOperationException($"No Field/Hit{i} object."))
-            .ToArray();
+        var (timer, floats) = FindTimerAndFloats();
         string Shown() => timer.Text + string.Concat(floats.Select(f => f.ActiveSelf ? "+" : "-"));
 
         // Each catch scales the moon in with a tween, floats a "+1" text and sends sparks flying; the
@@ -62,12 +56,7 @@ public class PlayScreenAllocationTests
         using var demo = new DemoCopy();
         using var session = OpenPlayScreen(demo);
         var input = InputState.For(session.Context).Injector;
-        TextLabel timer = SceneObject.Find("Timer")?.GetComponent<TextLabel>()
-            ?? throw new InvalidOperationException("The play screen did not open: no Timer label.");
-        Transform field = SceneObject.Find("Field")?.Transform ?? throw new InvalidOperationException("No Field on the play screen.");
-        SceneObject[] floats = Enumerable.Range(0, 4)
-            .Select(i => field.Find("Hit" + i)?.SceneObject ?? throw new InvalidOperationException($"No Field/Hit{i} object."))
-            .ToArray();
+        var (timer, floats) = FindTimerAndFloats();
 
         // The first round (started from the menu) shows every text the second one shows and warms every path up.
         PlayRound(session, input, again: false, static (_, step) => step());
@@ -143,6 +132,18 @@ public class PlayScreenAllocationTests
 
     private static bool IsPress(int frame, bool again) =>
         frame == 0 ? again : frame % FramesPerCatch == 0 && frame / FramesPerCatch <= Catches;
+
+    /// <summary>The timer label and the floating "+1" texts, which raise an event when they have faded and hide themselves.</summary>
+    private static (TextLabel Timer, SceneObject[] Floats) FindTimerAndFloats()
+    {
+        TextLabel timer = SceneObject.Find("Timer")?.GetComponent<TextLabel>()
+            ?? throw new InvalidOperationException("The play screen did not open: no Timer label.");
+        Transform field = SceneObject.Find("Field")?.Transform ?? throw new InvalidOperationException("No Field on the play screen.");
+        SceneObject[] floats = Enumerable.Range(0, 4)
+            .Select(i => field.Find("Hit" + i)?.SceneObject ?? throw new InvalidOperationException($"No Field/Hit{i} object."))
+            .ToArray();
+        return (timer, floats);
+    }
 
     private static int Count(string log, string line) => log.Split(line).Length - 1;
 
