@@ -63,9 +63,9 @@ public class PlayScreenAllocationTests
 
         // Two more rounds: every frame counts, with its new timer texts, its catches (a tween scales the moon
         // in, a "+N" text floats, sparks fly, a sound plays, a line is logged), the fading texts' events and the
-        // result panel at the end. As in SteadyAllocation, a frame counts what it allocates in both rounds, so a
-        // one-off allocation by the runtime (or a Lua collection step finalising old handles) in one of them is
-        // not taken for a cost of that frame.
+        // result panel at the end. As in SteadyAllocation, a frame counts the least it allocates in the two
+        // rounds, so a one-off allocation (one of 168 B came at a different frame in each run) is not taken for
+        // a cost of that frame.
         int timerChanges = 0, fades = 0;
         var least = new long[RoundFrames];
         Array.Fill(least, long.MaxValue);
