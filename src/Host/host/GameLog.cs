@@ -186,6 +186,9 @@ public static class GameLog
             return;
         try
         {
+            // A file deleted while open would take the lines out of sight: the next write starts a new one.
+            if (s_file != null && !File.Exists(_sLogPath))
+                CloseFile();
             var writer = s_file ??= OpenFile();
             if (_sDroppedLines > 0)
                 writer.Write($"({_sDroppedLines} earlier lines were dropped while the log could not be written)\n");

@@ -154,6 +154,20 @@ public sealed class GameLogTests : IDisposable
     }
 
     [Fact]
+    public void A_log_deleted_while_the_game_runs_is_started_again_by_the_next_write()
+    {
+        GameLog.InitGameLog();
+        Log.Info("before");
+        GameLog.LaterUpdate();
+        File.Delete(LogFile);
+
+        Log.Info("after");
+        GameLog.LaterUpdate();
+
+        Assert.Equal(["after"], LinesOf(LogFile));
+    }
+
+    [Fact]
     public void A_log_that_cannot_be_written_is_reported_once_and_keeps_a_bounded_buffer()
     {
         GameLog.InitGameLog();
