@@ -32,9 +32,9 @@ public static unsafe class LuaConvert
 
     public static string? CheckString(LuaState L, int idx)
     {
-        var t = L.Type(idx);
-        if (t is LuaType.Nil or LuaType.None) return null;
-        return ToHostString(L, idx) ?? throw Mismatch(L, idx, "a string");
+        if (ToHostString(L, idx) is { } s) return s;
+        if (L.IsNoneOrNil(idx)) return null;
+        throw Mismatch(L, idx, "a string");
     }
 
     /// <summary>The string at <paramref name="idx"/> (numbers are converted), or null; a short text the scripts

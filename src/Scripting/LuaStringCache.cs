@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Moonhost.Scripting;
@@ -18,11 +19,12 @@ internal sealed class LuaStringCache
 
     internal const int GenerationSize = 1024;
 
-    private HashSet<string> _current = NewGeneration();
-    private HashSet<string> _previous = NewGeneration();
+    private Generation _current = new();
+    private Generation _previous = new();
 
     /// <summary>The host string with the text of the UTF-8 bytes, decoded as <see cref="Encoding.UTF8"/> does
     /// (invalid sequences become U+FFFD).</summary>
+    [SkipLocalsInit]
     public string Get(ReadOnlySpan<byte> utf8)
     {
         if (utf8.Length > MaxBytes)
@@ -30,21 +32,32 @@ internal sealed class LuaStringCache
         // UTF-8 never decodes to more UTF-16 units than it has bytes.
         Span<char> buffer = stackalloc char[MaxBytes];
         ReadOnlySpan<char> text = buffer[..Encoding.UTF8.GetChars(utf8, buffer)];
-        if (_current.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out string? known))
+        if (_current.Lookup.TryGetValue(text, out string? known))
             return known;
-        if (!_previous.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(text, out known))
+        if (!_previous.Lookup.TryGetValue(text, out known))
             known = new string(text);
-        if (_current.Count == GenerationSize)
+        if (_current.Strings.Count == GenerationSize)
         {
-            _previous.Clear();
+            _previous.Strings.Clear();
             (_current, _previous) = (_previous, _current);
         }
-        _current.Add(known);
+        _current.Strings.Add(known);
         return known;
     }
 
     /// <summary>Number of strings kept (both generations).</summary>
-    internal int Count => _current.Count + _previous.Count;
+    internal int Count => _current.Strings.Count + _previous.Strings.Count;
 
-    private static HashSet<string> NewGeneration() => new(GenerationSize, StringComparer.Ordinal);
+    /// <summary>One generation's strings, with the lookup by a decoded text kept at hand.</summary>
+    private sealed class Generation
+    {
+        public readonly HashSet<string> Strings;
+        public readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> Lookup;
+
+        public Generation()
+        {
+            Strings = new(GenerationSize, StringComparer.Ordinal);
+            Lookup = Strings.GetAlternateLookup<ReadOnlySpan<char>>();
+        }
+    }
 }
