@@ -32,32 +32,59 @@ internal sealed class LuaStringCache
         // UTF-8 never decodes to more UTF-16 units than it has bytes.
         Span<char> buffer = stackalloc char[MaxBytes];
         ReadOnlySpan<char> text = buffer[..Encoding.UTF8.GetChars(utf8, buffer)];
-        if (_current.Lookup.TryGetValue(text, out string? known))
+        int hash = string.GetHashCode(text);
+        if (_current.Find(text, hash) is { } known)
             return known;
-        if (!_previous.Lookup.TryGetValue(text, out known))
-            known = new string(text);
-        if (_current.Strings.Count == GenerationSize)
+        known = _previous.Find(text, hash) ?? new string(text);
+        if (_current.Count == GenerationSize)
         {
-            _previous.Strings.Clear();
+            _previous.Clear();
             (_current, _previous) = (_previous, _current);
         }
-        _current.Strings.Add(known);
+        _current.Add(known, hash);
         return known;
     }
 
     /// <summary>Number of strings kept (both generations).</summary>
-    internal int Count => _current.Strings.Count + _previous.Strings.Count;
+    internal int Count => _current.Count + _previous.Count;
 
-    /// <summary>One generation's strings, with the lookup by a decoded text kept at hand.</summary>
+    /// <summary>
+    /// One generation: an open-addressing table at most half full, so a probe run always ends at an empty
+    /// entry; the hash of each string is kept beside it, so only an equal hash leads to comparing the texts.
+    /// </summary>
     private sealed class Generation
     {
-        public readonly HashSet<string> Strings;
-        public readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> Lookup;
+        private const int Size = 2 * GenerationSize;
+        private readonly int[] _hashes = new int[Size];
+        private readonly string?[] _strings = new string?[Size];
 
-        public Generation()
+        public int Count { get; private set; }
+
+        public string? Find(ReadOnlySpan<char> text, int hash)
         {
-            Strings = new(GenerationSize, StringComparer.Ordinal);
-            Lookup = Strings.GetAlternateLookup<ReadOnlySpan<char>>();
+            for (int i = hash & (Size - 1); _strings[i] is { } s; i = (i + 1) & (Size - 1))
+            {
+                if (_hashes[i] == hash && text.SequenceEqual(s))
+                    return s;
+            }
+            return null;
+        }
+
+        /// <summary>Adds a string that is not in the generation; the caller keeps the count under <see cref="GenerationSize"/>.</summary>
+        public void Add(string s, int hash)
+        {
+            int i = hash & (Size - 1);
+            while (_strings[i] != null)
+                i = (i + 1) & (Size - 1);
+            _hashes[i] = hash;
+            _strings[i] = s;
+            Count++;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(_strings);
+            Count = 0;
         }
     }
 }
