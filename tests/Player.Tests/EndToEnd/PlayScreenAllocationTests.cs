@@ -1,10 +1,16 @@
 using System.Numerics;
 using Moonhost.Engine;
 using Moonhost.Player;
+using Moonhost.Tests.Player.Watch;
 
 namespace Moonhost.Tests.Player.EndToEnd;
 
-/// <summary>The demo's busiest screen, run in this process so that its frames' allocations can be read.</summary>
+/// <summary>
+/// The demo's busiest screen, run in this process so that its frames' allocations can be read. It shares the
+/// host's process-wide state (the event queue, the game log) with the other in-process runs, whose events and
+/// lines would otherwise pass through its frames, so it runs alone.
+/// </summary>
+[Collection(InProcessGameCollection.Name)]
 public class PlayScreenAllocationTests
 {
     // Where the moon stands after each catch (play.lua's places, around the field's centre at (640, 300)).
