@@ -10,9 +10,9 @@ namespace Moonhost.Host;
 /// process (the quit path, a script's os.exit, a quit signal, an unhandled exception), so the lines
 /// that explain a death are on disk. The engine delivers the callback only for main-thread messages;
 /// the lock is there for the runtime's exit and crash handlers, which flush from their own threads.
-/// A frame that logs costs no allocation once the log runs: the file stays open between writes (each
-/// write is flushed to the system at once, so a crash loses nothing written) and the list nodes of
-/// written lines are used again for later ones.
+/// Each write opens the file, appends and closes it again, so the file on disk is whole between frames
+/// and a file deleted meanwhile is simply started again. A frame that logs costs only the file handle:
+/// lines are encoded into one kept buffer and the list nodes of written lines are used again.
 /// </summary>
 public static class GameLog
 {
@@ -29,7 +29,7 @@ public static class GameLog
     private static string _sLogPath = "";
     private static readonly LinkedList<string> _sLogCacheText = new();
     private static readonly LinkedList<string> s_spareNodes = new();
-    private static StreamWriter? s_file;
+    private static byte[] s_bytes = new byte[4096];
     private static readonly object s_sync = new();
     private static int _sDroppedLines;
     private static bool _sFlushing;
@@ -105,8 +105,6 @@ public static class GameLog
         catch (UnauthorizedAccessException)
         {
         }
-        lock (s_sync)
-            CloseFile();
     }
 
     internal static void _ReceiveLog(string message, string stackTrace, LogKind kind)
@@ -184,38 +182,51 @@ public static class GameLog
         int count = _sLogCacheText.Count;
         if (count == 0)
             return;
-        try
+        int length = EncodeBuffered(count);
+        using (var file = File.OpenHandle(_sLogPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete))
         {
-            // A file deleted while open would take the lines out of sight: the next write starts a new one.
-            if (s_file != null && !File.Exists(_sLogPath))
-                CloseFile();
-            var writer = s_file ??= OpenFile();
-            if (_sDroppedLines > 0)
-                writer.Write($"({_sDroppedLines} earlier lines were dropped while the log could not be written)\n");
-            var line = _sLogCacheText.First;
-            for (int i = 0; i < count; i++, line = line.Next)
+            long end = RandomAccess.GetLength(file);
+            // A new file starts with the byte-order mark, as the log has always been written.
+            if (end == 0)
             {
-                writer.Write(line!.Value);
-                writer.Write('\n');
+                RandomAccess.Write(file, Encoding.UTF8.Preamble, 0);
+                end = Encoding.UTF8.Preamble.Length;
             }
-            writer.Flush();
-        }
-        catch
-        {
-            CloseFile();
-            throw;
+            RandomAccess.Write(file, s_bytes.AsSpan(0, length), end);
         }
         _sDroppedLines = 0;
         for (int i = 0; i < count; i++)
             Recycle(_sLogCacheText.First!);
     }
 
-    /// <summary>
-    /// Opens the log for appending, creating it when missing (the writer then starts it with the byte-order
-    /// mark). Others may read it, and delete it or its folder, while it is open.
-    /// </summary>
-    private static StreamWriter OpenFile() =>
-        new(new FileStream(_sLogPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete), Encoding.UTF8);
+    /// <summary>Encodes the first <paramref name="count"/> buffered lines, one per line, into <see cref="s_bytes"/>; returns the length.</summary>
+    private static int EncodeBuffered(int count)
+    {
+        string? dropped = _sDroppedLines > 0
+            ? $"({_sDroppedLines} earlier lines were dropped while the log could not be written)"
+            : null;
+        int most = dropped is null ? 0 : Encoding.UTF8.GetMaxByteCount(dropped.Length) + 1;
+        var line = _sLogCacheText.First;
+        for (int i = 0; i < count; i++, line = line.Next)
+            most += Encoding.UTF8.GetMaxByteCount(line!.Value.Length) + 1;
+        if (s_bytes.Length < most)
+            s_bytes = new byte[Math.Max(most, s_bytes.Length * 2)];
+
+        int length = 0;
+        if (dropped is not null)
+            length += AppendLine(dropped, length);
+        line = _sLogCacheText.First;
+        for (int i = 0; i < count; i++, line = line.Next)
+            length += AppendLine(line!.Value, length);
+        return length;
+    }
+
+    private static int AppendLine(string text, int at)
+    {
+        int written = Encoding.UTF8.GetBytes(text, s_bytes.AsSpan(at));
+        s_bytes[at + written] = (byte)'\n';
+        return written + 1;
+    }
 
     /// <summary>Takes a line's node off the buffer and keeps it, without its text, for a later line.</summary>
     private static void Recycle(LinkedListNode<string> node)
@@ -225,20 +236,5 @@ public static class GameLog
             return;
         node.Value = "";
         s_spareNodes.AddLast(node);
-    }
-
-    /// <summary>Closes the file after a failure (the next write opens it again) or before the log moves to another one.</summary>
-    private static void CloseFile()
-    {
-        var file = s_file;
-        s_file = null;
-        try
-        {
-            file?.Dispose();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Lines the failed write left in the writer's buffer are still in the line buffer and go again.
-        }
     }
 }

@@ -76,12 +76,15 @@ public class PlayScreenAllocationTests
         var least = new long[RoundFrames];
         Array.Fill(least, long.MaxValue);
         var clicked = new bool[RoundFrames];
+        var logged = new bool[RoundFrames];
+        string logFile = Path.Combine(demo.Data, "gamelog.txt");
         for (int round = 0; round < 2; round++)
         {
             PlayRound(session, input, again: true, (frame, step) =>
             {
                 string shownTime = timer.Text;
                 int shownFloats = floats.Count(f => f.ActiveSelf);
+                long logLength = new FileInfo(logFile).Length;
                 long start = GC.GetAllocatedBytesForCurrentThread();
                 step();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - start;
@@ -89,6 +92,7 @@ public class PlayScreenAllocationTests
                 if (floats.Count(f => f.ActiveSelf) < shownFloats) fades++;
                 least[frame.Index] = Math.Min(least[frame.Index], bytes);
                 clicked[frame.Index] = frame.Clicked;
+                logged[frame.Index] |= new FileInfo(logFile).Length != logLength;
             });
         }
 
@@ -96,10 +100,15 @@ public class PlayScreenAllocationTests
         Assert.Equal(3 * Catches, Count(demo.GameLog, "demo: play hit"));
         Assert.True(timerChanges >= 2 * 150, $"the timer text changed only {timerChanges} times in two rounds");
         Assert.True(fades >= 2 * (Catches - 1), $"only {fades} floating texts faded in two rounds");
-        var frames = Enumerable.Range(0, RoundFrames).Where(i => !clicked[i]).Select(i => $"frame {i}: {least[i]} B").ToList();
+        var frames = Enumerable.Range(0, RoundFrames).Where(i => !clicked[i] && !logged[i]).Select(i => $"frame {i}: {least[i]} B").ToList();
+        var logging = Enumerable.Range(0, RoundFrames).Where(i => !clicked[i] && logged[i]).Select(i => $"frame {i}: {least[i]} B").ToList();
         var clicks = Enumerable.Range(0, RoundFrames).Where(i => clicked[i]).Select(i => $"frame {i}: {least[i]} B").ToList();
-        Assert.Equal(RoundFrames - Catches - 1, frames.Count);
+        Assert.Equal(RoundFrames - Catches - 1, frames.Count + logging.Count);
         Assert.All(frames, frame => Assert.EndsWith(": 0 B", frame));
+        // The round's end logs its result: the game log opens and closes its file for each write, and the
+        // file's handle is all such a frame may cost.
+        Assert.NotEmpty(logging);
+        Assert.All(logging, frame => Assert.True(BytesOf(frame) <= LogWriteAllowance, $"{frame}, more than the game log's file handle"));
         // A click plays one-shot sounds and the moon's hop starts a scale tween: each is a new object of the
         // audio and tween libraries (544 B for "Again", 680 B for a catch). Nothing else a click does may allocate.
         Assert.All(clicks, click => Assert.True(BytesOf(click) <= ClickAllowance, $"{click}, more than a click's sounds and tween"));
@@ -112,6 +121,9 @@ public class PlayScreenAllocationTests
 
     /// <summary>What a click's one-shot sounds (the button click and the catch) and the hop's tween cost.</summary>
     private const long ClickAllowance = 1024;
+
+    /// <summary>What writing the game log costs a frame: the file's handle (a writer made per write cost about 6 KB).</summary>
+    private const long LogWriteAllowance = 128;
 
     private readonly record struct RoundFrame(int Index, bool Clicked);
 
