@@ -115,7 +115,13 @@ internal sealed unsafe class TweenLane<T, TOptions, TValue> : TweenLane
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Apply(ref Slot slot, float elapsed)
     {
-        float eased = EaseManager.Evaluate(slot.ease, elapsed, slot.duration, slot.overshoot, slot.period);
+        // A fast slot's position lies between 0 and its duration, so the duration is above 0.
+        float eased = EaseManager.Curve(slot.ease, elapsed, slot.duration, slot.overshoot, slot.period);
+        if (slot.direct)
+        {
+            ((delegate*<object, T, void>)slot.call)(slot.sink!, TValue.Value(default, slot.start, slot.change, eased, -1, false));
+            return;
+        }
         if (slot.property == TargetProperty.None)
         {
             // Only unconstrained tweens run here with a general setter, so no current value is needed.
@@ -182,6 +188,7 @@ internal sealed unsafe class TweenLane<T, TOptions, TValue> : TweenLane
         slot.axis = (sbyte)axis;
         slot.snapping = TValue.Snapping(t.plug_options_);
         slot.inverse = t.IsInverseWithinLoop;
+        slot.direct = slot.call != 0 && !slot.snapping;
         return LaneMode.Fast;
     }
 
@@ -203,5 +210,8 @@ internal sealed unsafe class TweenLane<T, TOptions, TValue> : TweenLane
         public sbyte axis;
         public bool snapping;
         public bool inverse;
+
+        /// <summary>A general setter called through <see cref="call"/> with an unrounded value: the common case, checked first.</summary>
+        public bool direct;
     }
 }
