@@ -84,6 +84,7 @@ public class TweenSetterCallTests
 
     [Theory]
     [InlineData("closure", true)]
+    [InlineData("closure", true, true)]
     [InlineData("instance method", true)]
     [InlineData("base method on a derived target", true)]
     [InlineData("method of a generic class over a reference type", true)]
@@ -94,17 +95,18 @@ public class TweenSetterCallTests
     [InlineData("generic method", false)]
     [InlineData("another delegate's invoke", false)]
     [InlineData("multicast", false)]
+    [InlineData("multicast", false, true)]
     [InlineData("compiled expression", false)]
     public void Every_kind_of_float_setter_gets_the_full_steps_values_and_only_safe_ones_are_called_directly(
-        string kind, bool direct)
+        string kind, bool direct, bool snapping = false)
     {
         Recorder<float> lane = FloatSetters[kind]();
         Assert.Equal(direct, SetterEntry.Of(lane.Set) != 0);
         float full = 0f;
 
         AssertSameSteps(
-            h => h.Manager.To(() => 0f, v => full = v, 10f, 0.7f),
-            h => h.Manager.To(() => 0f, lane.Set, 10f, 0.7f),
+            h => h.Manager.To(() => 0f, v => full = v, 10f, 0.7f).SetOptions(snapping)!,
+            h => h.Manager.To(() => 0f, lane.Set, 10f, 0.7f).SetOptions(snapping)!,
             () => full,
             lane.Last);
     }
