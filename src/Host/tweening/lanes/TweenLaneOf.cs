@@ -17,8 +17,11 @@ internal sealed unsafe class TweenLane<T, TOptions, TValue> : TweenLane
 {
     private Slot[] slots_ = new Slot[64];
 
-    /// <summary>How many slots ahead a sweep asks for the object a slot writes to, so that it is in the cache when the slot's turn comes.</summary>
-    private const int PrefetchDistance = 16;
+    /// <summary>
+    /// How many slots ahead a sweep asks for the object a slot writes to, so that it is in the cache when
+    /// the slot's turn comes: at a few nanoseconds a slot, about one trip to memory on a busy machine.
+    /// </summary>
+    private const int PrefetchDistance = 48;
 
     public override void Sweep(TweenManager manager, UpdateType type, float delta)
     {
