@@ -122,7 +122,8 @@ internal sealed class LogHub
         delivering = true;
         try
         {
-            foreach (LogMessageHandler handler in list.GetInvocationList())
+            // Enumerated in place: games log while they play, and a copied invocation list would be an allocation per line.
+            foreach (var handler in Delegate.EnumerateInvocationList(list))
             {
                 try { handler(text, stackTrace, kind); }
                 catch (System.Exception e) when (ConsoleOnly(e)) { }
