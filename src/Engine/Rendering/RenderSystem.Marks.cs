@@ -10,6 +10,9 @@ public sealed partial class RenderSystem
     /// <summary>Marks for a rebuild made since the last render ended, counted each time (not each graphic).</summary>
     internal int MarksSinceRender { get; private set; }
 
+    /// <summary>Graphic meshes rebuilt since the last render ended (in the canvas update or while drawing).</summary>
+    internal int RebuildsSinceRender { get; private set; }
+
     /// <summary>Renders finished in this context.</summary>
     internal int RendersDone { get; private set; }
 
@@ -25,11 +28,14 @@ public sealed partial class RenderSystem
         _markedSinceRender.Add(graphic);
     }
 
+    internal void NoteRebuild() => RebuildsSinceRender++;
+
     // A graphic's stamp names the render it was listed for, so forgetting the marks touches no graphic.
     void ForgetMarks()
     {
         _markedSinceRender.Clear();
         MarksSinceRender = 0;
+        RebuildsSinceRender = 0;
         RendersDone++;
     }
 }

@@ -64,6 +64,9 @@ public sealed partial class RenderSystem : IEngineSubsystem
     internal void Add(Renderer renderer) => AddOnce(_renderers, renderer);
     internal void Remove(Renderer renderer) => _renderers.Remove(renderer);
 
+    /// <summary>The UI material of this context, for graphics without their own.</summary>
+    internal Material DefaultUiMaterial => _context.Defaults.UiMaterial;
+
     internal void MarkDirty(Graphic graphic)
     {
         NoteMark(graphic);
@@ -72,6 +75,9 @@ public sealed partial class RenderSystem : IEngineSubsystem
         graphic.QueuedForRebuild = true;
         _dirty.Add(graphic);
     }
+
+    /// <summary>Whether graphics marked for a rebuild still wait for it (marked after the last canvas update, or beyond its rounds).</summary>
+    internal bool RebuildsWaiting => _dirty.Count > 0;
 
     /// <summary>Rebuilds every dirty graphic now (the canvas update does this once per frame).</summary>
     public void RebuildDirtyGraphics()

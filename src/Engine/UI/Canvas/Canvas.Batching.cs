@@ -158,7 +158,7 @@ public sealed partial class Canvas
         graphic.BatchedBy = this;
         if (clip != null)
             _clippedCount++;
-        var material = graphic.MaterialForRendering;
+        var material = graphic.MaterialIn(_system!);
         var texture = graphic.MainTexture;
         var world = placedAsBefore ? e.World : t.LocalToWorldMatrix;
         if (ReferenceEquals(e.Graphic, graphic) && e.MeshVersion == graphic.MeshVersion && ReferenceEquals(e.Material, material)

@@ -44,6 +44,9 @@ public abstract class Graphic : Behaviour
     /// <summary>The material drawing uses: the one set, else the default UI material.</summary>
     public Material MaterialForRendering => material is { IsAlive: true } m ? m : Material.DefaultUi;
 
+    /// <summary>The material drawing uses, the default being <paramref name="system"/>'s (no look-up of the current context).</summary>
+    internal Material MaterialIn(RenderSystem system) => material is { IsAlive: true } m ? m : system.DefaultUiMaterial;
+
     /// <summary>The texture drawn with: the material's main texture, else white. Images and text use their own.</summary>
     public virtual Texture MainTexture => material?.MainTexture ?? Texture.White;
 
@@ -114,6 +117,7 @@ public abstract class Graphic : Behaviour
             }
         }
         MeshVersion++;
+        (_system ??= RenderSystem.For(Context)).NoteRebuild();
     }
 
     /// <summary>Fills the mesh; the default is one quad over the rectangle in <see cref="Color"/>.</summary>

@@ -12,18 +12,71 @@ namespace Moonhost.Tests.UI.Graphics;
 [Collection(MaterialChangeCollection.Name)]
 public class CanvasPatchingTests
 {
-    /// <summary>Recolours its target once, after the camera it runs for has drawn the canvas.</summary>
-    sealed class RecolourAfterDraw : Behaviour
+    /// <summary>Recolours its targets red once: one before the camera it runs for draws the canvas, one after.</summary>
+    sealed class RecolourAroundDraw : Behaviour
     {
-        public Image? Target;
+        public Image? BeforeDraw, AfterDraw;
 
-        protected internal override void OnAfterRender(Camera camera)
+        protected internal override void OnBeforeRender(Camera camera) => Recolour(ref BeforeDraw);
+
+        protected internal override void OnAfterRender(Camera camera) => Recolour(ref AfterDraw);
+
+        static void Recolour(ref Image? target)
         {
-            if (Target is not { } target)
+            if (target is null)
                 return;
             target.Color = new Color(1, 0, 0, 1);
-            Target = null;
+            target = null;
         }
+    }
+
+    /// <summary>Once armed, tints its graphic blue: it rebuilds the graphic by hand (no mark) before the camera draws the canvas.</summary>
+    sealed class BlueBeforeDraw : Behaviour, IMeshModifier
+    {
+        public bool Armed;
+        bool _blue;
+
+        public void ModifyMesh(UiMesh mesh)
+        {
+            if (!_blue)
+                return;
+            foreach (ref var v in mesh.VerticesForWriting)
+                v.Color = new Color32(0, 0, 255, 255);
+        }
+
+        protected internal override void OnBeforeRender(Camera camera)
+        {
+            if (!Armed)
+                return;
+            (Armed, _blue) = (false, true);
+            GetComponent<Image>()!.Rebuild();
+        }
+    }
+
+    /// <summary>Once armed, recolours the next image red while its own graphic rebuilds (a mark made by a rebuild).</summary>
+    sealed class MarkNextOnRebuild : Behaviour, IMeshModifier
+    {
+        public Image? Next;
+        public bool Armed;
+
+        public void ModifyMesh(UiMesh mesh)
+        {
+            if (!Armed || Next is null)
+                return;
+            Armed = false;
+            Next.Color = new Color(1, 0, 0, 1);
+        }
+    }
+
+    static RecolourAroundDraw DrawnByUiCamera(UiScene scene)
+    {
+        var camera = new SceneObject(Canvas.UiCameraObjectName).AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        scene.Canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        var hook = camera.SceneObject.AddComponent<RecolourAroundDraw>();
+        scene.Frame();
+        return hook;
     }
 
     static (UiScene Scene, Image[] Images) ThreeImages()
@@ -100,18 +153,66 @@ public class CanvasPatchingTests
     {
         var (scene, images) = ThreeImages();
         using var owned = scene;
-        var camera = new SceneObject(Canvas.UiCameraObjectName).AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.Transform.Position = new Vector3(0, 0, -10);
-        scene.Canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
-        var hook = camera.SceneObject.AddComponent<RecolourAfterDraw>();
-        scene.Frame();
+        var hook = DrawnByUiCamera(scene);
 
-        hook.Target = images[2];
+        hook.AfterDraw = images[2];
         scene.Frame(); // the canvas draws, then the hook recolours
         scene.Frame();
 
         var draw = scene.Device.LastFrame.Single();
         Assert.Equal(new Color32(255, 0, 0, 255), draw.Buffer.Vertices[8].Color);
+    }
+
+    [Fact]
+    public void A_mark_made_after_the_canvas_update_wrote_the_graphic_shows_in_the_same_frame()
+    {
+        var (scene, images) = ThreeImages();
+        using var owned = scene;
+        var hook = DrawnByUiCamera(scene);
+
+        images[0].Color = new Color(0, 1, 0, 1); // rebuilt and written in place by the canvas update
+        hook.BeforeDraw = images[0]; // then marked again before the canvas draws
+        scene.Frame();
+
+        var draw = scene.Device.LastFrame.Single();
+        Assert.Equal(new Color32(255, 0, 0, 255), draw.Buffer.Vertices[0].Color);
+    }
+
+    [Fact]
+    public void A_mesh_rebuilt_by_hand_after_the_canvas_update_shows_in_the_same_frame()
+    {
+        var (scene, images) = ThreeImages();
+        using var owned = scene;
+        DrawnByUiCamera(scene);
+        var modifier = images[0].SceneObject.AddComponent<BlueBeforeDraw>();
+        scene.Frame();
+
+        images[0].Color = new Color(0, 1, 0, 1); // rebuilt and written in place by the canvas update
+        modifier.Armed = true; // then rebuilt by hand, unmarked, before the canvas draws
+        scene.Frame();
+
+        var draw = scene.Device.LastFrame.Single();
+        Assert.Equal(new Color32(0, 0, 255, 255), draw.Buffer.Vertices[0].Color);
+    }
+
+    [Fact]
+    public void A_mark_left_waiting_by_the_canvas_updates_rounds_shows_in_the_same_frame()
+    {
+        using var scene = new UiScene(400, 300);
+        var images = Enumerable.Range(0, 6).Select(i => scene.Add<Image>("i" + i, new Vector2(30 + 60 * i, 50), new Vector2(20, 20))).ToArray();
+        var chain = images.Take(5).Select(image => image.SceneObject.AddComponent<MarkNextOnRebuild>()).ToArray();
+        for (int i = 0; i < chain.Length; i++)
+            chain[i].Next = images[i + 1];
+        scene.Frame();
+        scene.Frame();
+
+        foreach (var link in chain)
+            link.Armed = true;
+        images[0].Color = new Color(0, 1, 0, 1); // each rebuild marks the next image; the canvas update stops after a few rounds
+        scene.Frame();
+
+        var vertices = scene.Device.LastFrame.Single().Buffer.Vertices;
+        for (int i = 1; i < images.Length; i++)
+            Assert.Equal(new Color32(255, 0, 0, 255), vertices[4 * i].Color);
     }
 }
