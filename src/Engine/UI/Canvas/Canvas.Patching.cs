@@ -155,9 +155,10 @@ public sealed partial class Canvas
     {
         for (int i = 0; i < _patches.Count; i++)
         {
-            ref readonly var entry = ref _entries[_patches[i]];
+            ref var entry = ref _entries[_patches[i]];
             if (entry.VertexCount > 0)
                 WriteVertices(_buffer.RewriteVertices(entry.FirstVertex, entry.VertexCount), entry);
+            entry.Written = true;
         }
         _patches.Clear();
     }

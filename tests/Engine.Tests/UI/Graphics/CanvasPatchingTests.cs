@@ -144,7 +144,10 @@ public class CanvasPatchingTests
         images[1].Sprite = Sprite.FromTexture(new Texture(4, 4));
         scene.Frame();
 
-        Assert.False(buffer.TryGetRewrittenSince(seen, out _, out _));
+        // A new batch is written into the other buffer (copying what did not change from the kept one).
+        var now = scene.Device.LastFrame[0].Buffer;
+        Assert.NotSame(buffer, now);
+        Assert.True(buffer.TryGetRewrittenSince(seen, out int first, out int end) && first == end, "the last batch is left as it was");
         Assert.Equal(3, scene.Device.LastFrame.Count);
     }
 

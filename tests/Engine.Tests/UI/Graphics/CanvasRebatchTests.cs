@@ -1,0 +1,98 @@
+using System.Numerics;
+using Moonhost.Engine;
+
+namespace Moonhost.Tests.UI.Graphics;
+
+/// <summary>
+/// A structural change (a graphic added, removed, moved in the draw order or to another parent)
+/// batches again, copying the vertices of graphics that did not change from the last batch, wherever
+/// they now sit. Whatever else changed in the same frame (a colour, a move, a texture) must still
+/// show, and every graphic's vertices must sit at its depth. (The cache cross-checks of the test run
+/// also write every copied graphic from its mesh and compare.)
+/// </summary>
+[Collection(MaterialChangeCollection.Name)]
+public class CanvasRebatchTests
+{
+    sealed class Fixture : IDisposable
+    {
+        public readonly UiScene Scene = new(400, 300);
+        public readonly Image[] Images;
+        public readonly RectTransform Holder;
+
+        public Fixture()
+        {
+            Images = Enumerable.Range(0, 5).Select(i => Scene.Add<Image>("i" + i, new Vector2(30 + 60 * i, 50), new Vector2(20, 20))).ToArray();
+            for (int i = 0; i < Images.Length; i++)
+                Images[i].Color = new Color(i / 10f, 0.5f, 1, 1);
+            Holder = Scene.Add<RectTransform>("Holder", new Vector2(200, 200), new Vector2(100, 100));
+            Scene.Frame();
+            Scene.Frame();
+        }
+
+        public void Dispose() => Scene.Dispose();
+    }
+
+    static readonly Dictionary<string, Action<Fixture>> Structural = new()
+    {
+        ["add an image in the middle"] = f => f.Scene.Add<Image>("new", new Vector2(100, 150), new Vector2(10, 10)).Transform.SetSiblingIndex(2),
+        ["remove an image"] = f => EngineObject.DestroyImmediate(f.Images[1].SceneObject),
+        ["move an image to the end of the draw order"] = f => f.Images[1].Transform.SetAsLastSibling(),
+        ["move an image to the start of the draw order"] = f => f.Images[3].Transform.SetAsFirstSibling(),
+        ["re-parent an image"] = f => f.Images[2].Transform.SetParent(f.Holder, keepWorld: true),
+        ["deactivate an image"] = f => f.Images[0].SceneObject.SetActive(false),
+    };
+
+    static readonly Dictionary<string, Action<Fixture>> AlongWith = new()
+    {
+        ["nothing else"] = _ => { },
+        ["a colour change"] = f => f.Images[4].Color = new Color(1, 0, 0, 1),
+        ["a move"] = f => f.Images[0].RectTransform.AnchoredPosition += new Vector2(0, 40),
+        ["a texture change"] = f => f.Images[3].Sprite = Sprite.FromTexture(new Texture(4, 4)),
+        ["a colour change and a reorder of the recoloured image"] = f =>
+        {
+            f.Images[2].Color = new Color(0, 1, 0, 1);
+            f.Images[2].Transform.SetAsFirstSibling();
+        },
+    };
+
+    public static TheoryData<string, string> Cases()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var change in Structural.Keys)
+            foreach (var other in AlongWith.Keys)
+                data.Add(change, other);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_graphic_draws_at_its_depth_with_its_colour_and_place(string change, string other)
+    {
+        using var f = new Fixture();
+
+        Structural[change](f);
+        AlongWith[other](f);
+        f.Scene.Frame();
+
+        var drawn = f.Scene.Canvas.GraphicsInDrawOrder;
+        var frame = f.Scene.Device.LastFrame;
+        Assert.All(frame, draw => Assert.Same(frame[0].Buffer, draw.Buffer));
+        var buffer = frame[0].Buffer;
+        Assert.Equal(4 * drawn.Count, buffer.VertexCount);
+        Assert.Equal(2 * drawn.Count, frame.Sum(d => d.IndexCount) / 3);
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            var graphic = drawn[i];
+            Assert.Equal(i, graphic.Depth);
+            var corners = new Vector3[4];
+            graphic.RectTransform.GetWorldCorners(corners);
+            var vertices = buffer.Vertices.Slice(4 * i, 4).ToArray();
+            Assert.All(vertices, v => Assert.Equal((Color32)graphic.Color, v.Color));
+            // The mesh's first vertex is the top-left corner (the second world corner counts from bottom-left, clockwise).
+            Assert.Equal(corners[1], vertices[0].Position);
+            Assert.Equal(corners[3], vertices[2].Position);
+            int v0 = 4 * i;
+            Assert.Equal(new[] { v0, v0 + 1, v0 + 2, v0 + 2, v0 + 3, v0 }, buffer.Indices.Slice(6 * i, 6).ToArray());
+        }
+    }
+}
