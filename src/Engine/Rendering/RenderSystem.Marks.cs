@@ -5,7 +5,7 @@ public sealed partial class RenderSystem
     // Graphics marked for a rebuild since the last render ended, each once. Every mark also records a
     // structure change, so a canvas whose structure grew by exactly the marks made since it last drew
     // knows that only these meshes (and placements) changed and can patch them where they lie.
-    readonly List<Graphic> _markedSinceRender = [];
+    readonly GraphicList _markedSinceRender = new();
 
     /// <summary>Marks for a rebuild made since the last render ended, counted each time (not each graphic).</summary>
     internal int MarksSinceRender { get; private set; }
@@ -17,7 +17,7 @@ public sealed partial class RenderSystem
     internal int RendersDone { get; private set; }
 
     /// <summary>The graphics marked since the last render ended, each once.</summary>
-    internal List<Graphic> MarkedSinceRender => _markedSinceRender;
+    internal GraphicList MarkedSinceRender => _markedSinceRender;
 
     void NoteMark(Graphic graphic)
     {

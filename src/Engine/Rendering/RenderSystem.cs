@@ -12,8 +12,8 @@ public sealed partial class RenderSystem : IEngineSubsystem
     readonly List<Renderer> _renderers = [];
     // Graphics waiting for a rebuild, each once (its flag says it is queued), in the order they were
     // marked: a scene dirtied in order rebuilds walking memory forwards, not in hash order.
-    List<Graphic> _dirty = [];
-    List<Graphic> _rebuilding = [];
+    GraphicList _dirty = new();
+    GraphicList _rebuilding = new();
     readonly List<Camera> _cameraOrder = [];
     readonly List<Canvas> _canvasOrder = [];
     readonly DrawPass _pass = new();
@@ -87,8 +87,9 @@ public sealed partial class RenderSystem : IEngineSubsystem
         {
             (_rebuilding, _dirty) = (_dirty, _rebuilding);
             _dirty.Clear(); // the list rebuilt in the last round
-            foreach (var graphic in _rebuilding)
+            for (int i = 0; i < _rebuilding.Count; i++)
             {
+                var graphic = _rebuilding[i];
                 graphic.QueuedForRebuild = false;
                 // An inactive graphic stays dirty; enabling it again asks for the rebuild.
                 if (!graphic.IsAlive || !graphic.IsActiveAndEnabled)

@@ -19,6 +19,8 @@ public sealed partial class Canvas
         public RectInt? Clip;
         // Where the last batch holds this graphic's vertices and indices.
         public int FirstVertex, VertexCount, FirstIndex, IndexCount;
+        // The mesh's triangle version when its triangles were batched there.
+        public int Triangles;
         // Whether the vertices there are what this entry draws (not waiting for a patch): a new batch copies them.
         public bool Written;
     }
@@ -312,6 +314,7 @@ public sealed partial class Canvas
         entry.FirstVertex = baseVertex;
         entry.VertexCount = mesh.VertexCount;
         entry.IndexCount = mesh.IndexCount;
+        entry.Triangles = mesh.TriangleVersion;
     }
 
     /// <summary>

@@ -140,8 +140,19 @@ public sealed partial class Canvas
     /// </summary>
     bool FitsInPlace(in BatchEntry entry, UiMesh mesh)
     {
-        if (mesh.IndexCount != entry.IndexCount || (mesh.IndexCount > 0 && mesh.Vertices.Length != entry.VertexCount))
+        if (mesh.IndexCount != entry.IndexCount)
             return false;
+        if (mesh.IndexCount == 0)
+            return true;
+        bool fits = mesh.VertexCount == entry.VertexCount && mesh.TriangleVersion == entry.Triangles;
+        if (fits && CacheChecks.Enabled && !SameTrianglesAsBatched(entry, mesh))
+            throw new StaleCacheException(
+                $"The triangles of '{entry.Graphic.Name}' batched by canvas '{Name}' no longer match its mesh, though its triangle version did not change.");
+        return fits;
+    }
+
+    bool SameTrianglesAsBatched(in BatchEntry entry, UiMesh mesh)
+    {
         var batched = _buffer.Indices.Slice(entry.FirstIndex, entry.IndexCount);
         var indices = mesh.Indices;
         for (int i = 0; i < batched.Length; i++)

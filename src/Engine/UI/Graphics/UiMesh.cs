@@ -21,6 +21,30 @@ public sealed class UiMesh
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
 
+    // The triangles as of the last read of TriangleVersion: their counts, and whether an index written
+    // since then differs from what stood there (an index unchanged from write to write is unchanged).
+    int _triangleVersion, _settledIndexCount, _settledVertexCount;
+    bool _indicesRewritten;
+
+    /// <summary>
+    /// Grows whenever the triangles or the vertex count differ from their state at the previous read, so
+    /// a batch holding this mesh's triangles knows they still fit without comparing them.
+    /// </summary>
+    internal int TriangleVersion
+    {
+        get
+        {
+            if (_indicesRewritten || IndexCount != _settledIndexCount || VertexCount != _settledVertexCount)
+            {
+                _triangleVersion++;
+                _indicesRewritten = false;
+                _settledIndexCount = IndexCount;
+                _settledVertexCount = VertexCount;
+            }
+            return _triangleVersion;
+        }
+    }
+
     public ReadOnlySpan<UiVertex> Vertices => _vertices.AsSpan(0, VertexCount);
     public ReadOnlySpan<int> Indices => _indices.AsSpan(0, IndexCount);
 
@@ -42,9 +66,9 @@ public sealed class UiMesh
     public void AddTriangle(int a, int b, int c)
     {
         Grow(ref _indices, IndexCount + 3);
-        _indices[IndexCount++] = a;
-        _indices[IndexCount++] = b;
-        _indices[IndexCount++] = c;
+        SetIndex(IndexCount++, a);
+        SetIndex(IndexCount++, b);
+        SetIndex(IndexCount++, c);
     }
 
     /// <summary>Adds four vertices in the order TL, TR, BR, BL and their two triangles.</summary>
@@ -58,14 +82,14 @@ public sealed class UiMesh
         _vertices[first + 2] = bottomRight;
         _vertices[first + 3] = bottomLeft;
         VertexCount = first + 4;
-        var indices = _indices.AsSpan(IndexCount, 6);
-        indices[0] = first;
-        indices[1] = first + 1;
-        indices[2] = first + 2;
-        indices[3] = first + 2;
-        indices[4] = first + 3;
-        indices[5] = first;
-        IndexCount += 6;
+        int at = IndexCount;
+        SetIndex(at, first);
+        SetIndex(at + 1, first + 1);
+        SetIndex(at + 2, first + 2);
+        SetIndex(at + 3, first + 2);
+        SetIndex(at + 4, first + 3);
+        SetIndex(at + 5, first);
+        IndexCount = at + 6;
     }
 
     /// <summary>Writes the mesh as a triangle stream: three vertices per triangle, shared vertices repeated.</summary>
@@ -87,8 +111,15 @@ public sealed class UiMesh
         Grow(ref _indices, stream.Count);
         CollectionsMarshal.AsSpan(stream).CopyTo(_vertices);
         for (int i = 0; i < stream.Count; i++)
-            _indices[i] = i;
+            SetIndex(i, i);
         VertexCount = IndexCount = stream.Count;
+    }
+
+    void SetIndex(int at, int index)
+    {
+        ref int slot = ref _indices[at];
+        _indicesRewritten |= slot != index;
+        slot = index;
     }
 
     static void Grow<T>(ref T[] array, int needed)

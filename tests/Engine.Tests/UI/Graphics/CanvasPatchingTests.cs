@@ -68,6 +68,24 @@ public class CanvasPatchingTests
         }
     }
 
+    /// <summary>Once flipped, replaces its graphic's two triangles by the other diagonal's (same counts).</summary>
+    sealed class OtherDiagonal : Behaviour, IMeshModifier
+    {
+        public bool Flipped;
+
+        public void ModifyMesh(UiMesh mesh)
+        {
+            if (!Flipped)
+                return;
+            var vertices = mesh.Vertices.ToArray();
+            mesh.Clear();
+            foreach (var v in vertices)
+                mesh.AddVertex(v);
+            mesh.AddTriangle(0, 1, 3);
+            mesh.AddTriangle(1, 2, 3);
+        }
+    }
+
     static RecolourAroundDraw DrawnByUiCamera(UiScene scene)
     {
         var camera = new SceneObject(Canvas.UiCameraObjectName).AddComponent<Camera>();
@@ -149,6 +167,21 @@ public class CanvasPatchingTests
         Assert.NotSame(buffer, now);
         Assert.True(buffer.TryGetRewrittenSince(seen, out int first, out int end) && first == end, "the last batch is left as it was");
         Assert.Equal(3, scene.Device.LastFrame.Count);
+    }
+
+    [Fact]
+    public void New_triangles_with_the_same_counts_batch_again()
+    {
+        var (scene, images) = ThreeImages();
+        using var owned = scene;
+        var modifier = images[1].SceneObject.AddComponent<OtherDiagonal>();
+        scene.Frame();
+
+        modifier.Flipped = true;
+        images[1].Color = new Color(0, 1, 0, 1);
+        scene.Frame();
+
+        Assert.Equal(new[] { 4, 5, 7, 5, 6, 7 }, scene.Device.LastFrame[0].Buffer.Indices.Slice(6, 6).ToArray());
     }
 
     [Fact]
