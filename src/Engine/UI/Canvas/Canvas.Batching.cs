@@ -146,7 +146,7 @@ public sealed partial class Canvas
 
     /// <summary>
     /// Depth-first over active objects: groups multiply alpha, masks intersect clips, graphics are
-    /// recorded in draw order, each compared in place with what the same slot held last frame.
+    /// recorded in draw order, each compared with its entry of the last collection (wherever it sat).
     /// </summary>
     void Collect(Transform t, float alpha, RectInt? clip, Camera? camera)
     {

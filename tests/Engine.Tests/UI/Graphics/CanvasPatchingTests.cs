@@ -184,34 +184,26 @@ public class CanvasPatchingTests
         Assert.Equal(new[] { 4, 5, 7, 5, 6, 7 }, scene.Device.LastFrame[0].Buffer.Indices.Slice(6, 6).ToArray());
     }
 
-    [Fact]
-    public void A_mark_made_after_the_canvas_drew_shows_in_the_next_frame()
+    [Theory]
+    [InlineData(true)]  // after the canvas drew: shows in the next frame
+    [InlineData(false)] // after the canvas update wrote the graphic, before the canvas drew: shows in the same frame
+    public void A_mark_made_while_the_frame_draws_shows(bool afterTheCanvasDrew)
     {
         var (scene, images) = ThreeImages();
         using var owned = scene;
         var hook = DrawnByUiCamera(scene);
 
-        hook.AfterDraw = images[2];
-        scene.Frame(); // the canvas draws, then the hook recolours
+        images[2].Color = new Color(0, 1, 0, 1); // rebuilt and written in place by the canvas update
+        if (afterTheCanvasDrew)
+            hook.AfterDraw = images[2];
+        else
+            hook.BeforeDraw = images[2];
         scene.Frame();
+        if (afterTheCanvasDrew)
+            scene.Frame();
 
         var draw = scene.Device.LastFrame.Single();
         Assert.Equal(new Color32(255, 0, 0, 255), draw.Buffer.Vertices[8].Color);
-    }
-
-    [Fact]
-    public void A_mark_made_after_the_canvas_update_wrote_the_graphic_shows_in_the_same_frame()
-    {
-        var (scene, images) = ThreeImages();
-        using var owned = scene;
-        var hook = DrawnByUiCamera(scene);
-
-        images[0].Color = new Color(0, 1, 0, 1); // rebuilt and written in place by the canvas update
-        hook.BeforeDraw = images[0]; // then marked again before the canvas draws
-        scene.Frame();
-
-        var draw = scene.Device.LastFrame.Single();
-        Assert.Equal(new Color32(255, 0, 0, 255), draw.Buffer.Vertices[0].Color);
     }
 
     [Fact]
