@@ -125,11 +125,7 @@ public abstract class Graphic : Behaviour
     {
         var r = BuiltRect;
         Color32 c = Color;
-        mesh.AddQuad(
-            UiVertex.At(new Vector3(r.X, r.Y + r.Height, 0), c, new Vector2(0, 1)),
-            UiVertex.At(new Vector3(r.X + r.Width, r.Y + r.Height, 0), c, new Vector2(1, 1)),
-            UiVertex.At(new Vector3(r.X + r.Width, r.Y, 0), c, new Vector2(1, 0)),
-            UiVertex.At(new Vector3(r.X, r.Y, 0), c, new Vector2(0, 0)));
+        mesh.AddQuad(r.X, r.Y, r.X + r.Width, r.Y + r.Height, 0, 0, 1, 1, c);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Moonhost.Engine;
@@ -76,12 +77,46 @@ public sealed class UiMesh
     {
         int first = VertexCount;
         Grow(ref _vertices, first + 4);
-        Grow(ref _indices, IndexCount + 6);
         _vertices[first] = topLeft;
         _vertices[first + 1] = topRight;
         _vertices[first + 2] = bottomRight;
         _vertices[first + 3] = bottomLeft;
         VertexCount = first + 4;
+        AddQuadTriangles(first);
+    }
+
+    /// <summary>
+    /// Adds the axis-aligned quad from (<paramref name="x0"/>, <paramref name="y0"/>) to (<paramref name="x1"/>,
+    /// <paramref name="y1"/>) with the uv box (u0, v0)–(u1, v1), in default vertices of one colour, as
+    /// <see cref="AddQuad(in UiVertex, in UiVertex, in UiVertex, in UiVertex)"/> does; each vertex is
+    /// written where it lies (images rebuild by the thousand).
+    /// </summary>
+    internal void AddQuad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color32 color)
+    {
+        int first = VertexCount;
+        Grow(ref _vertices, first + 4);
+        var quad = _vertices.AsSpan(first, 4);
+        SetCorner(ref quad[0], x0, y1, u0, v1, color);
+        SetCorner(ref quad[1], x1, y1, u1, v1, color);
+        SetCorner(ref quad[2], x1, y0, u1, v0, color);
+        SetCorner(ref quad[3], x0, y0, u0, v0, color);
+        VertexCount = first + 4;
+        AddQuadTriangles(first);
+    }
+
+    static void SetCorner(ref UiVertex v, float x, float y, float u, float uvY, Color32 color)
+    {
+        v.Position = new Vector3(x, y, 0);
+        v.Normal = UiVertex.DefaultNormal;
+        v.Tangent = UiVertex.DefaultTangent;
+        v.Color = color;
+        v.Uv0 = new Vector2(u, uvY);
+        v.Uv1 = v.Uv2 = v.Uv3 = default;
+    }
+
+    void AddQuadTriangles(int first)
+    {
+        Grow(ref _indices, IndexCount + 6);
         int at = IndexCount;
         SetIndex(at, first);
         SetIndex(at + 1, first + 1);

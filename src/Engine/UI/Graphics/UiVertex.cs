@@ -17,6 +17,9 @@ public struct UiVertex
     public Vector2 Uv2;
     public Vector2 Uv3;
 
+    internal static Vector3 DefaultNormal => new(0, 0, -1);
+    internal static Vector4 DefaultTangent => new(1, 0, 0, -1);
+
     /// <summary>Normal (0, 0, −1), tangent (1, 0, 0, −1), white, everything else zero.</summary>
     public static UiVertex Default => At(Vector3.Zero, new Color32(255, 255, 255, 255), Vector2.Zero);
 
@@ -24,8 +27,8 @@ public struct UiVertex
     public static UiVertex At(Vector3 position, Color32 color, Vector2 uv) => new()
     {
         Position = position,
-        Normal = new Vector3(0, 0, -1),
-        Tangent = new Vector4(1, 0, 0, -1),
+        Normal = DefaultNormal,
+        Tangent = DefaultTangent,
         Color = color,
         Uv0 = uv,
     };
