@@ -135,9 +135,12 @@ public sealed partial class Canvas
         if (_entryCount != _previousCount || _taken != _previousCount)
         {
             _entriesChanged = true;
-            // Let go of graphics no longer drawn, so the old entries are empty again for the next collection.
+            // Let go of graphics no longer drawn (the entries taken over are empty already), so all the old
+            // entries are empty again for the next collection.
             if (_taken != _previousCount)
-                Array.Clear(_previous, 0, _previousCount);
+                for (int i = 0; i < _previousCount; i++)
+                    if (_previous[i].Graphic is not null)
+                        _previous[i] = default;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Moonhost.Engine;
 
 namespace Moonhost.Tests.UI.Graphics;
@@ -62,6 +63,29 @@ public class CanvasRebatchTests
             foreach (var other in AlongWith.Keys)
                 data.Add(change, other);
         return data;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference DestroyOne(Fixture f, int index)
+    {
+        var image = f.Images[index];
+        f.Images[index] = null!;
+        EngineObject.DestroyImmediate(image.SceneObject);
+        return new WeakReference(image);
+    }
+
+    [Fact]
+    public void A_removed_graphic_is_let_go_once_the_canvas_drew_without_it()
+    {
+        using var f = new Fixture();
+        var removed = DestroyOne(f, 2);
+        f.Scene.Frame(); // the canvas batches again; its previous entries still had the image
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(removed.IsAlive);
+        Assert.Equal(4, f.Scene.Canvas.GraphicsInDrawOrder.Count);
     }
 
     [Theory]
