@@ -25,9 +25,11 @@ public sealed partial class Canvas
         public bool Written;
     }
 
-    // The entries of the last collection in draw order, and those of the one before it, which the
-    // collection reads by each graphic's last slot (its depth) and empties as it takes them over.
-    BatchEntry[] _entries = new BatchEntry[64], _previous = new BatchEntry[64];
+    // The entries of the last collection in draw order. A collection rewrites them in place, finding each
+    // graphic's entry by its last slot (its depth); an entry about to be overwritten while its graphic is
+    // still to come is set aside (by its old slot) until the graphic takes it back.
+    BatchEntry[] _entries = new BatchEntry[64], _setAside = new BatchEntry[64];
+    readonly List<int> _setAsideSlots = [];
     int _entryCount, _previousCount;
     bool _entriesChanged;
     // The kept batch, and the one before it: a new batch copies unchanged graphics' vertices from the last one.
@@ -124,7 +126,7 @@ public sealed partial class Canvas
 
     void CollectAll(Camera? camera)
     {
-        (_entries, _previous) = (_previous, _entries);
+        ReleaseSetAside(); // none, unless the last collection was cut short
         _previousCount = _entryCount;
         _entryCount = 0;
         _taken = 0;
@@ -133,19 +135,56 @@ public sealed partial class Canvas
         _patches.Clear();
         Collect(Transform, 1f, null, camera);
         if (_entryCount != _previousCount || _taken != _previousCount)
-        {
             _entriesChanged = true;
-            // Let go of graphics no longer drawn (the entries taken over are empty already), so all the old
-            // entries are empty again for the next collection.
-            if (_taken != _previousCount)
-                for (int i = 0; i < _previousCount; i++)
-                    if (_previous[i].Graphic is not null)
-                        _previous[i] = default;
-        }
+        // Let go of graphics no longer drawn: old entries past the new end, and those set aside and not taken back.
+        if (_entryCount < _previousCount)
+            Array.Clear(_entries, _entryCount, _previousCount - _entryCount);
+        ReleaseSetAside();
+    }
+
+    void ReleaseSetAside()
+    {
+        foreach (int slot in _setAsideSlots)
+            _setAside[slot] = default;
+        _setAsideSlots.Clear();
     }
 
     // Entries of the previous collection taken over by this one.
     int _taken;
+
+    /// <summary>
+    /// Points <paramref name="e"/> (slot <paramref name="slot"/>) at the graphic's entry of the last collection, if it
+    /// had one: in place when it keeps its slot, else taken from a later slot (emptied) or from those set aside.
+    /// The slot's old entry is set aside first when another graphic's entry replaces it and its own graphic has
+    /// not taken it yet. False (and the entry empty) for a graphic the last collection did not hold.
+    /// </summary>
+    bool TakeLastEntry(Graphic graphic, int slot, ref BatchEntry e)
+    {
+        int lastSlot = graphic.Depth;
+        if (lastSlot == slot && slot < _previousCount && ReferenceEquals(e.Graphic, graphic))
+            return true;
+        _entriesChanged = true;
+        if (slot < _previousCount && e.Graphic is not null)
+        {
+            if (slot >= _setAside.Length)
+                Array.Resize(ref _setAside, Math.Max(slot + 1, _setAside.Length * 2));
+            _setAside[slot] = e;
+            _setAsideSlots.Add(slot);
+        }
+        // A depth from before the last collection (the graphic was not drawn in it) may point anywhere.
+        if ((uint)lastSlot < (uint)_previousCount && (lastSlot > slot || lastSlot < _setAside.Length))
+        {
+            ref var last = ref lastSlot > slot ? ref _entries[lastSlot] : ref _setAside[lastSlot];
+            if (ReferenceEquals(last.Graphic, graphic))
+            {
+                e = last;
+                last = default;
+                return true;
+            }
+        }
+        e = default;
+        return false;
+    }
 
     /// <summary>
     /// Depth-first over active objects: groups multiply alpha, masks intersect clips, graphics are
@@ -183,18 +222,9 @@ public sealed partial class Canvas
             Array.Resize(ref _entries, _entries.Length * 2);
         int slot = _entryCount;
         ref var e = ref _entries[slot];
-        // The graphic's entry of the last collection, found at its depth then, wherever it is now.
-        int lastSlot = graphic.Depth;
-        bool known = (uint)lastSlot < (uint)_previousCount && ReferenceEquals(_previous[lastSlot].Graphic, graphic);
+        bool known = TakeLastEntry(graphic, slot, ref e);
         if (known)
-        {
-            e = _previous[lastSlot];
-            _previous[lastSlot] = default;
             _taken++;
-            _entriesChanged |= lastSlot != slot;
-        }
-        else
-            e = default;
         // Its transform untouched since the last collection: placed as recorded.
         bool placedAsBefore = known && !t.ChangedSince(_collectedAt);
         if (placedAsBefore && CacheChecks.Enabled && (t.LocalToWorldMatrix != e.World || t is RectTransform moved && moved.Rect != graphic.BuiltRect))

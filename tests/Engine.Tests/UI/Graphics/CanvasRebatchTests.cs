@@ -98,8 +98,14 @@ public class CanvasRebatchTests
         AlongWith[other](f);
         f.Scene.Frame();
 
-        var drawn = f.Scene.Canvas.GraphicsInDrawOrder;
-        var frame = f.Scene.Device.LastFrame;
+        AssertEachDrawnAtItsDepth(f.Scene);
+    }
+
+    /// <summary>Every drawn image's quad sits at its depth in the one buffer, with its colour, its corners and the quad's triangles.</summary>
+    static void AssertEachDrawnAtItsDepth(UiScene scene)
+    {
+        var drawn = scene.Canvas.GraphicsInDrawOrder;
+        var frame = scene.Device.LastFrame;
         Assert.All(frame, draw => Assert.Same(frame[0].Buffer, draw.Buffer));
         var buffer = frame[0].Buffer;
         Assert.Equal(4 * drawn.Count, buffer.VertexCount);
@@ -117,6 +123,63 @@ public class CanvasRebatchTests
             Assert.Equal(corners[3], vertices[2].Position);
             int v0 = 4 * i;
             Assert.Equal(new[] { v0, v0 + 1, v0 + 2, v0 + 2, v0 + 3, v0 }, buffer.Indices.Slice(6 * i, 6).ToArray());
+        }
+    }
+
+    [Fact]
+    public void Random_structural_changes_frame_after_frame_draw_every_image_at_its_depth()
+    {
+        using var f = new Fixture();
+        var random = new Random(23);
+        var images = new List<Image>(f.Images);
+        var parents = new List<Transform> { f.Scene.CanvasObject.Transform, f.Holder };
+        var inactive = new List<Image>();
+        for (int i = 0; i < 40; i++)
+            images.Add(f.Scene.Add<Image>("extra" + i, new Vector2(random.Next(400), random.Next(300)), new Vector2(8, 8)));
+        f.Scene.Frame();
+
+        for (int frame = 0; frame < 300; frame++)
+        {
+            for (int change = random.Next(1, 4); change > 0; change--)
+            {
+                var image = images[random.Next(images.Count)];
+                switch (random.Next(8))
+                {
+                    case 0:
+                        images.Add(f.Scene.Add<Image>("new" + frame, new Vector2(random.Next(400), random.Next(300)), new Vector2(6, 6), parents[random.Next(2)]));
+                        images[^1].Transform.SetSiblingIndex(random.Next(60));
+                        break;
+                    case 1 when images.Count > 10:
+                        images.Remove(image);
+                        inactive.Remove(image);
+                        EngineObject.DestroyImmediate(image.SceneObject);
+                        break;
+                    case 2:
+                        image.Transform.SetSiblingIndex(random.Next(60));
+                        break;
+                    case 3:
+                        image.Transform.SetParent(parents[random.Next(2)], keepWorld: true);
+                        break;
+                    case 4:
+                        image.SceneObject.SetActive(false);
+                        if (!inactive.Contains(image))
+                            inactive.Add(image);
+                        break;
+                    case 5 when inactive.Count > 0:
+                        var back = inactive[random.Next(inactive.Count)];
+                        inactive.Remove(back);
+                        back.SceneObject.SetActive(true);
+                        break;
+                    case 6:
+                        image.Color = new Color(random.Next(256) / 255f, 0.5f, 1, 1);
+                        break;
+                    default:
+                        image.RectTransform.AnchoredPosition += new Vector2(random.Next(-5, 6), random.Next(-5, 6));
+                        break;
+                }
+            }
+            f.Scene.Frame();
+            AssertEachDrawnAtItsDepth(f.Scene);
         }
     }
 }
