@@ -60,6 +60,11 @@ public static unsafe class LuaConvert
         throw Mismatch(L, idx, "a " + LuaNames.Of(typeof(T)), obj);
     }
 
+    /// <summary>The host object at <paramref name="idx"/> for a parameter that cannot be null: nil is a wrong argument
+    /// like any other, not a null handed to the host.</summary>
+    public static T CheckRequired<T>(LuaState L, int idx) where T : class =>
+        CheckObject<T>(L, idx) ?? throw Mismatch(L, idx, "a " + LuaNames.Of(typeof(T)));
+
     /// <summary>The self check of instance members: argument 1 must be an object of the class (for a value
     /// type, a copy of the boxed value the handle holds).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
