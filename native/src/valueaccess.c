@@ -25,9 +25,12 @@ int moon_callvaluesetter(lua_State *L, const MoonValueAccessor *a) {
 }
 
 const MoonValueAccessor *moon_tovalueaccessor(lua_State *L, int idx) {
-  if (lua_type(L, idx) != LUA_TUSERDATA || lua_rawlen(L, idx) != sizeof(MoonValueAccessor)) return NULL;
+  /* lua_rawlen is 0 for anything but a string, a table or a full userdata, and a string or a table
+     has no userdata block (lua_touserdata gives NULL), so the size and the block together tell a
+     record apart without asking for the type first. */
+  if (lua_rawlen(L, idx) != sizeof(MoonValueAccessor)) return NULL;
   const MoonValueAccessor *a = (const MoonValueAccessor *)lua_touserdata(L, idx);
-  return a->magic == MOON_VALUE_ACCESSOR_MAGIC ? a : NULL;
+  return a != NULL && a->magic == MOON_VALUE_ACCESSOR_MAGIC ? a : NULL;
 }
 
 /* Pushes the record of a value property's getter or setter of the given kind; the member tables hold
