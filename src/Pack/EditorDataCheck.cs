@@ -5,8 +5,9 @@ namespace Moonhost.Pack;
 
 /// <summary>
 /// Checks a scene or prefab file before it is packed: every component type is known, every field is
-/// one the type has, every asset it names exists and every reference names an object or id of the
-/// same file. Problems are collected, one line each, naming the file and the object path, so one
+/// one the type has, every asset it names exists, every reference names an object or id of the same
+/// file, and every value reads as the loader reads it (plain data, lists and listener lists too; a
+/// reference's component and type against the file's outline). Problems are collected, one line each, naming the file and the object path, so one
 /// pack run reports all of them.
 /// </summary>
 internal sealed class EditorDataCheck
@@ -19,6 +20,7 @@ internal sealed class EditorDataCheck
     private readonly List<string> problems;
     private readonly HashSet<string> paths = new(StringComparer.Ordinal);
     private readonly HashSet<string> ids = new(StringComparer.Ordinal);
+    private readonly EditorDataOutline outline = EditorDataOutline.Create();
 
     private EditorDataCheck(string file, ComponentCatalog catalog, ContentIndex content, List<string> problems)
     {
@@ -68,15 +70,35 @@ internal sealed class EditorDataCheck
         if (NameOf(o) is not { } name) return;
         string path = parentPath.Length == 0 ? name : parentPath + "/" + name;
         paths.Add(path);
-        AddId(o);
-        foreach (var c in ArrayOf(o, "components")) AddId(c);
+        outline.AddObject(path, AddId(o), o.TryGetProperty("rect", out _));
+        foreach (var c in ArrayOf(o, "components"))
+        {
+            string? id = AddId(c);
+            if (c.ValueKind == JsonValueKind.Object && c.TryGetProperty("type", out var typeName) && typeName.ValueKind == JsonValueKind.String)
+                outline.AddComponent(path, typeName.GetString()!, TypeOf(typeName.GetString()!), id);
+        }
         foreach (var child in ArrayOf(o, "children")) Index(child, path);
     }
 
-    private void AddId(JsonElement element)
+    /// <summary>The type the process knows by this name; null for an unknown or ambiguous name, which is reported where it stands.</summary>
+    private Type? TypeOf(string name)
     {
-        if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String)
-            ids.Add(id.GetString()!);
+        try
+        {
+            return catalog.Find(name)?.Type;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private string? AddId(JsonElement element)
+    {
+        if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty("id", out var id) || id.ValueKind != JsonValueKind.String)
+            return null;
+        ids.Add(id.GetString()!);
+        return id.GetString();
     }
 
     private void CheckObject(JsonElement o, string parentPath)
@@ -125,12 +147,16 @@ internal sealed class EditorDataCheck
             return;
         }
         string where = type.Name + "." + field.Name;
-        if (type.FieldType(field.Name) is { } valueType && EditorDataCatalog.ValueProblem(valueType, field.Value) is { } problem)
-            Report(path, $"{where}: {problem.TrimEnd('.')}");
-        else if (field.Value.ValueKind == JsonValueKind.String && type.FieldType(field.Name) is { } fieldType && EditorDataCatalog.HoldsAsset(fieldType))
+        var fieldType = type.FieldType(field.Name);
+        int reported = problems.Count;
+        if (field.Value.ValueKind == JsonValueKind.String && fieldType is not null && EditorDataCatalog.HoldsAsset(fieldType))
             CheckAsset(field.Value.GetString()!, path, where);
         else
             CheckValue(field.Value, path, where);
+        // The assets and objects a value names exist; the rest is read as the loader reads it.
+        if (problems.Count == reported && fieldType is not null
+            && EditorDataCatalog.FieldProblem(fieldType, field.Name, field.Value, outline) is { } found)
+            Report(path, $"{type.Name}.{found.Field}: {found.Problem.TrimEnd('.')}");
     }
 
     /// <summary>Finds {"asset": path} and {"ref": path} anywhere in a value: lists and nested data hold them too.</summary>

@@ -72,10 +72,7 @@ public static class PackCommandLine
                 Platform = result.GetValue(command.Platform) ?? PackOptions.DefaultPlatform,
                 Progress = result.GetValue(command.Quiet) ? null : output,
             };
-            if (terminal is null || options.Progress is null)
-                Packer.Run(options);
-            else
-                TerminalReport.Run(terminal, report => Packer.Run(options with { Report = report }));
+            TerminalReport.RunOrPlain(terminal, options.Progress is not null, report => Packer.Run(options with { Report = report }));
             return 0;
         }
         catch (Exception e) when (e is PackException or IOException or UnauthorizedAccessException or AssetFormatException or FormatException)
@@ -108,7 +105,7 @@ public static class PackCommandLine
             foreach (Option option in new Option[] { Out, Package, Update, Base, SignKey, NewKey, Platform, Quiet })
                 Root.Add(option);
             var help = CommandHelp.Install(Root, Head, Tail);
-            Publish = new Publish.PublishCommandLine(help, output, error);
+            Publish = new Publish.PublishCommandLine(help, output, error, terminal);
             Root.Add(Publish.Command);
             Errors = new UsageErrors(Root, Source)
             {

@@ -30,7 +30,7 @@ public static class PlayerMain
                 if (options.Game is null)
                     return ExitOk;
             }
-            var location = GameLocation.Resolve(options.Game!, options.LogLevel == PlayerLogLevel.Info ? output : null);
+            var location = GameLocation.ResolveWhilePacking(options.Game!, options.LogLevel == PlayerLogLevel.Info ? output : null);
             using var session = new PlayerSession(options, location);
             PlayerFeatures.AddTo(session, options);
             session.Run();

@@ -15,6 +15,9 @@ internal sealed class TypeMapping
 
     /// <summary>Format with {0} = stack index expression: reads and converts the argument.</summary>
     public string Check { get; }
+    /// <summary>As <see cref="Check"/> for a parameter declared not null: nil fails as a wrong argument. Null when
+    /// the mapping reads no host object.</summary>
+    public string? CheckRequired { get; private set; }
     /// <summary>Format with {0} = stack index expression: whether the argument fits (overload selection).</summary>
     public string Test { get; }
     /// <summary>Format with {0} = value expression: pushes the value.</summary>
@@ -111,7 +114,10 @@ internal sealed class TypeMapping
         }
         string luaType = type is INamedTypeSymbol named ? LuaNameRule.ClassName(named) : "any";
         string nonNull = full.TrimEnd('?');
-        return new($"{C}.CheckObject<{nonNull}>(L, {{0}})!", $"{C}.IsObject<{nonNull}>(L, {{0}})", C + ".PushObject(L, {0})", luaType);
+        return new($"{C}.CheckObject<{nonNull}>(L, {{0}})!", $"{C}.IsObject<{nonNull}>(L, {{0}})", C + ".PushObject(L, {0})", luaType)
+        {
+            CheckRequired = $"{C}.CheckRequired<{nonNull}>(L, {{0}})",
+        };
     }
 
     private static bool IsMoonhostType(INamedTypeSymbol type)

@@ -184,7 +184,10 @@ internal static class WrapperEmitter
                 outs.Add(($"o{i}", p.Type));
                 continue;
             }
-            w.Line($"var a{i} = {string.Format(CultureInfo.InvariantCulture, TypeMapping.For(p.Type, out _)!.Check, idx)};");
+            var mapping = TypeMapping.For(p.Type, out _)!;
+            // A host object the method declares not null is refused at the boundary, as a wrong argument.
+            string check = p.Type.NullableAnnotation == NullableAnnotation.NotAnnotated && mapping.CheckRequired is { } required ? required : mapping.Check;
+            w.Line($"var a{i} = {string.Format(CultureInfo.InvariantCulture, check, idx)};");
             args.Add($"a{i}");
         }
         string call = ctor ? $"new {type}({string.Join(", ", args)})"

@@ -22,6 +22,7 @@ public sealed partial class LuaContext : IDisposable
     internal readonly ObjectTable Objects;
     internal readonly TypeRegistry Types = new();
     internal readonly WeakDictionary<int, LuaDelegate> Delegates = new();
+    internal readonly LuaStringCache Strings = new();
     private readonly HashSet<IDisposable> _owned = new(ReferenceEqualityComparer.Instance);
 
     public LuaContext()

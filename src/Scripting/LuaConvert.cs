@@ -32,10 +32,15 @@ public static unsafe class LuaConvert
 
     public static string? CheckString(LuaState L, int idx)
     {
-        var t = L.Type(idx);
-        if (t is LuaType.Nil or LuaType.None) return null;
-        return L.ToString(idx) ?? throw Mismatch(L, idx, "a string");
+        if (ToHostString(L, idx) is { } s) return s;
+        if (L.IsNoneOrNil(idx)) return null;
+        throw Mismatch(L, idx, "a string");
     }
+
+    /// <summary>The string at <paramref name="idx"/> (numbers are converted), or null; a short text the scripts
+    /// handed over before comes back as the same host string instead of a new one.</summary>
+    private static string? ToHostString(LuaState L, int idx) =>
+        L.TryGetStringBytes(idx, out var bytes) ? LuaContext.FromState(L).Strings.Get(bytes) : null;
 
     /// <summary>A binary-safe string (zeros included) as bytes; a table of numbers also serves.</summary>
     public static byte[]? CheckBytes(LuaState L, int idx)
@@ -59,6 +64,11 @@ public static unsafe class LuaConvert
         if (typeof(T) == typeof(object)) return (T?)ToAny(L, idx);
         throw Mismatch(L, idx, "a " + LuaNames.Of(typeof(T)), obj);
     }
+
+    /// <summary>The host object at <paramref name="idx"/> for a parameter that cannot be null: nil is a wrong argument
+    /// like any other, not a null handed to the host.</summary>
+    public static T CheckRequired<T>(LuaState L, int idx) where T : class =>
+        CheckObject<T>(L, idx) ?? throw Mismatch(L, idx, "a " + LuaNames.Of(typeof(T)));
 
     /// <summary>The self check of instance members: argument 1 must be an object of the class (for a value
     /// type, a copy of the boxed value the handle holds).</summary>
@@ -128,7 +138,7 @@ public static unsafe class LuaConvert
     {
         if (L.Type(idx) == LuaType.String)
         {
-            var s = L.ToString(idx)!;
+            var s = ToHostString(L, idx)!;
             if (s.Length == 1) return s[0];
         }
         return (char)CheckLong(L, idx);
@@ -287,7 +297,7 @@ public static unsafe class LuaConvert
             case LuaType.Nil or LuaType.None: return null;
             case LuaType.Boolean: return L.ToBoolean(idx);
             case LuaType.Number: return L.IsInteger(idx) ? (object)L.ToInteger(idx) : L.ToNumber(idx);
-            case LuaType.String: return L.ToString(idx);
+            case LuaType.String: return ToHostString(L, idx);
             case LuaType.Userdata: return LuaContext.FromState(L).Objects.ToObject(L, idx);
             case LuaType.Function: return CheckFunction(L, idx);
             case LuaType.Table:

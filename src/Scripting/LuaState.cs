@@ -71,6 +71,21 @@ public readonly unsafe struct LuaState(nint handle)
         return p == null ? null : Encoding.UTF8.GetString(p, (int)len);
     }
 
+    /// <summary>
+    /// The bytes of the string at <paramref name="idx"/> (numbers are converted), without copying them, or
+    /// false. The span is valid while the value stays on the stack.
+    /// </summary>
+    public bool TryGetStringBytes(int idx, out ReadOnlySpan<byte> bytes)
+    {
+        bytes = default;
+        if (Type(idx) is not (LuaType.String or LuaType.Number)) return false;
+        nuint len;
+        byte* p = LuaNative.lua_tolstring(Handle, idx, &len);
+        if (p == null) return false;
+        bytes = new ReadOnlySpan<byte>(p, (int)len);
+        return true;
+    }
+
     /// <summary>The raw bytes of the string at <paramref name="idx"/>, zeros included, or null.</summary>
     public byte[]? ToBytes(int idx)
     {

@@ -63,6 +63,21 @@ public sealed class ContentCheckTests : IDisposable
         "Title/Panel/Button: Image.color: expected a colour: [r, g, b] or [r, g, b, a] in 0..1, or \"#rrggbb\" / \"#rrggbbaa\"")]
     [InlineData("""{ "type": "Image", "imageType": "Slice" }""",
         "Title/Panel/Button: Image.imageType: expected one of the names Simple, Sliced, Tiled, Filled (ImageType), not \"Slice\"")]
+    // Inside plain data and listener lists too, and a reference's component and type against the file's objects.
+    [InlineData("""{ "type": "Button", "colors": { "multiplier": "big" } }""",
+        "Title/Panel/Button: Button.colors.multiplier: expected a number (Single), not \"big\"")]
+    [InlineData("""{ "type": "Button", "targetGraphic": { "ref": "Title", "component": "Image" } }""",
+        "Title/Panel/Button: Button.targetGraphic: the object 'Title' has no component 'Image'")]
+    [InlineData("""{ "type": "Button", "targetGraphic": { "ref": "#panel" } }""",
+        "Title/Panel/Button: Button.targetGraphic: '#panel' is a SceneObject, which does not fit a field of type Graphic")]
+    [InlineData("""{ "type": "Button", "onClick": [ { "target": { "ref": "Title", "component": "Image" }, "method": "SetActive" } ] }""",
+        "Title/Panel/Button: Button.onClick: the object 'Title' has no component 'Image'")]
+    [InlineData("""{ "type": "Button", "onClick": [ { "target": { "ref": "Title", "component": "Canvas" }, "method": "Explode" } ] }""",
+        "Title/Panel/Button: Button.onClick: Canvas has no public method Explode that a listener can call")]
+    [InlineData("""{ "type": "Button", "onClick": [ { "target": { "ref": "Title/Panel" }, "method": "SetActive", "argument": "yes" } ] }""",
+        "Title/Panel/Button: Button.onClick: expected true or false, not \"yes\"")]
+    [InlineData("""{ "type": "Button", "onClick": [ { "target": null, "method": "SetActive" } ] }""",
+        "Title/Panel/Button: Button.onClick: a listener's \"target\" must not be null")]
     public void A_broken_scene_is_refused_with_the_file_the_object_and_the_cause(string component, string expected)
     {
         Write(TitleFile, TitleScene(component));
@@ -77,7 +92,11 @@ public sealed class ContentCheckTests : IDisposable
             { "type": "Image", "id": "look", "sprite": "UI/Common/Icon" },
             { "type": "Button", "fields": { "TargetGraphic": { "ref": "Title/Panel/Button", "component": "Image" } } },
             { "type": "SampleConfigHolder", "config": { "asset": "Config" }, "iconPath": "not/an/asset" },
-            { "type": "Selectable", "targetGraphic": { "ref": "#look" } }
+            { "type": "Selectable", "targetGraphic": { "ref": "#look" } },
+            { "type": "Button", "colors": { "multiplier": 2 }, "targetGraphic": { "ref": "Title/Panel/Button" }, "OnClick": [
+                { "target": { "ref": "Title/Panel" }, "method": "SetActive", "argument": false },
+                { "target": { "ref": "Title/Panel/Button", "component": "Graphic" }, "method": "MarkDirty" },
+                { "target": { "ref": "#look" }, "method": "MarkDirty" } ] }
             """));
         Assert.Contains("ui.abd", Pack().Bundles);
     }
@@ -125,5 +144,22 @@ public sealed class ContentCheckTests : IDisposable
             "assets/W.prefab: Root: unknown field \"lable\" of ListedWidget (did you mean \"label\"?)",
             "assets/W.prefab: Root: unknown component type \"OtherWidgte\" (did you mean \"OtherWidget\"?)",
         ], problems);
+    }
+
+    [Fact]
+    public void References_to_components_known_only_by_name_are_left_to_the_loader()
+    {
+        // Without the host's types the packer cannot tell a listed component's bases, type or methods.
+        var catalog = ComponentCatalog.FromList("ListedWidget speed\n");
+        var problems = new List<string>();
+        byte[] scene = Encoding.UTF8.GetBytes("""
+            { "name": "Root", "components": [ { "type": "ListedWidget" }, { "type": "Button",
+                "targetGraphic": { "ref": "Root", "component": "ListedWidgetBase" },
+                "onClick": [ { "target": { "ref": "Root", "component": "ListedWidget" }, "method": "Anything" } ] } ] }
+            """);
+
+        EditorDataCheck.Check("assets/W.prefab", scene, catalog, new ContentIndex([]), problems);
+
+        Assert.Empty(problems);
     }
 }

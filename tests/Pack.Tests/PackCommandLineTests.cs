@@ -102,6 +102,45 @@ public sealed class PackCommandLineTests : IDisposable
         Assert.Empty(output.ToString());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Publishing_shows_bars_on_a_terminal_and_plain_lines_otherwise(bool onTerminal)
+    {
+        string game = Path.Combine(_root, "game");
+        PackerTests.CopyFolder(Path.Combine(AppContext.BaseDirectory, "Fixtures", "SampleGame"), game);
+        // A stand-in for the self-contained player: the files a player must have, none of them a program.
+        string player = Directory.CreateDirectory(Path.Combine(_root, "player")).FullName;
+        foreach (var file in new[] { "moonhost", "moonhost.dll", "libmoonlua.so", "libcoreclr.so", "libhostfxr.so" })
+            File.WriteAllText(Path.Combine(player, file), "stand-in");
+        File.WriteAllText(Path.Combine(player, "moonhost.deps.json"), "{}");
+        var terminal = onTerminal ? new TestConsole().Interactive().EmitAnsiSequences() : null;
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = PackCommandLine.Run(["publish", game, "--out", Path.Combine(_root, "publish"), "--player", player], output, error, terminal);
+
+        Assert.True(code == 0, error.ToString());
+        string plain = output.ToString();
+        if (terminal is not null)
+        {
+            string shown = terminal.Output;
+            foreach (var bar in new[] { "Reading assets", "Writing bundles", "Copying the player", "Writing the archive" })
+                Assert.Contains(bar, shown);
+            Assert.Contains("100%", shown);
+            Assert.Contains("Published 'Sample Game'", shown);
+            Assert.DoesNotContain("[1/8]", shown);
+            Assert.Empty(plain);
+        }
+        else
+        {
+            Assert.Contains("[1/8] Linux: written", plain);
+            Assert.Contains("Published 'Sample Game'", plain);
+            Assert.DoesNotContain("Copying the player", plain);
+            Assert.DoesNotContain("\u001b[", plain);
+        }
+    }
+
     [Fact]
     public void A_new_signing_key_is_private_to_its_owner_and_never_overwritten()
     {

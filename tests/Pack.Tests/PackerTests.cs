@@ -161,6 +161,7 @@ public sealed class PackerTests : IDisposable
     [InlineData("assets/UI/Bad.prefab", "{ nope", "not valid JSON")]
     [InlineData("assets/UI/Click.wav", "RIFF\0\0\0\0WAVEjunk", "Click.wav' is not a playable WAV, Ogg Vorbis or MP3")]
     [InlineData("game.json", "{ \"id\": \"x\" }", "\"name\"")]
+    [InlineData("game.json", "{ \"id\": \"x\", \"name\": \"X\", \"version\": 1, \"msaa\": 2 }", "game.json': \"msaa\" is 2;")]
     public void Bad_source_files_are_named_in_the_error(string file, string content, string expected)
     {
         File.WriteAllText(Path.Combine(_source, file), content);

@@ -23,6 +23,9 @@ public class BindingTests
     [InlineData("Dog().legs_", 4L)]
     [InlineData("Animal('cat').Fetch", null)]
     [InlineData("Dog():Wag()", "dog wags")]
+    [InlineData("Dog():Meet(Animal('cat'))", "dog meets cat")]
+    // A parameter declared nullable takes nil as null.
+    [InlineData("Dog():MeetAnyone(nil)", "dog meets nobody")]
     [InlineData("Manual.Thing.Answer()", 42L)]
     [InlineData("Dog.Count == Animal.Count", true)]
     public void CallsReachHostMembers(string expression, object? expected)
@@ -40,6 +43,9 @@ public class BindingTests
     [InlineData("local d = Dog(); d.Fetch('ball')", "call the method with ':'")]
     [InlineData("Dog().Fetch(Animal(), 'ball')", "Argument 1 must be the Dog object but is a Animal")]
     [InlineData("Calc.Add('x', 1)", "Argument 1: expected a number, got string")]
+    // nil for a host object the method declares not null is a wrong argument, not a null handed to the host.
+    [InlineData("Dog():Meet(nil)", "Argument 2: expected a Animal, got nil")]
+    [InlineData("Dog():Meet()", "Argument 2: expected a Animal, got no value")]
     [InlineData("Widget.Make().OnClick = 5", "expect valid Delegate")]
     [InlineData("Widget.Make().OnClick = {'+=', 5}", "expect valid Delegate")]
     [InlineData("Dog().nothing_here = 1", "Dog has no writable property 'nothing_here'")]

@@ -38,14 +38,32 @@ internal sealed class BenchDemo : IDisposable
     public static void RunPlayer(params string[] args) => RunPlayerAt(PlayerDll, args);
 
     /// <summary>Runs the player at <paramref name="dll"/> to its end and fails when it does not exit with 0.</summary>
-    public static void RunPlayerAt(string dll, params string[] args)
+    public static void RunPlayerAt(string dll, params string[] args) => RunPlayerAt(dll, inWindow: false, args);
+
+    /// <summary>As <see cref="RunPlayerAt(string, string[])"/>; <paramref name="inWindow"/> keeps the display, so the player opens its window.</summary>
+    public static void RunPlayerAt(string dll, bool inWindow, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(dll);
         foreach (var a in args)
             info.ArgumentList.Add(a);
-        info.Environment.Remove("DISPLAY");
+        if (!inWindow)
+            info.Environment.Remove("DISPLAY");
         Run(info, "moonhost " + string.Join(' ', args));
+    }
+
+    /// <summary>A copy of the package whose game.json asks for no anti-aliasing, beside the package.</summary>
+    public string PackageWithoutMsaa()
+    {
+        string copy = Path.Combine(Root, "package-msaa0");
+        Copy(Package, copy);
+        string gameJson = Path.Combine(copy, "game.json");
+        string text = File.ReadAllText(gameJson);
+        string edited = text.Replace("\"msaa\": 4", "\"msaa\": 0", StringComparison.Ordinal);
+        if (edited == text)
+            throw new InvalidOperationException($"'{gameJson}' does not ask for \"msaa\": 4; the pair would compare the same window.");
+        File.WriteAllText(gameJson, edited);
+        return copy;
     }
 
     private static void Run(ProcessStartInfo info, string what)

@@ -19,10 +19,12 @@ public sealed class RaylibWindow : IWindowBackend, IRenderDevice
 
     public RaylibWindow(RaylibWindowOptions options)
     {
+        if (options.Msaa is not (0 or 4))
+            throw new ArgumentOutOfRangeException(nameof(options), options.Msaa, "Msaa must be 0 (none) or 4 samples.");
         if (Interlocked.Exchange(ref s_open, 1) == 1)
             throw new InvalidOperationException("A window is already open in this process; close it before opening another.");
         RaylibApi.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint;
+        var flags = options.Msaa == 4 ? ConfigFlags.Msaa4xHint : 0;
         if (options.Resizable)
             flags |= ConfigFlags.ResizableWindow;
         if (options.VSync)
@@ -34,6 +36,11 @@ public sealed class RaylibWindow : IWindowBackend, IRenderDevice
             Interlocked.Exchange(ref s_open, 0);
             throw new InvalidOperationException($"The window '{options.Title}' could not be opened; is a display available (DISPLAY, or run under xvfb-run)?");
         }
+        // The library adds each window's flags to those of the windows before it in the process; what
+        // this one did not ask for is switched off again (multisampling cannot be, once the window is open).
+        var unwanted = ~flags & (ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        if (unwanted != 0)
+            RaylibApi.ClearWindowState(unwanted);
         RaylibApi.SetExitKey(KeyboardKey.Null);
         _title = options.Title;
         _frameSeconds = options.TargetFrameRate > 0 ? 1.0 / options.TargetFrameRate : 0;

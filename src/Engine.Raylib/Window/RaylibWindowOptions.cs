@@ -11,4 +11,11 @@ public sealed record RaylibWindowOptions
     public bool VSync { get; init; }
     /// <summary>Frames per second that presenting waits for; 0 presents as fast as possible.</summary>
     public int TargetFrameRate { get; init; }
+    /// <summary>
+    /// Samples per pixel of the framebuffer's multisampling: 0 (none) or 4. Off by default: under a
+    /// software GL four samples cost tens of MiB and tens of milliseconds when the window opens. The
+    /// window library keeps a request for samples for the rest of the process: a later window opened
+    /// in the same process gets them too.
+    /// </summary>
+    public int Msaa { get; init; }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json;
 
 namespace Moonhost.Engine;
@@ -22,38 +21,26 @@ public static class EditorDataCatalog
     public static bool IsPlainData(Type type) => EditorFields.IsPlainData(type);
 
     /// <summary>
-    /// What the loader would say about <paramref name="value"/> for a field of <paramref name="fieldType"/>
-    /// ("expected a number (Int32)."), or null when it reads. Only values that hold no object, component or
-    /// asset are read here; references and assets need the file and the game, so they answer null.
+    /// What the loader would say about <paramref name="value"/> for the field <paramref name="field"/> of
+    /// <paramref name="fieldType"/>, or null when it reads: the same reading code runs, through plain data,
+    /// lists and listener lists, and resolves references in the file's <paramref name="outline"/> (the
+    /// object or id, the component named, whether it fits the field). It builds nothing and accepts every
+    /// asset path: whether an asset exists is the checker's to say.
     /// </summary>
-    public static string? ValueProblem(Type fieldType, JsonElement value)
+    /// <returns>The field path the loader names ("colors.multiplier", "items[2]") and its words ("expected a number (Single), not \"big\".").</returns>
+    public static (string Field, string Problem)? FieldProblem(Type fieldType, string field, JsonElement value, EditorDataOutline outline)
     {
-        if (!IsSelfContained(fieldType))
-            return null;
-        var loader = EditorDataLoader.ForValues("");
+        var loader = EditorDataLoader.ForCheck("", outline);
+        var readContext = new EditorDataReadContext(loader) { FieldName = field };
         try
         {
-            loader.Values.Read(value, fieldType, new EditorDataReadContext(loader));
+            loader.Values.Read(value, fieldType, readContext);
             return null;
         }
         catch (EditorDataException e)
         {
-            return e.Problem;
+            return (e.Field ?? field, e.Problem);
         }
-    }
-
-    private static bool IsSelfContained(Type type)
-    {
-        if (Nullable.GetUnderlyingType(type) is { } underlying)
-            return IsSelfContained(underlying);
-        if (type.IsArray)
-            return IsSelfContained(type.GetElementType()!);
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-            return IsSelfContained(type.GetGenericArguments()[0]);
-        return type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal)
-            || type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion)
-            || type == typeof(Color) || type == typeof(Color32) || type == typeof(Rect)
-            || type == typeof(Keyframe) || type == typeof(Curve) || type == typeof(ColorGradient);
     }
 
     /// <summary>True when a field of <paramref name="type"/> holds an asset (a path string or {"asset": path}) rather than a scene reference.</summary>

@@ -13,15 +13,19 @@ internal sealed class EditorDataLoader
     private static readonly HashSet<string> objectKeys = ["name", "id", "active", "layer", "transform", "rect", "components", "children"];
     internal static readonly HashSet<string> ComponentKeys = ["type", "id", "enabled", "fields"];
 
-    // Null only for a loader that reads values and builds nothing (ForValues).
+    // Null only for a loader that checks a file and builds nothing (ForCheck); the outline is set then.
     private readonly EngineContext? context;
+    private readonly EditorDataOutline? outline;
+    private readonly BuiltRules builtRules;
     private readonly List<SceneObject> roots = [];
     private readonly Dictionary<string, EngineObject> ids = new(StringComparer.Ordinal);
     private readonly List<(Component Component, JsonElement Json, string Path)> pendingFields = [];
 
-    private EditorDataLoader(EngineContext? context, string fileName)
+    private EditorDataLoader(EngineContext? context, string fileName, EditorDataOutline? outline = null)
     {
         this.context = context;
+        this.outline = outline;
+        builtRules = new BuiltRules(this);
         FileName = fileName;
         Values = new EditorDataValues(this);
     }
@@ -32,9 +36,12 @@ internal sealed class EditorDataLoader
 
     internal IAssetResolver? AssetResolver => context?.AssetResolver;
 
-    /// <summary>A loader that builds nothing: it reads values that hold no object, component or asset, for
-    /// checking files that are not loaded.</summary>
-    internal static EditorDataLoader ForValues(string fileName) => new(null, fileName);
+    /// <summary>A loader that builds nothing, for checking files that are not loaded: it reads values by the same
+    /// rules, resolves references in the file's outline and accepts every asset path (the checker knows its assets).</summary>
+    internal static EditorDataLoader ForCheck(string fileName, EditorDataOutline outline) => new(null, fileName, outline);
+
+    /// <summary>True for a loader that checks and builds nothing.</summary>
+    internal bool BuildsNothing => context is null;
 
     /// <summary>Parses and builds every root of the file, detached from the scene.</summary>
     public static List<SceneObject> Build(EngineContext context, string json, string fileName)
@@ -276,40 +283,40 @@ internal sealed class EditorDataLoader
         return readContext.Fail(problem);
     }
 
-    /// <summary>Resolves a <c>{"ref": ...}</c> reference: "#id" or a path from a root of this file.</summary>
-    internal EngineObject? ResolveReference(string reference, string? componentName, Type wanted, EditorDataReadContext readContext)
+    /// <summary>
+    /// Resolves a <c>{"ref": ...}</c> reference: "#id" or a path from a root of this file. A check resolves it
+    /// in the file's outline and answers null, with the type of what it found (null when it cannot tell).
+    /// </summary>
+    internal EngineObject? ResolveReference(string reference, string? componentName, Type wanted, EditorDataReadContext readContext, out Type? targetType)
     {
-        EngineObject? target;
-        if (reference.StartsWith('#'))
+        if (outline is not null)
         {
-            if (!ids.TryGetValue(reference[1..], out target))
-                throw readContext.Fail($"no object or component in this file has the id '{reference[1..]}'.");
+            targetType = outline.Rules.TypeOf(outline.Rules.Resolve(reference, componentName, wanted, readContext));
+            return null;
         }
-        else
-        {
-            target = FindPath(reference)
-                ?? throw readContext.Fail($"no object in this file has the path '{reference}' (paths start at a root name).");
-        }
-        var o = target switch
+        var target = builtRules.Resolve(reference, componentName, wanted, readContext);
+        targetType = target.GetType();
+        return target;
+    }
+
+    private sealed class BuiltRules(EditorDataLoader loader) : ReferenceRules<EngineObject>
+    {
+        protected override EngineObject? ById(string id) => loader.ids.GetValueOrDefault(id);
+
+        protected override EngineObject? ByPath(string path) => loader.FindPath(path);
+
+        protected override EngineObject? ObjectOf(EngineObject target) => target switch
         {
             SceneObject so => so,
-            Component c => c.owner!,
+            Component c => c.owner,
             _ => null,
         };
-        if (componentName is not null)
-        {
-            if (o is null) throw readContext.Fail($"'{reference}' is not an object, so it has no component '{componentName}'.");
-            target = o.GetComponent(componentName)
-                ?? throw readContext.Fail($"the object '{reference}' has no component '{componentName}'.");
-        }
-        if (wanted.IsInstanceOfType(target)) return target;
-        if (o is not null && typeof(Component).IsAssignableFrom(wanted) && target is SceneObject)
-        {
-            var component = o.GetComponent(wanted);
-            if (component is not null) return component;
-        }
-        if (wanted == typeof(SceneObject) && o is not null) return o;
-        throw readContext.Fail($"'{reference}' is a {target.GetType().Name}, which does not fit a field of type {wanted.Name}.");
+
+        protected override EngineObject? ComponentNamed(EngineObject o, string name) => ((SceneObject)o).GetComponent(name);
+
+        protected override EngineObject? ComponentOfType(EngineObject o, Type type) => ((SceneObject)o).GetComponent(type);
+
+        public override Type? TypeOf(EngineObject target) => target.GetType();
     }
 
     private SceneObject? FindPath(string path)

@@ -29,4 +29,8 @@ public sealed class EditorDataReadContext
     /// <summary>Reads an object, component or asset reference (<c>{"ref": ...}</c>, <c>{"asset": ...}</c>,
     /// a path string for assets, or null).</summary>
     public T? ReadReference<T>(JsonElement json) where T : EngineObject => (T?)loader.Values.Read(json, typeof(T), this);
+
+    /// <summary>Reads a reference as <see cref="ReadReference{T}"/> and tells the type of its target. A check builds
+    /// nothing, so it answers null with the type, which is null when the checker cannot tell.</summary>
+    internal EngineObject? ReadTarget(JsonElement json, out Type? targetType) => loader.Values.ReadTarget(json, typeof(EngineObject), this, out targetType);
 }

@@ -234,20 +234,25 @@ internal sealed class EditorDataValues
         return keys;
     }
 
-    private object? ReadReference(JsonElement json, Type type, EditorDataReadContext cx)
+    private object? ReadReference(JsonElement json, Type type, EditorDataReadContext cx) => ReadTarget(json, type, cx, out _);
+
+    /// <summary>Reads a reference or asset and tells the type of what it names: null for null, and in a check
+    /// (which builds nothing and answers null) for an asset or a target whose type the checker cannot tell.</summary>
+    internal EngineObject? ReadTarget(JsonElement json, Type type, EditorDataReadContext cx, out Type? targetType)
     {
         bool sceneType = type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type);
+        targetType = null;
         switch (json.ValueKind)
         {
             case JsonValueKind.Null:
                 return null;
             case JsonValueKind.String when !sceneType:
-                return ResolveAsset(json.GetString()!, type, cx);
+                return ResolveAsset(json.GetString()!, type, cx, out targetType);
             case JsonValueKind.Object when json.TryGetProperty("asset", out var asset) && asset.ValueKind == JsonValueKind.String:
-                return ResolveAsset(asset.GetString()!, type, cx);
+                return ResolveAsset(asset.GetString()!, type, cx, out targetType);
             case JsonValueKind.Object when json.TryGetProperty("ref", out var reference) && reference.ValueKind == JsonValueKind.String:
                 string? component = json.TryGetProperty("component", out var c) && c.ValueKind == JsonValueKind.String ? c.GetString() : null;
-                return loader.ResolveReference(reference.GetString()!, component, type, cx);
+                return loader.ResolveReference(reference.GetString()!, component, type, cx, out targetType);
             default:
                 throw cx.Fail(sceneType
                     ? $"expected a reference {{\"ref\": \"Root/Child\"}} or {{\"ref\": \"#id\"}} (optionally with \"component\"), an asset {{\"asset\": \"path\"}}, or null, for a {type.Name}."
@@ -255,14 +260,17 @@ internal sealed class EditorDataValues
         }
     }
 
-    private object ResolveAsset(string path, Type type, EditorDataReadContext cx)
+    private EngineObject? ResolveAsset(string path, Type type, EditorDataReadContext cx, out Type? assetType)
     {
+        assetType = null;
+        if (loader.BuildsNothing) return null;
         var resolver = loader.AssetResolver
             ?? throw cx.Fail($"the asset '{path}' cannot be resolved: no asset resolver is set on the engine context.");
         var asset = resolver.ResolveAsset(path, type)
             ?? throw cx.Fail($"no asset of type {type.Name} exists at '{path}'.");
         if (!type.IsInstanceOfType(asset))
             throw cx.Fail($"the asset '{path}' is a {asset.GetType().Name}, which does not fit a field of type {type.Name}.");
+        assetType = asset.GetType();
         return asset;
     }
 

@@ -58,6 +58,13 @@ public static class Log
     public static void Error(string text, EngineObject? context = null) =>
         Write(LogKind.Error, text, Environment.StackTrace, context);
 
+    /// <summary>
+    /// The message of a failure whose work ran after, or on behalf of, a script's request, ending with where the
+    /// script asked ("… (requested at scripts/demo/screens.lua:40)"); unchanged when no script asked.
+    /// </summary>
+    public static string RequestedAt(string message, string? requestedAt) =>
+        requestedAt is null ? message : $"{message} (requested at {requestedAt})";
+
     /// <summary>Logs an exception as an error, with its stack trace.</summary>
     public static void Exception(Exception exception, EngineObject? context = null)
     {
@@ -115,7 +122,8 @@ internal sealed class LogHub
         delivering = true;
         try
         {
-            foreach (LogMessageHandler handler in list.GetInvocationList())
+            // Enumerated in place: games log while they play, and a copied invocation list would be an allocation per line.
+            foreach (var handler in Delegate.EnumerateInvocationList(list))
             {
                 try { handler(text, stackTrace, kind); }
                 catch (System.Exception e) when (ConsoleOnly(e)) { }

@@ -51,14 +51,15 @@ internal sealed class SceneGraph
         ArgumentNullException.ThrowIfNull(name);
         if (name.StartsWith('/'))
         {
-            var path = name[1..];
+            // Compared in place: hosts look roots up by path every frame, which must not allocate.
+            var path = name.AsSpan(1);
             int slash = path.IndexOf('/');
-            string rootName = slash < 0 ? path : path[..slash];
+            var rootName = slash < 0 ? path : path[..slash];
             foreach (var root in roots)
             {
-                if (root.SceneObject.Name != rootName) continue;
+                if (!rootName.SequenceEqual(root.SceneObject.Name)) continue;
                 if (slash < 0) return root.SceneObject;
-                var found = root.Find(path[(slash + 1)..]);
+                var found = root.Find(name[(slash + 2)..]);
                 if (found is not null) return found.SceneObject;
             }
             return null;

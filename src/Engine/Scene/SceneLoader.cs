@@ -95,7 +95,7 @@ internal sealed class SceneLoader
     private static void LogFailure(Exception e, SceneLoadOperation operation)
     {
         if (e is EditorDataException or AssetFormatException)
-            Log.Error(operation.RequestedAt is { } at ? $"{e.Message} (requested at {at})" : e.Message);
+            Log.Error(Log.RequestedAt(e.Message, operation.RequestedAt));
         else
             Log.Exception(e);
     }

@@ -76,11 +76,16 @@ public sealed partial class SceneObject
     {
         ThrowIfDead();
         foreach (var c in components)
-        {
-            for (var t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
-                if (t.Name == typeName || t.FullName == typeName) return c;
-        }
+            if (IsNamed(c.GetType(), typeName)) return c;
         return null;
+    }
+
+    /// <summary>True when <paramref name="type"/> or one of its bases below Component has this short or full name.</summary>
+    internal static bool IsNamed(Type type, string typeName)
+    {
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            if (t.Name == typeName || t.FullName == typeName) return true;
+        return false;
     }
 
     /// <summary>Appends every component of type <typeparamref name="T"/> to <paramref name="results"/> (cleared first).</summary>

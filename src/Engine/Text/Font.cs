@@ -19,7 +19,23 @@ public abstract class Font : EngineObject
     /// <summary>Grows each time the atlas is rebuilt; glyphs fetched under an older value are stale.</summary>
     public int AtlasGeneration { get; private set; }
 
-    public event Action<Font>? AtlasRebuilt;
+    // A list rather than a multicast delegate: labels subscribe when enabled and leave when disabled, and a
+    // delegate would build a new invocation list for every label shown or hidden.
+    private readonly List<Action<Font>> _atlasListeners = [];
+
+    public event Action<Font>? AtlasRebuilt
+    {
+        add
+        {
+            if (value != null) _atlasListeners.Add(value);
+        }
+        remove
+        {
+            // Like a delegate: the last subscription equal to the one removed goes.
+            int index = value == null ? -1 : _atlasListeners.LastIndexOf(value);
+            if (index >= 0) _atlasListeners.RemoveAt(index);
+        }
+    }
 
     public abstract bool HasCharacter(int codepoint);
 
@@ -34,7 +50,9 @@ public abstract class Font : EngineObject
     protected void OnAtlasRebuilt()
     {
         AtlasGeneration++;
-        AtlasRebuilt?.Invoke(this);
+        // A listener may subscribe or leave while told; everyone subscribed at the rebuild is told once.
+        foreach (var listener in _atlasListeners.ToArray())
+            listener(this);
     }
 
     /// <summary>Loads a TrueType font or one face of a TrueType collection.</summary>

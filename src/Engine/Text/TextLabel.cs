@@ -23,6 +23,8 @@ public class TextLabel : MaskableGraphic
     [EditorField] int bestFitMinSize = 10;
     [EditorField] int bestFitMaxSize = 40;
     Font? _subscribed;
+    // Made once, so showing and hiding the label does not make a new delegate each time.
+    Action<Font>? _atlasListener;
     bool _layoutStale = true;
 
     /// <summary>The text shown; with RichText the tags &lt;b&gt;, &lt;i&gt;, &lt;color=...&gt; and &lt;size=...&gt; style parts of it.</summary>
@@ -134,13 +136,13 @@ public class TextLabel : MaskableGraphic
         if (!IsActiveAndEnabled)
             return;
         _subscribed = FontForRendering;
-        _subscribed.AtlasRebuilt += OnAtlasRebuilt;
+        _subscribed.AtlasRebuilt += _atlasListener ??= OnAtlasRebuilt;
     }
 
     void Unsubscribe()
     {
         if (_subscribed != null)
-            _subscribed.AtlasRebuilt -= OnAtlasRebuilt;
+            _subscribed.AtlasRebuilt -= _atlasListener;
         _subscribed = null;
     }
 

@@ -54,12 +54,16 @@ public partial class Transform
         ThrowIfDead();
         ArgumentNullException.ThrowIfNull(relativePath);
         var t = this;
-        foreach (var segment in relativePath.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // Split in place: scripts look objects up by path while a game runs, which must not allocate.
+        ReadOnlySpan<char> path = relativePath;
+        foreach (var range in path.Split('/'))
         {
+            var segment = path[range];
+            if (segment.IsEmpty) continue;
             Transform? next = null;
             foreach (var child in t.children)
             {
-                if (child.SceneObject.Name == segment)
+                if (segment.SequenceEqual(child.SceneObject.Name))
                 {
                     next = child;
                     break;

@@ -271,15 +271,17 @@ public static partial class AssetBundleManager
 
         AssetBundle? bundle = null;
         string path = bundleName;
+        // The bundle opens while the script that wants it runs: a failure names that script's line.
+        string? requestedAt = ScriptPosition?.Invoke();
         try
         {
             path = _GetABPath(bundleName);
-            if (sExternalSet is null || !path.StartsWith(sExternalSet.path_, StringComparison.Ordinal) || _VerifyDigest(sExternalSet, bundleName, path))
-                bundle = AssetBundle.LoadFromFile(path);
+            if (sExternalSet is null || !path.StartsWith(sExternalSet.path_, StringComparison.Ordinal) || _VerifyDigest(sExternalSet, bundleName, path, requestedAt))
+                bundle = AssetBundle.LoadFromFile(path, requestedAt);
         }
         catch (AssetPathException e)
         {
-            _LogError(e.Message);
+            _LogError(Log.RequestedAt(e.Message, requestedAt));
         }
         // Stored before the dependencies are opened, so that cyclic dependencies end.
         _sABDict[bundleName] = bundle;
@@ -338,11 +340,11 @@ public static partial class AssetBundleManager
     /// Bundles from the downloaded set are opened only when their bytes match the digest the set
     /// lists, so a damaged or tampered download is refused rather than loaded.
     /// </summary>
-    private static bool _VerifyDigest(AssetBundleSet set, string bundleName, string path)
+    private static bool _VerifyDigest(AssetBundleSet set, string bundleName, string path, string? requestedAt)
     {
         if (UpdateSetCheck.DigestProblem(set, bundleName, path) is not { } problem)
             return true;
-        _LogError($"Bundle digest mismatch, refusing to open: {path} ({problem})");
+        _LogError(Log.RequestedAt($"Bundle digest mismatch, refusing to open: {path} ({problem})", requestedAt));
         return false;
     }
 

@@ -15,11 +15,17 @@ public sealed class GameEvent
     /// <summary>Shared by every event raised without parameters, so those cost no array.</summary>
     internal static readonly object?[] NoParams = [];
 
-    public readonly int event_type_;
-    public readonly object? event_tag_;
-    public readonly object?[]? params_;
+    public int event_type_ { get; private set; }
+    public object? event_tag_ { get; private set; }
+    public object?[]? params_ { get; private set; }
 
-    public GameEvent(int eventType, object? tag, object?[]? parameters)
+    /// <summary>Made by the manager, which uses it again once the scripts drained it; nobody else holds it then.</summary>
+    internal bool Reusable { get; init; }
+
+    public GameEvent(int eventType, object? tag, object?[]? parameters) => Set(eventType, tag, parameters);
+
+    /// <summary>Fills the event for a new report (a reused one is empty).</summary>
+    internal void Set(int eventType, object? tag, object?[]? parameters)
     {
         event_type_ = eventType;
         event_tag_ = tag;
@@ -28,6 +34,13 @@ public sealed class GameEvent
         // expected; anything else is reported but still delivered so no report is lost.
         if (tag is not null and not int and not string and not double)
             Log.Error(TagKindMessage);
+    }
+
+    /// <summary>Lets go of the tag and parameters before the event waits to be used again.</summary>
+    internal void Empty()
+    {
+        event_tag_ = null;
+        params_ = null;
     }
 
     /// <summary>Number of parameters, 0 for an empty or missing array.</summary>

@@ -47,7 +47,9 @@ public sealed partial class GameEventMgr
         if (go.GetComponent<CustomEventTrigger>() is not { } trigger)
             return;
         object tag = go.InstanceId;
-        trigger.event_listerner_ = name => GenerateEvent(ET_CustomEvent, tag, [name]);
+        // Host widgets always report the empty name; those reports share one parameter list, which nobody changes.
+        object?[] unnamed = [""];
+        trigger.event_listerner_ = name => GenerateEvent(ET_CustomEvent, tag, name.Length == 0 ? unnamed : [name]);
     }
 
     /// <summary>Stops the <see cref="CustomEventTrigger"/> of <paramref name="go"/>, if any, from raising events.</summary>

@@ -15,6 +15,11 @@ public sealed partial class GameEventMgr
 
     private List<GameEvent>? _events_;
 
+    // Events the scripts have drained, for later reports: a game raises events every few frames, which must
+    // not allocate. Bounded, so a burst of events leaves the rest to the collector.
+    private const int MaxSpareEvents = 64;
+    private readonly Stack<GameEvent> _spareEvents = new();
+
     /// <summary>Events raised since the scripts last drained the queue (for diagnostics).</summary>
     [DoNotToLua]
     public int PendingCount => _events_?.Count ?? 0;
@@ -32,7 +37,11 @@ public sealed partial class GameEventMgr
     [DoNotToLua]
     public void GenerateEvent(int eventType, object? tag, object?[]? parameters)
     {
-        _AddEvent(new GameEvent(eventType, tag, parameters));
+        if (_spareEvents.TryPop(out var gameEvent))
+            gameEvent.Set(eventType, tag, parameters);
+        else
+            gameEvent = new GameEvent(eventType, tag, parameters) { Reusable = true };
+        _AddEvent(gameEvent);
     }
 
     [DoNotToLua]
@@ -50,5 +59,33 @@ public sealed partial class GameEventMgr
         var drained = _events_.ToArray();
         _events_.Clear();
         return drained;
+    }
+
+    /// <summary>
+    /// The scripts' drain: <paramref name="read"/> sees every pending event, oldest first, and must not keep
+    /// them; then the queue is emptied and the events this manager built wait to be used again.
+    /// </summary>
+    internal void DrainForScripts<TState>(TState state, Action<TState, ReadOnlySpan<GameEvent>> read)
+    {
+        if (_events_ is null || _events_.Count == 0)
+        {
+            read(state, []);
+            return;
+        }
+        try
+        {
+            read(state, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_events_));
+        }
+        finally
+        {
+            foreach (var gameEvent in _events_)
+            {
+                if (!gameEvent.Reusable || _spareEvents.Count >= MaxSpareEvents)
+                    continue;
+                gameEvent.Empty();
+                _spareEvents.Push(gameEvent);
+            }
+            _events_.Clear();
+        }
     }
 }

@@ -36,9 +36,8 @@ public static unsafe class GameEventMgrManualWrap
             var manager = LuaConvert.Self<GameEventMgr>(L);
             if (!L.CheckStack(6))
                 return LuaWrap.Fail(L, "GetAllEvents: the Lua stack cannot grow for the event table.");
-            var events = manager.GetAllEvents();
             L.PushBoolean(true);
-            PushEvents(L, events);
+            manager.DrainForScripts(L, PushEvents);
             return 2;
         }
         catch (Exception e)
@@ -47,7 +46,7 @@ public static unsafe class GameEventMgrManualWrap
         }
     }
 
-    internal static void PushEvents(LuaState L, GameEvent[] events)
+    internal static void PushEvents(LuaState L, ReadOnlySpan<GameEvent> events)
     {
         L.NewTable(events.Length, 0);
         for (int i = 0; i < events.Length; i++)

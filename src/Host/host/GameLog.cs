@@ -10,6 +10,9 @@ namespace Moonhost.Host;
 /// process (the quit path, a script's os.exit, a quit signal, an unhandled exception), so the lines
 /// that explain a death are on disk. The engine delivers the callback only for main-thread messages;
 /// the lock is there for the runtime's exit and crash handlers, which flush from their own threads.
+/// Each write opens the file, appends and closes it again, so the file on disk is whole between frames
+/// and a file deleted meanwhile is simply started again. A frame that logs costs only the file handle:
+/// lines are encoded into one kept buffer and the list nodes of written lines are used again.
 /// </summary>
 public static class GameLog
 {
@@ -20,8 +23,13 @@ public static class GameLog
     /// <summary>Lines kept while the file cannot be written; beyond this the oldest go, counted.</summary>
     internal const int MaxPendingLines = 20000;
 
+    /// <summary>Written lines' nodes kept for later lines; a burst beyond this many leaves the rest to the collector.</summary>
+    private const int MaxSpareNodes = 256;
+
     private static string _sLogPath = "";
     private static readonly LinkedList<string> _sLogCacheText = new();
+    private static readonly LinkedList<string> s_spareNodes = new();
+    private static byte[] s_bytes = new byte[4096];
     private static readonly object s_sync = new();
     private static int _sDroppedLines;
     private static bool _sFlushing;
@@ -105,10 +113,19 @@ public static class GameLog
         {
             if (_sLogCacheText.Count >= MaxPendingLines)
             {
-                _sLogCacheText.RemoveFirst();
+                Recycle(_sLogCacheText.First!);
                 _sDroppedLines++;
             }
-            _sLogCacheText.AddLast(message);
+            if (s_spareNodes.First is { } node)
+            {
+                s_spareNodes.RemoveFirst();
+                node.Value = message;
+                _sLogCacheText.AddLast(node);
+            }
+            else
+            {
+                _sLogCacheText.AddLast(message);
+            }
         }
         if (kind is LogKind.Error or LogKind.Exception)
             Flush();
@@ -165,19 +182,59 @@ public static class GameLog
         int count = _sLogCacheText.Count;
         if (count == 0)
             return;
-        using (var writer = new StreamWriter(_sLogPath, append: true, Encoding.UTF8))
+        int length = EncodeBuffered(count);
+        using (var file = File.OpenHandle(_sLogPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete))
         {
-            if (_sDroppedLines > 0)
-                writer.Write($"({_sDroppedLines} earlier lines were dropped while the log could not be written)\n");
-            var line = _sLogCacheText.First;
-            for (int i = 0; i < count; i++, line = line.Next)
+            long end = RandomAccess.GetLength(file);
+            // A new file starts with the byte-order mark, as the log has always been written.
+            if (end == 0)
             {
-                writer.Write(line!.Value);
-                writer.Write('\n');
+                RandomAccess.Write(file, Encoding.UTF8.Preamble, 0);
+                end = Encoding.UTF8.Preamble.Length;
             }
+            RandomAccess.Write(file, s_bytes.AsSpan(0, length), end);
         }
         _sDroppedLines = 0;
         for (int i = 0; i < count; i++)
-            _sLogCacheText.RemoveFirst();
+            Recycle(_sLogCacheText.First!);
+    }
+
+    /// <summary>Encodes the first <paramref name="count"/> buffered lines, one per line, into <see cref="s_bytes"/>; returns the length.</summary>
+    private static int EncodeBuffered(int count)
+    {
+        string? dropped = _sDroppedLines > 0
+            ? $"({_sDroppedLines} earlier lines were dropped while the log could not be written)"
+            : null;
+        int most = dropped is null ? 0 : Encoding.UTF8.GetMaxByteCount(dropped.Length) + 1;
+        var line = _sLogCacheText.First;
+        for (int i = 0; i < count; i++, line = line.Next)
+            most += Encoding.UTF8.GetMaxByteCount(line!.Value.Length) + 1;
+        if (s_bytes.Length < most)
+            s_bytes = new byte[Math.Max(most, s_bytes.Length * 2)];
+
+        int length = 0;
+        if (dropped is not null)
+            length += AppendLine(dropped, length);
+        line = _sLogCacheText.First;
+        for (int i = 0; i < count; i++, line = line.Next)
+            length += AppendLine(line!.Value, length);
+        return length;
+    }
+
+    private static int AppendLine(string text, int at)
+    {
+        int written = Encoding.UTF8.GetBytes(text, s_bytes.AsSpan(at));
+        s_bytes[at + written] = (byte)'\n';
+        return written + 1;
+    }
+
+    /// <summary>Takes a line's node off the buffer and keeps it, without its text, for a later line.</summary>
+    private static void Recycle(LinkedListNode<string> node)
+    {
+        _sLogCacheText.Remove(node);
+        if (s_spareNodes.Count >= MaxSpareNodes)
+            return;
+        node.Value = "";
+        s_spareNodes.AddLast(node);
     }
 }

@@ -26,6 +26,11 @@ public sealed class TerminalReport : IPackReport
             .Columns(new TaskDescriptionColumn { Alignment = Justify.Left }, new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn())
             .Start(context => work(new TerminalReport(console, context)));
 
+    /// <summary>Runs <paramref name="work"/> with bars when <paramref name="terminal"/> is there and progress is
+    /// <paramref name="wanted"/>; otherwise with null, for the run's plain lines (or none).</summary>
+    public static T RunOrPlain<T>(IAnsiConsole? terminal, bool wanted, Func<IPackReport?, T> work) =>
+        terminal is null || !wanted ? work(null) : Run(terminal, work);
+
     public void Line(string text)
     {
         _console.WriteLine(text);
@@ -38,6 +43,9 @@ public sealed class TerminalReport : IPackReport
             _bars[stage] = bar = _context.AddTask(Markup.Escape(stage), maxValue: Math.Max(total, 1));
         bar.MaxValue = Math.Max(total, 1);
         bar.Value = done;
+        // A finished stage's clock stops, or it would count on while the later stages run.
+        if (done >= total)
+            bar.StopTask();
         _context.Refresh();
     }
 }

@@ -33,7 +33,7 @@ internal static class PlayerFolder
     /// returns its folder. The build goes to the checkout's artifacts/, so the next publish is incremental and
     /// the checkout's own bin/ and obj/ stay as they are.</summary>
     /// <exception cref="PublishException">There is no checkout, no dotnet, or the build fails (its output is in the message).</exception>
-    public static string Publish(TextWriter? progress)
+    public static string Publish(IPackReport report)
     {
         string checkout = FindCheckout()
             ?? throw new PublishException("No player to ship: give --player <folder> (a self-contained " + RuntimeIdentifier + " player) " +
@@ -42,7 +42,9 @@ internal static class PlayerFolder
         string output = Path.Combine(artifacts, "publish");
         if (Directory.Exists(output))
             Directory.Delete(output, recursive: true); // a file the player no longer has must not be shipped
-        progress?.WriteLine($"Publishing the player ({RuntimeIdentifier}, self-contained) from {checkout}");
+        const string Stage = "Publishing the player";
+        report.Line($"Publishing the player ({RuntimeIdentifier}, self-contained) from {checkout}");
+        report.Step(Stage, 0, 1, null);
         // No build servers: they would outlive this run and keep its output pipes open.
         var result = ChildProcess.Run("dotnet",
             ["publish", Path.Combine(checkout, ProjectInCheckout), "-c", "Release", "-r", RuntimeIdentifier, "--self-contained",
@@ -50,6 +52,7 @@ internal static class PlayerFolder
             "the .NET SDK is needed to publish the player from source (or give --player <folder>)");
         if (result.ExitCode != 0)
             throw new PublishException($"Publishing the player failed (dotnet publish exit code {result.ExitCode}):\n{(result.Output + result.Error).Trim()}");
+        report.Step(Stage, 1, 1, null);
         return Check(output);
     }
 

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Spectre.Console;
 
 namespace Moonhost.Pack.Publish;
 
@@ -35,9 +36,10 @@ internal sealed class PublishCommandLine
 
     public UsageErrors Errors { get; }
 
-    public PublishCommandLine(CommandHelp help, TextWriter output, TextWriter error)
+    /// <param name="terminal">The terminal <paramref name="output"/> goes to, for progress bars; null writes plain lines.</param>
+    public PublishCommandLine(CommandHelp help, TextWriter output, TextWriter error, IAnsiConsole? terminal)
     {
-        Command.SetAction(result => Run(result, output, error));
+        Command.SetAction(result => Run(result, output, error, terminal));
         Command.Add(_source);
         Command.Add(_out);
         Command.Add(_player);
@@ -52,7 +54,7 @@ internal sealed class PublishCommandLine
     }
 
     /// <returns>0 on success, 1 on a packing or publishing error, 2 on bad arguments.</returns>
-    private int Run(ParseResult result, TextWriter output, TextWriter error)
+    private int Run(ParseResult result, TextWriter output, TextWriter error, IAnsiConsole? terminal)
     {
         if (Errors.First(result) is { } usage)
             return Fail(error, usage);
@@ -61,12 +63,13 @@ internal sealed class PublishCommandLine
 
         try
         {
-            var published = Publisher.Run(new PublishOptions(source)
+            var options = new PublishOptions(source)
             {
                 OutputFolder = result.GetValue(_out),
                 PlayerFolder = result.GetValue(_player),
                 Progress = result.GetValue(_quiet) ? null : output,
-            });
+            };
+            var published = TerminalReport.RunOrPlain(terminal, options.Progress is not null, report => Publisher.Run(options with { Report = report }));
             foreach (var warning in published.Warnings)
                 error.WriteLine("moonpack: " + warning);
             return 0;

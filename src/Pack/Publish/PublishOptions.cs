@@ -13,6 +13,9 @@ public sealed record PublishOptions(string SourceFolder)
     /// <summary>Progress lines go here; null keeps quiet.</summary>
     public TextWriter? Progress { get; init; }
 
+    /// <summary>Reports the run instead of <see cref="Progress"/>, such as progress bars on a terminal.</summary>
+    public IPackReport? Report { get; init; }
+
     public string ResolvedOutputFolder => OutputFolder ?? Path.Combine(SourceFolder, "build", "publish");
 }
 

@@ -17,6 +17,8 @@ public static class Publisher
     /// base system) and is skipped by the runtime when it is absent.</summary>
     private const string TracingProvider = "libcoreclrtraceptprovider.so";
 
+    private const string ArchiveStage = "Writing the archive";
+
     private static readonly string[] ReservedNames = [PlayerFolderName, Launcher.LibraryFolder, Launcher.GamePackage, Licences.FolderName];
 
     /// <exception cref="PackException">The game's content cannot be packed.</exception>
@@ -27,22 +29,24 @@ public static class Publisher
             throw new PublishException("Publishing runs on Linux: the shared libraries to ship are the ones this machine's loader finds.");
         string source = Path.GetFullPath(options.SourceFolder);
         string output = Path.GetFullPath(options.ResolvedOutputFolder);
-        var progress = options.Progress;
+        var report = options.Report ?? new PlainReport(options.Progress);
         string staging = Path.Combine(output, ".staging");
         DeleteFolder(staging);
         Directory.CreateDirectory(staging);
         try
         {
-            var game = Packer.Run(new PackOptions(source) { PackagePath = Path.Combine(staging, Launcher.GamePackage), Progress = progress }).Game;
+            var game = Packer.Run(new PackOptions(source) { PackagePath = Path.Combine(staging, Launcher.GamePackage), Report = report }).Game;
             string player = Path.Combine(staging, PlayerFolderName);
-            CopyPlayer(options.PlayerFolder is { } given ? PlayerFolder.Check(given) : PlayerFolder.Publish(progress), player);
+            CopyPlayer(options.PlayerFolder is { } given ? PlayerFolder.Check(given) : PlayerFolder.Publish(report), player, report);
 
             var libraries = SharedLibraries.Needed(player);
             string libraryFolder = Directory.CreateDirectory(Path.Combine(staging, Launcher.LibraryFolder)).FullName;
+            int shipped = 0;
             foreach (var (soname, path) in libraries)
             {
                 File.Copy(path, Path.Combine(libraryFolder, soname)); // the file the link names, under the name the loader asks for
-                progress?.WriteLine($"shared library {soname} from {path}");
+                report.Line($"shared library {soname} from {path}");
+                report.Step("Shipping shared libraries", ++shipped, libraries.Count, null);
             }
             CopyDefaultFont(player);
             string licences = Path.Combine(staging, Licences.FolderName);
@@ -54,8 +58,10 @@ public static class Publisher
             string folder = Path.Combine(output, $"{Sanitise(game.Id)}-{game.Version}-{PlayerFolder.RuntimeIdentifier}");
             ReplaceFolder(staging, folder);
             string archive = folder + ".tar.gz";
+            report.Step(ArchiveStage, 0, 1, null);
             Archive.Write(folder, archive);
-            progress?.WriteLine($"Published '{game.Name}' into {folder} (start it with ./{launcherName}) and {archive}");
+            report.Step(ArchiveStage, 1, 1, null);
+            report.Line($"Published '{game.Name}' into {folder} (start it with ./{launcherName}) and {archive}");
             return new PublishResult(folder, archive, Path.Combine(folder, launcherName), libraries.Keys.ToList(), warnings);
         }
         finally
@@ -64,17 +70,20 @@ public static class Publisher
         }
     }
 
-    private static void CopyPlayer(string from, string to)
+    private static void CopyPlayer(string from, string to, IPackReport report)
     {
         Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        var files = Directory.GetFiles(from, "*", SearchOption.AllDirectories);
+        for (int i = 0; i < files.Length; i++)
         {
-            string relative = Path.GetRelativePath(from, file);
-            if (relative == TracingProvider)
-                continue;
-            string target = Path.Combine(to, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target); // keeps the file mode: the programs stay executable
+            string relative = Path.GetRelativePath(from, files[i]);
+            if (relative != TracingProvider)
+            {
+                string target = Path.Combine(to, relative);
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(files[i], target); // keeps the file mode: the programs stay executable
+            }
+            report.Step("Copying the player", i + 1, files.Length, null);
         }
     }
 

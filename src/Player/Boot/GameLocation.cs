@@ -45,8 +45,76 @@ public sealed class GameLocation
         }
     }
 
+    /// <summary>The source's own game.json while its folder is packed on a worker; null for a package, or once packed.</summary>
+    public GameInfo? GameWhilePacking { get; private set; }
+
+    private Task? _packing;
+
     /// <exception cref="PlayerBootException">There is nothing runnable at <paramref name="path"/>, or packing failed.</exception>
     public static GameLocation Resolve(string path, TextWriter? progress)
+    {
+        var location = Locate(path);
+        if (location.SourceFolder is not null)
+            location.Pack(progress);
+        return location;
+    }
+
+    /// <summary>
+    /// As <see cref="Resolve"/>, but a game source folder is packed on a worker, so that the window can
+    /// open meanwhile, set up by the source's own game.json (<see cref="GameWhilePacking"/>); the package
+    /// is ready after <see cref="FinishPacking"/>. A source whose game.json does not read is packed at
+    /// once, so that the packer's message names the fault.
+    /// </summary>
+    /// <exception cref="PlayerBootException">There is nothing runnable at <paramref name="path"/>, or packing failed.</exception>
+    public static GameLocation ResolveWhilePacking(string path, TextWriter? progress)
+    {
+        var location = Locate(path);
+        if (location.SourceFolder is not { } source)
+            return location;
+        location.GameWhilePacking = ReadGame(Path.Combine(source, GameInfo.FileName));
+        if (location.GameWhilePacking is null)
+            location.Pack(progress);
+        else
+            location._packing = Task.Run(() => location.Pack(progress));
+        return location;
+    }
+
+    /// <summary>Waits for the packing that <see cref="ResolveWhilePacking"/> started; the package is then current.</summary>
+    /// <exception cref="PlayerBootException">The source cannot be packed; the message names the file.</exception>
+    public void FinishPacking()
+    {
+        var packing = _packing;
+        _packing = null;
+        GameWhilePacking = null;
+        packing?.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Lets a packing still running end (so the process never leaves a half-written package behind), whatever its outcome.</summary>
+    public void AbandonPacking()
+    {
+        try
+        {
+            FinishPacking();
+        }
+        catch (PlayerBootException)
+        {
+            // The run is failing for another reason already; that one is reported.
+        }
+    }
+
+    private static GameInfo? ReadGame(string file)
+    {
+        try
+        {
+            return GameInfo.Parse(File.ReadAllBytes(file), file);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static GameLocation Locate(string path)
     {
         string full = Path.GetFullPath(path);
         if (File.Exists(full))
@@ -61,9 +129,7 @@ public sealed class GameLocation
             return new GameLocation(full, null);
         if (!File.Exists(Path.Combine(full, GameInfo.FileName)))
             throw new PlayerBootException($"'{full}' has neither {GameInfo.FileName} (a game source folder) nor assets/{Application.Platform}/ (an application package).");
-        var location = new GameLocation(Path.Combine(full, BuildFolderName, PackageFolderName), full);
-        location.Pack(progress);
-        return location;
+        return new GameLocation(Path.Combine(full, BuildFolderName, PackageFolderName), full);
     }
 
     /// <summary>Packs the source folder again; only what changed is rewritten.</summary>

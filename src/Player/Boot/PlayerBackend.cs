@@ -10,7 +10,7 @@ public static class PlayerBackend
     public const int WindowFrameRate = 60;
 
     /// <exception cref="PlayerBootException">No window can be opened (no display).</exception>
-    public static IPlatformBackend Create(PlayerOptions options, string title)
+    public static IPlatformBackend Create(PlayerOptions options, GameInfo game)
     {
         // Without a window, frames are counted, not drawn.
         if (options.Headless)
@@ -20,11 +20,12 @@ public static class PlayerBackend
         {
             window = new RaylibWindow(new RaylibWindowOptions
             {
-                Title = title,
+                Title = game.Name,
                 Width = options.Width,
                 Height = options.Height,
                 Resizable = true,
                 TargetFrameRate = WindowFrameRate,
+                Msaa = game.Msaa,
             });
         }
         catch (InvalidOperationException e)

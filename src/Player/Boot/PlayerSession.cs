@@ -22,21 +22,34 @@ public sealed class PlayerSession : IDisposable
     {
         _options = options;
         _signals = new QuitSignals(OnQuitSignal);
-        _package = OpenPackage(location.PackagePath);
-        DataFolder = Path.GetFullPath(options.DataFolder ?? DataFolders.Default(_package.Game.Id));
+        IPlatformBackend platform;
+        InputScript? script;
         try
         {
-            Directory.CreateDirectory(DataFolder);
+            // A source folder still packing on a worker is known by its own game.json; the window opens meanwhile.
+            var package = location.GameWhilePacking is null ? OpenPackage(location) : null;
+            var game = package?.Game ?? location.GameWhilePacking!;
+            DataFolder = Path.GetFullPath(options.DataFolder ?? DataFolders.Default(game.Id));
+            try
+            {
+                Directory.CreateDirectory(DataFolder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new PlayerBootException($"The data folder '{DataFolder}' cannot be created: {e.Message}");
+            }
+            // Read before the window opens, so a bad file fails without one.
+            script = ScriptedInput.Load(options.InputScript);
+            ComponentScan.StartEarly();
+            SystemFonts.StartReadingDefault();
+            platform = PlayerBackend.Create(options, game);
+            _package = package ?? OpenPackedWith(platform, location);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch
         {
-            throw new PlayerBootException($"The data folder '{DataFolder}' cannot be created: {e.Message}");
+            location.AbandonPacking();
+            throw;
         }
-        // Read before the window opens, so a bad file fails without one.
-        var script = ScriptedInput.Load(options.InputScript);
-        ComponentScan.StartEarly();
-        SystemFonts.StartReadingDefault();
-        var platform = PlayerBackend.Create(options, _package.Game.Name);
         _context = new EngineContext(new EngineOptions { Platform = platform, PackagePath = _package.PackagePath, DataPath = DataFolder });
         Location = location;
         AuthorPaths = new AuthorPaths(location.SourceFolder);
@@ -164,6 +177,27 @@ public sealed class PlayerSession : IDisposable
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+
+    private static GamePackage OpenPackage(GameLocation location)
+    {
+        location.FinishPacking();
+        return OpenPackage(location.PackagePath);
+    }
+
+    /// <summary>The package once packed; a packing fault closes the window that opened meanwhile.</summary>
+    private static GamePackage OpenPackedWith(IPlatformBackend platform, GameLocation location)
+    {
+        try
+        {
+            return OpenPackage(location);
+        }
+        catch
+        {
+            platform.Window.Dispose();
+            platform.AudioDevice.Dispose();
+            throw;
+        }
+    }
 
     private static GamePackage OpenPackage(string path)
     {

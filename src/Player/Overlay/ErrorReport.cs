@@ -49,7 +49,9 @@ internal sealed partial record ErrorReport(string Title, string? Location, strin
         }
         string? script = ScriptPlace(text, traceback);
         bool isScript = traceback is not null || script is not null;
-        return new ErrorReport(isScript ? "Script error" : "Error", script, text, traceback, hostStack);
+        // A host failure on a script's behalf (a bundle that does not open) is placed where the script asked.
+        string? place = script ?? (RequestedAt().Match(text) is { Success: true } at ? at.Groups["place"].Value : null);
+        return new ErrorReport(isScript ? "Script error" : "Error", place, text, traceback, hostStack);
     }
 
     /// <summary>The message and traceback as the panel's body shows them.</summary>
@@ -96,6 +98,10 @@ internal sealed partial record ErrorReport(string Title, string? Location, strin
 
     [GeneratedRegex(@"(?<![\w/.\-])(?<place>[\w.\-]+(?:/[\w.\-]+)*\.lua:\d+):")]
     private static partial Regex LuaPosition();
+
+    // The end of a failure's line that names where a script asked for the work (Log.RequestedAt).
+    [GeneratedRegex(@"\(requested at (?<place>[\w.\-]+(?:/[\w.\-]+)*\.lua:\d+)\)$")]
+    private static partial Regex RequestedAt();
 
     // Frames of the game's own files carry a folder ("scripts/…"); the binding layer's built-in chunks do not.
     [GeneratedRegex(@"^\s+(?<place>[\w.\-]+(?:/[\w.\-]+)+\.lua:\d+):", RegexOptions.Multiline)]

@@ -63,4 +63,40 @@ public class FontTests
         var e = Assert.Throws<FontFormatException>(() => Font.FromBytes(new byte[64], "junk"));
         Assert.Contains("junk", e.Message);
     }
+
+    [Fact]
+    public void Atlas_listeners_are_told_once_each_and_leave_as_delegates_would()
+    {
+        var font = new RebuildingFont();
+        var calls = new List<string>();
+        Action<Font> a = _ => calls.Add("a"), b = _ => calls.Add("b");
+        font.AtlasRebuilt += a;
+        font.AtlasRebuilt += b;
+        font.AtlasRebuilt += a;
+        font.AtlasRebuilt -= a; // the last subscription of a goes
+        font.AtlasRebuilt += f =>
+        {
+            calls.Add("c");
+            f.AtlasRebuilt -= b; // leaving while the listeners are told
+        };
+
+        font.Rebuild();
+        Assert.Equal(["a", "b", "c"], calls);
+        calls.Clear();
+        font.Rebuild();
+        Assert.Equal(["a", "c"], calls);
+        Assert.Equal(2, font.AtlasGeneration);
+    }
+
+    /// <summary>Fixed metrics, with a rebuild on demand.</summary>
+    private sealed class RebuildingFont : Font
+    {
+        private readonly FixedMetricFont _metrics = new();
+        public void Rebuild() => OnAtlasRebuilt();
+        public override Texture Texture => _metrics.Texture;
+        public override bool HasCharacter(int codepoint) => true;
+        public override LineMetrics GetLineMetrics(int size) => _metrics.GetLineMetrics(size);
+        public override GlyphMetrics GetGlyphMetrics(int codepoint, int size, FontStyle style) => _metrics.GetGlyphMetrics(codepoint, size, style);
+        public override AtlasGlyph GetGlyph(int codepoint, int size, FontStyle style) => _metrics.GetGlyph(codepoint, size, style);
+    }
 }

@@ -11,9 +11,10 @@ namespace Moonhost.Tests.Host.Assets;
 [Collection(ProcessWideStateCollection.Name)]
 public sealed class SceneRequestTests : IDisposable
 {
-    // The packer reads plain field values itself, so the fault sits inside a plain-data value, which only the loader reads.
+    // The packer reads every value as the loader does and knows that the asset exists, but not what kind of
+    // asset it is; only the loader finds that a text is no sprite.
     private const string BrokenScene = """
-        { "objects": [ { "name": "Broken", "components": [ { "type": "Button", "colors": { "multiplier": "big" } } ] } ] }
+        { "objects": [ { "name": "Broken", "rect": {}, "components": [ { "type": "Image", "sprite": "UI/Note" } ] } ] }
         """;
 
     private PackedGame? _game;
@@ -23,26 +24,7 @@ public sealed class SceneRequestTests : IDisposable
     [InlineData("GameResourceMgr.LoadSceneAsync('UI/Broken', true)")]
     public void A_bad_scene_file_names_the_script_line_that_asked_for_it_in_one_line(string request)
     {
-        // The request sits in a module's function, called from the main chunk's GameUpdate: the line named is the module's.
-        _game = new PackedGame("EntryGame", source =>
-        {
-            PackedGame.WriteScript(source, "GameEntry.lua", """
-                local screens = require("game.screens")
-                function GameInit() end
-                function GameUpdate()
-                  if not ASKED then ASKED = true; screens.open() end
-                end
-                """);
-            PackedGame.WriteScript(source, Path.Combine("game", "screens.lua"), $"""
-                local M = {"{}"}
-                function M.open()
-                  {request}
-                end
-                return M
-                """);
-            Directory.CreateDirectory(Path.Combine(source, "assets", "UI"));
-            File.WriteAllText(Path.Combine(source, "assets", "UI", "Broken.scene"), BrokenScene);
-        });
+        _game = ModuleRequestGame.Create(request, WriteBrokenScene);
         GameEventMgr.GetInstance().GetAllEvents();
         Scenes.LoadNow("GameEntry");
 
@@ -50,8 +32,8 @@ public sealed class SceneRequestTests : IDisposable
 
         var error = Assert.Single(_game.Engine.Messages, m => m.Kind is LogKind.Error or LogKind.Exception);
         Assert.Equal(LogKind.Error, error.Kind);
-        Assert.Contains("object 'Broken', field 'colors.multiplier': expected a number (Single), not \"big\".", error.Text);
-        Assert.EndsWith("(requested at scripts/game/screens.lua:3)", error.Text);
+        Assert.Contains("object 'Broken', field 'sprite': no asset of type Sprite exists at 'UI/Note'.", error.Text);
+        Assert.EndsWith($"(requested at {ModuleRequestGame.RequestLine})", error.Text);
         GameLog.Flush();
         string line = Assert.Single(File.ReadAllLines(_game.GameLogPath), l => l.Contains("Editor data", StringComparison.Ordinal));
         Assert.Equal(error.Text, line);
@@ -64,8 +46,7 @@ public sealed class SceneRequestTests : IDisposable
         _game = new PackedGame("EntryGame", source =>
         {
             PackedGame.WriteScript(source, "GameEntry.lua", "function GameInit() end");
-            Directory.CreateDirectory(Path.Combine(source, "assets", "UI"));
-            File.WriteAllText(Path.Combine(source, "assets", "UI", "Broken.scene"), BrokenScene);
+            WriteBrokenScene(source);
         });
         GameEventMgr.GetInstance().GetAllEvents();
         Scenes.LoadNow("GameEntry");
@@ -75,6 +56,13 @@ public sealed class SceneRequestTests : IDisposable
         _game.RunUntil(() => _game.Engine.Errors.Any());
 
         Assert.DoesNotContain("requested at", Assert.Single(_game.Engine.Errors), StringComparison.Ordinal);
+    }
+
+    private static void WriteBrokenScene(string source)
+    {
+        Directory.CreateDirectory(Path.Combine(source, "assets", "UI"));
+        File.WriteAllText(Path.Combine(source, "assets", "UI", "Broken.scene"), BrokenScene);
+        File.WriteAllText(Path.Combine(source, "assets", "UI", "Note.txt"), "a text asset");
     }
 
     public void Dispose() => _game?.Dispose();

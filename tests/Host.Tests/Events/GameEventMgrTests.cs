@@ -36,6 +36,53 @@ public sealed class GameEventMgrTests : IDisposable
         Assert.Same(_mgr, GameEventMgr.GetInstance());
     }
 
+    [Fact]
+    public void Events_the_scripts_drained_are_used_again_and_those_drained_by_the_host_keep_their_contents()
+    {
+        _mgr.GenerateEvent(GameEventMgr.ET_CustomEvent, 7, ["a"]);
+        GameEvent? read = null;
+        _mgr.DrainForScripts(0, (_, events) => read = events[0]);
+        Assert.Null(read!.event_tag_);   // let go of once read
+
+        _mgr.GenerateEvent(GameEventMgr.ET_UIOnClicked, 8, null);
+        var kept = Assert.Single(_mgr.GetAllEvents());
+        Assert.Same(read, kept);
+        Assert.Equal((101, 8, 0), (kept.event_type_, kept.event_tag_, kept.ParamCount));
+
+        _mgr.GenerateEvent(GameEventMgr.ET_UIToggle, 9, [true]);
+        var next = Assert.Single(_mgr.GetAllEvents());
+        Assert.NotSame(kept, next);
+        Assert.Equal((101, 8), (kept.event_type_, kept.event_tag_));
+
+        // An event made elsewhere and queued is never filled again.
+        var own = new GameEvent(GameEventMgr.ET_SDK, null, ["CallLua", "{}"]);
+        _mgr._AddEvent(own);
+        _mgr.DrainForScripts(0, static (_, _) => { });
+        _mgr.GenerateEvent(GameEventMgr.ET_UIOnClicked, 10, null);
+        Assert.NotSame(own, Assert.Single(_mgr.GetAllEvents()));
+        Assert.Equal(["CallLua", "{}"], own.params_!);
+    }
+
+    [Fact]
+    public void Raising_and_draining_events_for_the_scripts_allocates_nothing_once_warm()
+    {
+        object tag = 5;
+        object?[] parameters = [""];
+        int[] drained = [0];
+        long bytes = SteadyAllocation.BytesPerRound(() =>
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                _mgr.GenerateEvent(GameEventMgr.ET_UIOnClicked, tag, null);
+                _mgr.GenerateEvent(GameEventMgr.ET_CustomEvent, tag, parameters);
+                _mgr.DrainForScripts(drained, static (count, events) => count[0] += events.Length);
+            }
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(0, drained[0] % 20);
+        Assert.True(drained[0] >= 40, $"{drained[0]} events drained");
+    }
+
     public static TheoryData<object?, bool> Tags() => new()
     {
         { null, false },

@@ -135,6 +135,40 @@ public sealed class GameLogTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_that_logs_costs_only_its_file_handle_and_every_line_reaches_the_file()
+    {
+        GameLog.InitGameLog();
+        const string line = "demo: play hit 3 of 10";
+        int frames = 0;
+        long bytes = SteadyAllocation.BytesPerRound(() =>
+        {
+            for (int i = 0; i < 20; i++, frames++)
+            {
+                Log.Info(line);
+                GameLog.LaterUpdate();
+            }
+        });
+
+        // The file is opened and closed for every write; a writer made per write cost about 6 KB a frame.
+        Assert.InRange(bytes, 0, 20 * 128);
+        Assert.Equal(["===================InitGameLog===============", .. Enumerable.Repeat(line, frames)], LinesOf(LogFile));
+    }
+
+    [Fact]
+    public void A_log_deleted_while_the_game_runs_is_started_again_by_the_next_write()
+    {
+        GameLog.InitGameLog();
+        Log.Info("before");
+        GameLog.LaterUpdate();
+        File.Delete(LogFile);
+
+        Log.Info("after");
+        GameLog.LaterUpdate();
+
+        Assert.Equal(["after"], LinesOf(LogFile));
+    }
+
+    [Fact]
     public void A_log_that_cannot_be_written_is_reported_once_and_keeps_a_bounded_buffer()
     {
         GameLog.InitGameLog();

@@ -32,7 +32,7 @@ public sealed class EngineSoundAndNavigationLuaTests : IDisposable
             """);
         Assert.Equal((true, 1.0), (run.Global("started"), run.Global("length")));
         Assert.Equal(false, run.Global("no_clip_ok"));
-        Assert.StartsWith("System.ArgumentNullException", (string)run.Global("no_clip_err")!);
+        Assert.StartsWith("Moonhost.Scripting.LuaArgumentException: Argument 2: expected a AudioClip, got nil.", (string)run.Global("no_clip_err")!);
         Assert.Equal(0.8f, device.MasterVolume);
 
         _engine.Context.RunFrames(6);

@@ -37,6 +37,19 @@ public class ExitCodeTests
     }
 
     [Fact]
+    public void A_source_that_fails_to_pack_while_the_player_starts_exits_with_1_and_names_the_file()
+    {
+        // game.json reads, so the source packs on a worker while the run starts; the fault comes from there.
+        using var demo = new DemoCopy();
+        File.WriteAllText(Path.Combine(demo.Source, "assets", "UI", "Broken.png"), "not a png");
+        var result = PlayerProcess.Run(["--headless", "--data", demo.Data, demo.Source]);
+        Assert.Equal(1, result.ExitCode);
+        var line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("moonhost: Packing", line);
+        Assert.Contains("Broken.png", line);
+    }
+
+    [Fact]
     public void A_bad_input_script_exits_with_1_and_names_the_line()
     {
         using var demo = new DemoCopy();

@@ -17,8 +17,9 @@ public class SceneErrorLogTests
     {
         using var demo = new DemoCopy();
         string scene = Path.Combine(demo.Source, "assets", "UI", "Login.scene");
-        // The packer reads plain field values itself, so the fault sits inside a plain-data value, which only the loader reads.
-        File.WriteAllText(scene, new Regex("\"type\": \"Button\",").Replace(File.ReadAllText(scene), "\"type\": \"Button\", \"colors\": { \"multiplier\": \"big\" },", 1));
+        // The packer reads every value as the loader does and knows that the asset exists, but not what kind
+        // of asset it is; only the loader finds that a sound is no sprite.
+        File.WriteAllText(scene, new Regex("\"type\": \"Image\",").Replace(File.ReadAllText(scene), "\"type\": \"Image\", \"sprite\": \"Sound/Click\",", 1));
         string requestedAt = "scripts/demo/screens.lua:" + LineOf(Path.Combine(demo.Source, "scripts", "demo", "screens.lua"), "GameResourceMgr.LoadSceneSync(");
 
         var result = PlayerProcess.Run(["--headless", "--frames", "200", "--data", demo.Data, demo.Source]);
@@ -26,7 +27,7 @@ public class SceneErrorLogTests
             result = PlayerProcess.Run(["--headless", "--frames", "200", "--data", demo.Data, Path.Combine(demo.Source, "build", "package")]);
 
         Assert.True(result.ExitCode == 0, result.All);
-        var expected = new Regex("^Editor data '" + Regex.Escape(file) + "', object 'Login/[^']+', field 'colors\\.multiplier': expected a number \\(Single\\), not \"big\"\\. "
+        var expected = new Regex("^Editor data '" + Regex.Escape(file) + "', object 'Login/[^']+', field 'sprite': no asset of type Sprite exists at 'Sound/Click'\\. "
             + "Nothing of the file was loaded\\. \\(requested at " + Regex.Escape(requestedAt) + "\\)$");
         foreach (var (where, text, prefix) in new[] { ("console", result.All, "Error: "), ("gamelog.txt", demo.GameLog, "") })
         {

@@ -15,7 +15,9 @@ public class LuaApiReferenceTypesTests : IClassFixture<LuaApiReferenceTypesTests
         {
             Folder = Path.Combine(Path.GetTempPath(), "moonhost-lua-api-types-" + Guid.NewGuid().ToString("N"));
             Moonhost.Player.LuaApiReference.Write(Folder, TextWriter.Null);
-            Files = Directory.GetFiles(Folder, "*.lua").ToDictionary(f => Path.GetFileName(f), File.ReadAllText);
+            // By the path below the folder ("socket/core.lua" for a module of a dotted name).
+            Files = Directory.GetFiles(Folder, "*.lua", SearchOption.AllDirectories)
+                .ToDictionary(f => Path.GetRelativePath(Folder, f).Replace('\\', '/'), File.ReadAllText);
         }
 
         public string Folder { get; }
@@ -53,7 +55,8 @@ public class LuaApiReferenceTypesTests : IClassFixture<LuaApiReferenceTypesTests
     public void Every_function_is_declared_on_a_table_the_reference_makes()
     {
         var lines = _written.Files.SelectMany(f => f.Value.Split('\n').Select(line => (File: f.Key, Line: line))).ToList();
-        var tables = lines.Select(l => Regex.Match(l.Line, @"^([\w.]+) = ")).Where(m => m.Success).Select(m => m.Groups[1].Value).ToHashSet();
+        // A module's declaration makes its tables as locals and returns the module's.
+        var tables = lines.Select(l => Regex.Match(l.Line, @"^(?:local )?([\w.]+) = ")).Where(m => m.Success).Select(m => m.Groups[1].Value).ToHashSet();
         var orphans = lines.Where(l => Regex.Match(l.Line, @"^function ([\w.]+)[.:]\w+\(") is { Success: true } m && !tables.Contains(m.Groups[1].Value))
             .Select(l => $"{l.File}: {l.Line}").ToList();
         Assert.True(orphans.Count == 0, "Functions on tables the reference never makes:\n" + string.Join("\n", orphans));
@@ -74,6 +77,13 @@ public class LuaApiReferenceTypesTests : IClassFixture<LuaApiReferenceTypesTests
     // Enums by their names, bound ones as tables of their values.
     [InlineData("KeyCode.lua", "---@enum KeyCode\nKeyCode = {")]
     [InlineData("TextMesh.lua", "---@field anchor Alignment")]
+    // The native modules, where a language server finds them by the name scripts require.
+    [InlineData("lpeg.lua", "function lpeg.match(pattern, subject, init, ...) end")]
+    [InlineData("socket/core.lua", "---@meta socket.core\n")]
+    [InlineData("socket/core.lua", "function tcp:receive(pattern, prefix) end")]
+    [InlineData("mime/core.lua", "function mime.b64(c, d) end")]
+    [InlineData("enet.lua", "function host:service(timeout) end")]
+    [InlineData("sproto/core.lua", "function sproto.encode(type, value) end")]
     // Types scripts meet without a class table.
     [InlineData(ApiTypesFile, "---@class PointerEvent\n")]
     [InlineData(ApiTypesFile, "---@class Font\n")]
@@ -93,6 +103,7 @@ public class LuaApiReferenceTypesTests : IClassFixture<LuaApiReferenceTypesTests
     [InlineData("---@overload fun(name: string, size: integer): Tweening.Tweener", "string integer Tweening.Tweener")]
     [InlineData("---@operator add(Vector2): Vector2", "Vector2 Vector2")]
     [InlineData("---@operator unm: Vector2", "Vector2")]
+    [InlineData("---@operator pow(integer): lpeg.Pattern", "integer lpeg.Pattern")]
     [InlineData("---@field [integer] any", "any")]
     [InlineData("---A description that names PointerEvent", "")]
     public void The_check_reads_the_types_of_a_line(string line, string types) =>
@@ -122,7 +133,7 @@ public class LuaApiReferenceTypesTests : IClassFixture<LuaApiReferenceTypesTests
     private static IEnumerable<string> TypeNames(string expression)
     {
         string types = Regex.Replace(expression, @"([\w.]+|\.\.\.)\s*:", "");
-        types = Regex.Replace(types, @"^(add|sub|mul|div|unm|fun)\b", "");
+        types = Regex.Replace(types, @"^(add|sub|mul|div|mod|pow|idiv|unm|len|concat|call|fun)\b", "");
         types = Regex.Replace(types, @"\bfun\(", "(");
         return Regex.Matches(types, @"[A-Za-z_][\w.]*").Select(x => x.Value);
     }

@@ -13,14 +13,16 @@ namespace Moonhost.Tests.Player.Overlay;
 [Collection(InProcessGameCollection.Name)]
 public class ErrorPanelTests
 {
-    public enum Fault { MainChunkSyntax, ModuleSyntax, ModuleRuntime, DeepTraceback, SceneField }
+    public enum Fault { MainChunkSyntax, ModuleSyntax, ModuleRuntime, DeepTraceback, SceneField, MissingBundle }
 
     [Theory]
     [InlineData(Fault.MainChunkSyntax, "Script error", "unexpected symbol near '='")]
     [InlineData(Fault.ModuleSyntax, "Script error", "unexpected symbol near '='")]
     [InlineData(Fault.ModuleRuntime, "Script error", "demo: broken on purpose")]
     [InlineData(Fault.DeepTraceback, "Script error", "demo: broken on purpose")]
-    [InlineData(Fault.SceneField, "Scene error", "has no component 'Slider'")]
+    [InlineData(Fault.SceneField, "Scene error", "field 'sprite': no asset of type Sprite exists at 'Sound/Click'.")]
+    // The missing bundle is the cause; the specified lines that follow it are counted.
+    [InlineData(Fault.MissingBundle, "Error (+2 more since)", "nope.abd' does not exist.")]
     public void A_fault_shows_the_panel_with_the_authors_file_and_line(Fault fault, string title, string problem)
     {
         using var demo = new DemoCopy();
@@ -32,7 +34,8 @@ public class ErrorPanelTests
         Assert.Equal(title, shown.Title);
         Assert.StartsWith(expectedPlace, shown.Location, StringComparison.Ordinal);
         Assert.Contains(problem, shown.Body, StringComparison.Ordinal);
-        Assert.Contains(run.Messages, m => m.StartsWith($"moonhost: error panel shown: {title} at {expectedPlace}", StringComparison.Ordinal));
+        string cause = title.Split(" (+", 2)[0];
+        Assert.Contains(run.Messages, m => m.StartsWith($"moonhost: error panel shown: {cause} at {expectedPlace}", StringComparison.Ordinal));
         // Neither the packed form of the file nor the binding layer's own names reach the author.
         Assert.DoesNotContain("[string ", shown.Body, StringComparison.Ordinal);
         Assert.DoesNotContain("jar:file:", shown.Body, StringComparison.Ordinal);
@@ -52,6 +55,8 @@ public class ErrorPanelTests
             // The scene is built after the script that asked for it has returned: the body names that script's line.
             Assert.Matches(@"\(requested at scripts/demo/screens\.lua:\d+\)", shown.Body);
         }
+        if (fault is Fault.MissingBundle)
+            Assert.EndsWith($"(requested at {expectedPlace})", shown.Body, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -130,14 +135,16 @@ public class ErrorPanelTests
                 return "scripts/demo/screens/menu.lua:" + AppendLine(Path.Combine(source, "scripts", "demo", "screens", "menu.lua"), "local broken = = 1");
             case Fault.ModuleRuntime:
                 return "scripts/demo/ui.lua:" + AppendLine(Path.Combine(source, "scripts", "demo", "ui.lua"), "error('demo: broken on purpose')");
+            case Fault.MissingBundle:
+                return "scripts/demo/screens/menu.lua:" + AppendLine(Path.Combine(source, "scripts", "demo", "screens", "menu.lua"), "GameResourceMgr.LoadAssetSync('Nope/X', 'TextAsset')");
             case Fault.DeepTraceback:
                 return "scripts/demo/ui.lua:" + AppendLine(Path.Combine(source, "scripts", "demo", "ui.lua"),
                     "local function deep(n) if n == 0 then error('demo: broken on purpose') end return deep(n - 1) + 1 end deep(40)");
             default:
-                // The packer reads field values and checks that references name objects of the file, but
-                // not which components those objects carry; only the loader finds this one.
+                // The packer reads every value as the loader does and knows that the asset exists, but not
+                // what kind of asset it is; only the loader finds that a sound is no sprite.
                 string scene = Path.Combine(source, "assets", "UI", "Login.scene");
-                File.WriteAllText(scene, ReplaceFirst(File.ReadAllText(scene), "\"component\": \"Image\"", "\"component\": \"Slider\""));
+                File.WriteAllText(scene, ReplaceFirst(File.ReadAllText(scene), "\"type\": \"Image\",", "\"type\": \"Image\", \"sprite\": \"Sound/Click\","));
                 return "assets/UI/Login.scene, object Login/";
         }
     }

@@ -16,6 +16,8 @@ public class ErrorReportTests
     [InlineData("EditorDataException: Editor data '/home/u/.local/share/g/Linux/ui.abd!Login', object 'Login/Card', field 'x': bad. Nothing of the file was loaded.", "Scene error", "assets/UI/Login.scene, object Login/Card")]
     [InlineData("EditorDataException: Editor data 'jar:file:///tmp/p!/scenes/Splash.scene': bad. Nothing of the file was loaded.", "Scene error", "scenes/Splash.scene")]
     [InlineData("moonhost: Packing '/g' failed: The game's content has 1 problem; nothing was written:\nassets/UI/Menu.scene: Menu/Play: unknown component type \"Buton\"", "Scene error", "assets/UI/Menu.scene, object Menu/Play")]
+    // A host failure on a script's behalf is placed where the script asked.
+    [InlineData("The file '/g/package/assets/Linux/nope.abd' does not exist. (requested at scripts/GameEntry.lua:12)", "Error", "scripts/GameEntry.lua:12")]
     [InlineData("Player preferences could not be saved to '/x': disk full", "Error", null)]
     public void The_title_and_place_come_from_the_message(string text, string title, string? place)
     {

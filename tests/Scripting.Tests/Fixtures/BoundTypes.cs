@@ -27,6 +27,8 @@ public class Dog : Animal
     public Dog() : base("dog") { }
     public override string Kind() => "dog";
     public string Fetch(string what) => name_ + " fetches " + what;
+    public string Meet(Animal other) => name_ + " meets " + other.name_;
+    public string MeetAnyone(Animal? other) => name_ + " meets " + (other?.name_ ?? "nobody");
 }
 
 [CustomLuaClass]

@@ -35,7 +35,8 @@ public sealed partial class AssetBundle : EngineObject
     }
 
     /// <summary>Opens a bundle like <see cref="Open"/>, but logs the failure (naming the file) and answers null.</summary>
-    public static AssetBundle? LoadFromFile(string location)
+    /// <param name="requestedAt">Where a script asked for the bundle, named at the end of the failure's line; null when no script asked.</param>
+    public static AssetBundle? LoadFromFile(string location, string? requestedAt = null)
     {
         try
         {
@@ -43,7 +44,7 @@ public sealed partial class AssetBundle : EngineObject
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or AssetFormatException or AssetPathException or NotSupportedException)
         {
-            Log.Error(e.Message);
+            Log.Error(Log.RequestedAt(e.Message, requestedAt));
             return null;
         }
     }

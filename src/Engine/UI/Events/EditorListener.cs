@@ -38,19 +38,23 @@ public sealed class EditorListener
         return new EditorListener(target, method, argument, passes);
     }
 
-    internal static EditorListener Read(JsonElement json, Type? eventArgument, EditorDataReadContext context)
+    /// <returns>The listener; null only in a check, which builds nothing.</returns>
+    internal static EditorListener? Read(JsonElement json, Type? eventArgument, EditorDataReadContext context)
     {
         if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("target", out var targetJson) || !json.TryGetProperty("method", out var methodJson)
             || methodJson.ValueKind != JsonValueKind.String)
             throw context.Fail("each listener needs a \"target\" reference and a \"method\" name.");
-        var target = context.ReadReference<EngineObject>(targetJson)
-            ?? throw context.Fail("a listener's \"target\" must not be null.");
+        if (targetJson.ValueKind == JsonValueKind.Null)
+            throw context.Fail("a listener's \"target\" must not be null.");
+        var target = context.ReadTarget(targetJson, out var targetType);
+        // A check that cannot tell the target's type cannot tell its methods either.
+        if (targetType is null) return null;
         string name = methodJson.GetString()!;
         bool hasArgument = json.TryGetProperty("argument", out var argumentJson);
-        var method = FindMethod(target.GetType(), name, eventArgument, hasArgument ? typeof(object) : null, out bool passes)
-            ?? throw context.Fail($"{target.GetType().Name} has no public method {name} that a listener can call{(hasArgument ? " with one argument" : "")}.");
+        var method = FindMethod(targetType, name, eventArgument, hasArgument ? typeof(object) : null, out bool passes)
+            ?? throw context.Fail($"{targetType.Name} has no public method {name} that a listener can call{(hasArgument ? " with one argument" : "")}.");
         object? argument = hasArgument ? context.ReadValue(argumentJson, method.GetParameters()[0].ParameterType) : null;
-        return new EditorListener(target, method, argument, passes);
+        return target is null ? null : new EditorListener(target, method, argument, passes);
     }
 
     internal EditorListener WithTarget(EngineObject target) => new(target, Method, argument, passesEventValue);

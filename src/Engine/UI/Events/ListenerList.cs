@@ -60,7 +60,8 @@ public abstract class ListenerListBase<TDelegate> : IEditorDataValue
         if (json.ValueKind != JsonValueKind.Array)
             throw context.Fail("a listener list must be an array of {\"target\": {\"ref\": ...}, \"method\": \"Name\"} calls.");
         foreach (var entry in json.EnumerateArray())
-            AddEditorListener(EditorListener.Read(entry, ArgumentType, context));
+            if (EditorListener.Read(entry, ArgumentType, context) is { } listener)
+                AddEditorListener(listener);
     }
 
     IEditorDataValue IEditorDataValue.CloneFor(IObjectRemap remap)

@@ -13,6 +13,10 @@ public static unsafe partial class SceneObjectExtension
     /// <summary>Live particles read by <see cref="BeginDelayKill(SceneObject)"/>, allocated once.</summary>
     private static readonly Particle[] _sParticleCache = new Particle[100];
 
+    /// <summary>What <see cref="ResetEffect(SceneObject)"/> collects, kept between calls and empty in between.</summary>
+    private static readonly List<TrailRenderer> s_resetTrails = [];
+    private static readonly List<ParticleSystem> s_resetSystems = [];
+
     /// <summary>Remaining lifetimes at or above this are taken for never-ending particles and ignored.</summary>
     private const float MaxDelayKillSeconds = 100f;
 
@@ -77,8 +81,13 @@ public static unsafe partial class SceneObjectExtension
     /// <summary>Clears every active trail, then every active particle system.</summary>
     public static void ResetEffect(SceneObject o)
     {
-        foreach (var trail in o.GetComponentsInChildren<TrailRenderer>()) trail.Clear();
-        foreach (var system in o.GetComponentsInChildren<ParticleSystem>()) system.Clear(withChildren: false);
+        // Games reset an effect each time they play it again, which must not allocate.
+        o.GetComponentsInChildren(false, s_resetTrails);
+        foreach (var trail in s_resetTrails) trail.Clear();
+        s_resetTrails.Clear();
+        o.GetComponentsInChildren(false, s_resetSystems);
+        foreach (var system in s_resetSystems) system.Clear(withChildren: false);
+        s_resetSystems.Clear();
     }
 
     [UnmanagedCallersOnly]

@@ -332,7 +332,7 @@ public static unsafe partial class SceneObjectExtension
         {
             var self = Self(L);
             Component? component;
-            if (L.Type(2) == LuaType.String) component = GetOrAddComponent(self, L.ToString(2)!);
+            if (L.Type(2) == LuaType.String) component = GetOrAddComponent(self, LuaConvert.CheckString(L, 2)!);
             else if (LuaConvert.ToType(L, 2) is { } type) component = GetOrAddComponent(self, type);
             else return NoMatch(L);
             L.PushSuccess();

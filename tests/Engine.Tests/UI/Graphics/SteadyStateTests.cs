@@ -32,6 +32,36 @@ public class SteadyStateTests
         Assert.Equal(2, scene.Device.LastFrame.Count); // the images and the mask merge; the clipped label is its own draw
     }
 
+    [Fact]
+    public void Showing_and_hiding_labels_found_by_path_allocates_nothing()
+    {
+        using var scene = new UiScene();
+        var font = new FixedMetricFont();
+        var panel = scene.Add<Image>("panel", new Vector2(400, 300), new Vector2(400, 300));
+        for (int i = 0; i < 20; i++)
+        {
+            var label = scene.Add<TextLabel>("label" + i, new Vector2(220 + i * 15, 300), new Vector2(14, 20), panel.Transform);
+            label.Font = font;
+            label.Text = "+" + i;
+        }
+        scene.Frame();
+        string canvasPath = "/" + scene.CanvasObject.Name;
+
+        Assert.Equal(0, SteadyAllocation.BytesPerRound(() =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                var canvas = SceneObject.Find(canvasPath)!.Transform;
+                var label = canvas.Find("panel//label7")!.SceneObject;
+                label.SetActive(false);
+                label.SetActive(true);
+                panel.SceneObject.SetActive(false);
+                panel.SceneObject.SetActive(true);
+            }
+        }));
+        Assert.Equal("+7", scene.CanvasObject.Transform.Find("panel/label7")!.GetComponent<TextLabel>()!.Text);
+    }
+
     [Theory]
     [InlineData(false)] // moves in place: its vertices are rewritten in the kept batch
     [InlineData(true)]  // changes texture: the canvas batches again
