@@ -108,16 +108,7 @@ public class ValuePropertyTests
     public void MismatchesAndFailuresBecomeScriptErrors(string code, string message)
     {
         using var lua = new LuaFixture();
-        lua.Run($$"""
-            p = Placement.Make()
-            for i = 1, 2 do
-              local ok, err = pcall(function() {{code}} end)
-              assert(not ok, 'access ' .. i .. ' should fail')
-              _G['error' .. i] = err
-            end
-            """);
-        for (int i = 1; i <= 2; i++)
-            Assert.Contains(message, (string)lua.Context.GetObject($"error{i}")!);
+        Assert.All(lua.ErrorsOfTwoRuns("p = Placement.Make()", code), error => Assert.Contains(message, error));
         Assert.Equal(new Vector3(0, 0, 0), ((Placement)lua.Context.GetObject("p")!).Position);
         Assert.Equal(0, lua.L.GetTop());
     }
