@@ -12,8 +12,8 @@ public sealed partial class RenderSystem : IEngineSubsystem
     readonly List<Renderer> _renderers = [];
     // Graphics waiting for a rebuild, each once (its flag says it is queued), in the order they were
     // marked: a scene dirtied in order rebuilds walking memory forwards, not in hash order.
-    List<Graphic> _dirty = [];
-    List<Graphic> _rebuilding = [];
+    GraphicList _dirty = new();
+    GraphicList _rebuilding = new();
     readonly List<Camera> _cameraOrder = [];
     readonly List<Canvas> _canvasOrder = [];
     readonly DrawPass _pass = new();
@@ -64,6 +64,9 @@ public sealed partial class RenderSystem : IEngineSubsystem
     internal void Add(Renderer renderer) => AddOnce(_renderers, renderer);
     internal void Remove(Renderer renderer) => _renderers.Remove(renderer);
 
+    /// <summary>The UI material of this context, for graphics without their own.</summary>
+    internal Material DefaultUiMaterial => _context.Defaults.UiMaterial;
+
     internal void MarkDirty(Graphic graphic)
     {
         NoteMark(graphic);
@@ -73,6 +76,9 @@ public sealed partial class RenderSystem : IEngineSubsystem
         _dirty.Add(graphic);
     }
 
+    /// <summary>Whether graphics marked for a rebuild still wait for it (marked after the last canvas update, or beyond its rounds).</summary>
+    internal bool RebuildsWaiting => _dirty.Count > 0;
+
     /// <summary>Rebuilds every dirty graphic now (the canvas update does this once per frame).</summary>
     public void RebuildDirtyGraphics()
     {
@@ -81,8 +87,9 @@ public sealed partial class RenderSystem : IEngineSubsystem
         {
             (_rebuilding, _dirty) = (_dirty, _rebuilding);
             _dirty.Clear(); // the list rebuilt in the last round
-            foreach (var graphic in _rebuilding)
+            for (int i = 0; i < _rebuilding.Count; i++)
             {
+                var graphic = _rebuilding[i];
                 graphic.QueuedForRebuild = false;
                 // An inactive graphic stays dirty; enabling it again asks for the rebuild.
                 if (!graphic.IsAlive || !graphic.IsActiveAndEnabled)

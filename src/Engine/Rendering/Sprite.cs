@@ -75,7 +75,7 @@ public sealed class Sprite : EngineObject
     Texture? _uvTexture;
     int _uvWidth, _uvHeight;
 
-    (Vector4 Outer, Vector4 Inner) Uvs()
+    internal (Vector4 Outer, Vector4 Inner) Uvs()
     {
         var t = Texture;
         if (t == null)

@@ -24,13 +24,13 @@ public static class EaseManager
     /// A duration of 0 or less has no time to ease over and answers 1: such a tween is already at its end.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float Evaluate(Ease ease, float time, float duration, float overshootOrAmplitude, float period)
-    {
-        if (duration <= 0f)
-        {
-            return 1f;
-        }
+    public static float Evaluate(Ease ease, float time, float duration, float overshootOrAmplitude, float period) =>
+        duration <= 0f ? 1f : Curve(ease, time, duration, overshootOrAmplitude, period);
 
+    /// <summary><see cref="Evaluate"/> for a <paramref name="duration"/> known to be above 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float Curve(Ease ease, float time, float duration, float overshootOrAmplitude, float period)
+    {
         float s = time / duration;
         switch (ease)
         {

@@ -15,6 +15,9 @@ public sealed class TweenCore<T1, T2, TPlugOptions> : Tweener
     internal DOGetter<T1>? Getter;
     internal DOSetter<T1>? Setter;
 
+    /// <summary>The update pass's way to call <see cref="Setter"/> without its delegate object, or 0 (<see cref="SetterEntry"/>).</summary>
+    internal nint setter_entry_;
+
     internal TweenCore()
     {
         tween_type_ = TweenType.Tweener;
@@ -28,6 +31,7 @@ public sealed class TweenCore<T1, T2, TPlugOptions> : Tweener
         plug_options_ = default;
         Getter = null;
         Setter = null;
+        setter_entry_ = 0;
         has_manually_set_value = false;
     }
 

@@ -74,17 +74,17 @@ public sealed partial class TweenManager
     /// <summary>A playing float tween from the getter's value to <paramref name="endValue"/>.</summary>
     public TweenCore<float, float, FloatOptions> To(
         DOGetter<float> getter, DOSetter<float> setter, float endValue, float duration) =>
-        To<float, FloatOptions>(getter, setter, endValue, duration);
+        General(To<float, FloatOptions>(getter, setter, endValue, duration));
 
     /// <summary>A playing 2-vector tween from the getter's value to <paramref name="endValue"/>.</summary>
     public TweenCore<Vector2, Vector2, VectorOptions> To(
         DOGetter<Vector2> getter, DOSetter<Vector2> setter, Vector2 endValue, float duration) =>
-        To<Vector2, VectorOptions>(getter, setter, endValue, duration);
+        General(To<Vector2, VectorOptions>(getter, setter, endValue, duration));
 
     /// <summary>A playing 3-vector tween from the getter's value to <paramref name="endValue"/>.</summary>
     public TweenCore<Vector3, Vector3, VectorOptions> To(
         DOGetter<Vector3> getter, DOSetter<Vector3> setter, Vector3 endValue, float duration) =>
-        To<Vector3, VectorOptions>(getter, setter, endValue, duration);
+        General(To<Vector3, VectorOptions>(getter, setter, endValue, duration));
 
     internal TweenCore<T, T, TOptions> To<T, TOptions>(DOGetter<T> getter, DOSetter<T> setter, T endValue, float duration)
         where TOptions : struct
@@ -100,6 +100,14 @@ public sealed partial class TweenManager
         t.loop_type_ = LoopType.Restart;
         t.is_auto_kill_ = true;
         t.is_playing_ = true;
+        return t;
+    }
+
+    /// <summary>A tween whose setter is the caller's: the pass calls it without its delegate where it can (<see cref="SetterEntry"/>).</summary>
+    private static TweenCore<T, T, TOptions> General<T, TOptions>(TweenCore<T, T, TOptions> t)
+        where TOptions : struct
+    {
+        t.setter_entry_ = SetterEntry.Of(t.Setter);
         return t;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Moonhost.Engine;
 
@@ -18,14 +19,24 @@ public sealed partial class Canvas
         public RectInt? Clip;
         // Where the last batch holds this graphic's vertices and indices.
         public int FirstVertex, VertexCount, FirstIndex, IndexCount;
+        // The mesh's triangle version when its triangles were batched there.
+        public int Triangles;
+        // Whether the vertices there are what this entry draws (not waiting for a patch): a new batch copies them.
+        public bool Written;
     }
 
-    BatchEntry[] _entries = new BatchEntry[64];
-    int _entryCount;
+    // The entries of the last collection in draw order. A collection rewrites them in place, finding each
+    // graphic's entry by its last slot (its depth); an entry about to be overwritten while its graphic is
+    // still to come is set aside (by its old slot) until the graphic takes it back.
+    BatchEntry[] _entries = new BatchEntry[64], _setAside = new BatchEntry[64];
+    readonly List<int> _setAsideSlots = [];
+    int _entryCount, _previousCount;
     bool _entriesChanged;
-    readonly DrawBuffer _buffer = new();
+    // The kept batch, and the one before it: a new batch copies unchanged graphics' vertices from the last one.
+    DrawBuffer _buffer = new(), _spare = new();
     readonly List<DrawCommand> _commands = [];
-    readonly List<Graphic> _drawn = [];
+    DrawOrder? _drawOrder;
+    int _drawnCount;
     bool _batchInvalid = true;
     Camera? _batchCamera;
     UiSceneStamp _submittedFor = UiSceneStamp.None;
@@ -43,7 +54,25 @@ public sealed partial class Canvas
     }
 
     /// <summary>The graphics drawn in the last frame, in draw order (bottom first); hit testing walks it backwards.</summary>
-    public IReadOnlyList<Graphic> GraphicsInDrawOrder => _drawn;
+    public IReadOnlyList<Graphic> GraphicsInDrawOrder => _drawOrder ??= new DrawOrder(this);
+
+    /// <summary>The graphics of the last batch, read from its entries (a batch is made from the collection it follows).</summary>
+    sealed class DrawOrder(Canvas canvas) : IReadOnlyList<Graphic>
+    {
+        public int Count => canvas._drawnCount;
+
+        public Graphic this[int index] => (uint)index < (uint)Count
+            ? canvas._entries[index].Graphic
+            : throw new ArgumentOutOfRangeException(nameof(index), $"Canvas '{canvas.Name}' drew {Count} graphics; there is none at {index}.");
+
+        public IEnumerator<Graphic> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++)
+                yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 
     /// <summary>Draw commands of the last batch.</summary>
     internal IReadOnlyList<DrawCommand> Commands => _commands;
@@ -97,23 +126,69 @@ public sealed partial class Canvas
 
     void CollectAll(Camera? camera)
     {
-        int previousCount = _entryCount;
+        ReleaseSetAside(); // none, unless the last collection was cut short
+        _previousCount = _entryCount;
         _entryCount = 0;
+        _taken = 0;
         _clippedCount = 0;
         _entriesChanged = false;
         _patches.Clear();
         Collect(Transform, 1f, null, camera);
-        if (_entryCount != previousCount)
-        {
+        if (_entryCount != _previousCount || _taken != _previousCount)
             _entriesChanged = true;
-            if (_entryCount < previousCount)
-                Array.Clear(_entries, _entryCount, previousCount - _entryCount); // let go of graphics no longer drawn
+        // Let go of graphics no longer drawn: old entries past the new end, and those set aside and not taken back.
+        if (_entryCount < _previousCount)
+            Array.Clear(_entries, _entryCount, _previousCount - _entryCount);
+        ReleaseSetAside();
+    }
+
+    void ReleaseSetAside()
+    {
+        foreach (int slot in _setAsideSlots)
+            _setAside[slot] = default;
+        _setAsideSlots.Clear();
+    }
+
+    // Entries of the previous collection taken over by this one.
+    int _taken;
+
+    /// <summary>
+    /// Points <paramref name="e"/> (slot <paramref name="slot"/>) at the graphic's entry of the last collection, if it
+    /// had one: in place when it keeps its slot, else taken from a later slot (emptied) or from those set aside.
+    /// The slot's old entry is set aside first when another graphic's entry replaces it and its own graphic has
+    /// not taken it yet. False (and the entry empty) for a graphic the last collection did not hold.
+    /// </summary>
+    bool TakeLastEntry(Graphic graphic, int slot, ref BatchEntry e)
+    {
+        int lastSlot = graphic.Depth;
+        if (lastSlot == slot && slot < _previousCount && ReferenceEquals(e.Graphic, graphic))
+            return true;
+        _entriesChanged = true;
+        if (slot < _previousCount && e.Graphic is not null)
+        {
+            if (slot >= _setAside.Length)
+                Array.Resize(ref _setAside, Math.Max(slot + 1, _setAside.Length * 2));
+            _setAside[slot] = e;
+            _setAsideSlots.Add(slot);
         }
+        // A depth from before the last collection (the graphic was not drawn in it) may point anywhere.
+        if ((uint)lastSlot < (uint)_previousCount && (lastSlot > slot || lastSlot < _setAside.Length))
+        {
+            ref var last = ref lastSlot > slot ? ref _entries[lastSlot] : ref _setAside[lastSlot];
+            if (ReferenceEquals(last.Graphic, graphic))
+            {
+                e = last;
+                last = default;
+                return true;
+            }
+        }
+        e = default;
+        return false;
     }
 
     /// <summary>
     /// Depth-first over active objects: groups multiply alpha, masks intersect clips, graphics are
-    /// recorded in draw order, each compared in place with what the same slot held last frame.
+    /// recorded in draw order, each compared with its entry of the last collection (wherever it sat).
     /// </summary>
     void Collect(Transform t, float alpha, RectInt? clip, Camera? camera)
     {
@@ -145,9 +220,13 @@ public sealed partial class Canvas
     {
         if (_entryCount == _entries.Length)
             Array.Resize(ref _entries, _entries.Length * 2);
-        ref var e = ref _entries[_entryCount];
-        // The same graphic in the same slot, its transform untouched since the last collection: placed as recorded.
-        bool placedAsBefore = ReferenceEquals(e.Graphic, graphic) && !t.ChangedSince(_collectedAt);
+        int slot = _entryCount;
+        ref var e = ref _entries[slot];
+        bool known = TakeLastEntry(graphic, slot, ref e);
+        if (known)
+            _taken++;
+        // Its transform untouched since the last collection: placed as recorded.
+        bool placedAsBefore = known && !t.ChangedSince(_collectedAt);
         if (placedAsBefore && CacheChecks.Enabled && (t.LocalToWorldMatrix != e.World || t is RectTransform moved && moved.Rect != graphic.BuiltRect))
             throw new StaleCacheException(
                 $"The placement of '{graphic.Name}' kept by canvas '{Name}' no longer matches its transform; a transform change did not record its version.");
@@ -158,21 +237,22 @@ public sealed partial class Canvas
         graphic.BatchedBy = this;
         if (clip != null)
             _clippedCount++;
-        var material = graphic.MaterialForRendering;
+        var material = graphic.MaterialIn(_system!);
         var texture = graphic.MainTexture;
         var world = placedAsBefore ? e.World : t.LocalToWorldMatrix;
-        if (ReferenceEquals(e.Graphic, graphic) && e.MeshVersion == graphic.MeshVersion && ReferenceEquals(e.Material, material)
+        if (known && e.MeshVersion == graphic.MeshVersion && ReferenceEquals(e.Material, material)
             && e.MaterialVersion == material.Version && ReferenceEquals(e.Texture, texture) && e.Alpha == alpha && e.Clip == clip
             && (placedAsBefore || e.World == world))
             return;
-        if (ReferenceEquals(e.Graphic, graphic) && ReferenceEquals(e.Material, material) && e.MaterialVersion == material.Version
+        if (known && ReferenceEquals(e.Material, material) && e.MaterialVersion == material.Version
             && ReferenceEquals(e.Texture, texture) && e.Clip == clip && FitsInPlace(e, graphic.Mesh))
         {
             // Same draw state and mesh shape: only this graphic's vertices change.
             e.MeshVersion = graphic.MeshVersion;
             e.World = world;
             e.Alpha = alpha;
-            _patches.Add(_entryCount - 1);
+            e.Written = false;
+            _patches.Add(slot);
             return;
         }
         e = new BatchEntry
@@ -194,16 +274,14 @@ public sealed partial class Canvas
     {
         _batchInvalid = false;
         _batchCamera = camera;
+        (_buffer, _spare) = (_spare, _buffer);
         _buffer.Clear();
         _commands.Clear();
-        _drawn.Clear();
+        _drawnCount = _entryCount;
         _materialValues = default;
         _run = default;
         for (int i = 0; i < _entryCount; i++)
-        {
-            _drawn.Add(_entries[i].Graphic);
             Append(ref _entries[i]);
-        }
         CloseRun();
     }
 
@@ -233,30 +311,75 @@ public sealed partial class Canvas
 
     void Append(ref BatchEntry entry)
     {
-        var mesh = entry.Graphic.Mesh;
-        entry.VertexCount = entry.IndexCount = 0;
-        if (mesh.IndexCount == 0)
-            return;
-        var target = _buffer.AddVertices(mesh.VertexCount, out int baseVertex);
-        WriteVertices(target, entry);
         int firstIndex = _buffer.IndexCount;
-        _buffer.AddIndices(mesh.Indices, baseVertex);
-        entry.FirstVertex = baseVertex;
-        entry.VertexCount = mesh.VertexCount;
+        if (entry.Written)
+            CopyFromLastBatch(ref entry);
+        else
+            WriteFromMesh(ref entry);
         entry.FirstIndex = firstIndex;
-        entry.IndexCount = mesh.IndexCount;
+        entry.Written = true;
+        if (entry.IndexCount == 0)
+            return;
 
+        LoadMaterialValues(entry.Material);
         var blend = entry.Material.Blend;
         bool fog = _materialValues.Fog;
         ref var run = ref _run;
         // Graphics are appended back to back, so a run with the same state simply grows.
         if (run.IndexCount > 0 && ReferenceEquals(run.Texture, entry.Texture) && run.Blend == blend && run.Fog == fog && run.Clip == entry.Clip)
         {
-            run.IndexCount += mesh.IndexCount;
+            run.IndexCount += entry.IndexCount;
             return;
         }
         CloseRun();
-        run = new Run { Texture = entry.Texture, Blend = blend, Clip = entry.Clip, Fog = fog, FirstIndex = firstIndex, IndexCount = mesh.IndexCount };
+        run = new Run { Texture = entry.Texture, Blend = blend, Clip = entry.Clip, Fog = fog, FirstIndex = firstIndex, IndexCount = entry.IndexCount };
+    }
+
+    void WriteFromMesh(ref BatchEntry entry)
+    {
+        var mesh = entry.Graphic.Mesh;
+        entry.VertexCount = entry.IndexCount = 0;
+        if (mesh.IndexCount == 0)
+            return;
+        var target = _buffer.AddVertices(mesh.VertexCount, out int baseVertex);
+        WriteVertices(target, entry);
+        _buffer.AddIndices(mesh.Indices, baseVertex);
+        entry.FirstVertex = baseVertex;
+        entry.VertexCount = mesh.VertexCount;
+        entry.IndexCount = mesh.IndexCount;
+        entry.Triangles = mesh.TriangleVersion;
+    }
+
+    /// <summary>
+    /// Takes the graphic's vertices and triangles from where the last batch holds them (it draws as it
+    /// did there), without reading its mesh. With cache checks on, they are written from the mesh as
+    /// well and must come out the same.
+    /// </summary>
+    void CopyFromLastBatch(ref BatchEntry entry)
+    {
+        if (entry.IndexCount == 0)
+            return;
+        var target = _buffer.AddVertices(entry.VertexCount, out int baseVertex);
+        var kept = _spare.Vertices.Slice(entry.FirstVertex, entry.VertexCount);
+        kept.CopyTo(target);
+        _buffer.AddIndices(_spare.Indices.Slice(entry.FirstIndex, entry.IndexCount), baseVertex - entry.FirstVertex);
+        entry.FirstVertex = baseVertex;
+        if (CacheChecks.Enabled)
+            CheckCopied(target, kept, entry);
+    }
+
+    void CheckCopied(Span<DrawVertex> copied, ReadOnlySpan<DrawVertex> kept, in BatchEntry entry)
+    {
+        WriteVertices(copied, entry);
+        bool same = MemoryMarshal.AsBytes(copied).SequenceEqual(MemoryMarshal.AsBytes(kept));
+        var indices = _buffer.Indices[^entry.IndexCount..];
+        var meshIndices = entry.Graphic.Mesh.Indices;
+        same &= meshIndices.Length == indices.Length;
+        for (int i = 0; same && i < indices.Length; i++)
+            same = indices[i] == meshIndices[i] + entry.FirstVertex;
+        if (!same)
+            throw new StaleCacheException(
+                $"The vertices of '{entry.Graphic.Name}' kept by canvas '{Name}' no longer match its mesh; a change of what it draws did not record its version.");
     }
 
     void CloseRun()
@@ -271,17 +394,8 @@ public sealed partial class Canvas
     void WriteVertices(Span<DrawVertex> target, in BatchEntry entry)
     {
         var mesh = entry.Graphic.Mesh;
-        var material = entry.Material;
+        LoadMaterialValues(entry.Material);
         ref var m = ref _materialValues;
-        if (!ReferenceEquals(m.Material, material) || m.Version != material.Version)
-        {
-            m.Material = material;
-            m.Version = material.Version;
-            m.Tint = material.Color;
-            m.UvScale = material.MainTextureScale;
-            m.UvOffset = material.MainTextureOffset;
-            m.Fog = material.Shader.TakesFog || material.GetFloat("_UseFog") >= 0.5f;
-        }
         var tint = m.Tint;
         tint.A *= entry.Alpha;
         var uvScale = m.UvScale;
@@ -299,6 +413,19 @@ public sealed partial class Canvas
                 plainUv ? v.Uv0 : v.Uv0 * uvScale + uvOffset,
                 plainTint ? v.Color : Tint(v.Color, tint));
         }
+    }
+
+    void LoadMaterialValues(Material material)
+    {
+        ref var m = ref _materialValues;
+        if (ReferenceEquals(m.Material, material) && m.Version == material.Version)
+            return;
+        m.Material = material;
+        m.Version = material.Version;
+        m.Tint = material.Color;
+        m.UvScale = material.MainTextureScale;
+        m.UvOffset = material.MainTextureOffset;
+        m.Fog = material.Shader.TakesFog || material.GetFloat("_UseFog") >= 0.5f;
     }
 
     static Color32 Tint(Color32 c, Color tint) => new(

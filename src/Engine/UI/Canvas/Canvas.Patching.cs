@@ -35,7 +35,8 @@ public sealed partial class Canvas
     bool PatchInPlace(RenderSystem system, bool moved)
     {
         var marked = system.MarkedSinceRender;
-        for (int m = 0; m < marked.Count; m++)
+        // A rebuild here may mark more graphics (listed at the end): the count is read on every turn.
+        for (int m = WroteEveryMark(system) ? marked.Count : 0; m < marked.Count; m++)
         {
             int slot = marked[m].Depth;
             // A marked graphic this canvas does not draw (another canvas's, or an inactive one) is not in its slot.
@@ -84,15 +85,43 @@ public sealed partial class Canvas
         if (_batchInvalid || (uint)slot >= (uint)_entryCount)
             return;
         ref var e = ref _entries[slot];
+        if (!ReferenceEquals(e.Graphic, graphic) || e.MeshVersion == graphic.MeshVersion)
+            return;
+        if (!DrawsInPlace(e, graphic))
+        {
+            // The frame's patch would find the same and batch again; say so now, so it need not look.
+            _batchInvalid = true;
+            return;
+        }
         // Placed as recorded: a transform moved since is rewritten again by the frame's patch.
-        if (ReferenceEquals(e.Graphic, graphic) && e.MeshVersion != graphic.MeshVersion && DrawsInPlace(e, graphic))
-            Rewrite(ref e);
+        Rewrite(ref e);
+        NoteWritten();
     }
+
+    // Meshes WriteRebuilt wrote in the render being prepared (numbered as the render system counts them).
+    int _writesRender = -1, _writes;
+
+    void NoteWritten()
+    {
+        int render = _system!.RendersDone;
+        if (_writesRender != render)
+            (_writesRender, _writes) = (render, 0);
+        _writes++;
+    }
+
+    /// <summary>
+    /// Whether every graphic marked since the last render is already current in the kept batch, so the
+    /// patch need not visit them: none still waits for its rebuild (a mark made after the canvas update
+    /// waits), and every mesh rebuilt since the render was written here (none was rebuilt by another
+    /// path or for another canvas; one that did not fit left the batch invalid).
+    /// </summary>
+    bool WroteEveryMark(RenderSystem system) =>
+        _writesRender == system.RendersDone && _writes == system.RebuildsSinceRender && !system.RebuildsWaiting;
 
     /// <summary>Whether the graphic draws as its entry did (material, texture, mesh shape), so only its vertices differ.</summary>
     bool DrawsInPlace(in BatchEntry e, Graphic graphic)
     {
-        var material = graphic.MaterialForRendering;
+        var material = graphic.MaterialIn(_system!);
         return ReferenceEquals(e.Material, material) && e.MaterialVersion == material.Version
             && ReferenceEquals(e.Texture, graphic.MainTexture) && FitsInPlace(e, graphic.Mesh);
     }
@@ -111,8 +140,19 @@ public sealed partial class Canvas
     /// </summary>
     bool FitsInPlace(in BatchEntry entry, UiMesh mesh)
     {
-        if (mesh.IndexCount != entry.IndexCount || (mesh.IndexCount > 0 && mesh.Vertices.Length != entry.VertexCount))
+        if (mesh.IndexCount != entry.IndexCount)
             return false;
+        if (mesh.IndexCount == 0)
+            return true;
+        bool fits = mesh.VertexCount == entry.VertexCount && mesh.TriangleVersion == entry.Triangles;
+        if (fits && CacheChecks.Enabled && !SameTrianglesAsBatched(entry, mesh))
+            throw new StaleCacheException(
+                $"The triangles of '{entry.Graphic.Name}' batched by canvas '{Name}' no longer match its mesh, though its triangle version did not change.");
+        return fits;
+    }
+
+    bool SameTrianglesAsBatched(in BatchEntry entry, UiMesh mesh)
+    {
         var batched = _buffer.Indices.Slice(entry.FirstIndex, entry.IndexCount);
         var indices = mesh.Indices;
         for (int i = 0; i < batched.Length; i++)
@@ -126,9 +166,10 @@ public sealed partial class Canvas
     {
         for (int i = 0; i < _patches.Count; i++)
         {
-            ref readonly var entry = ref _entries[_patches[i]];
+            ref var entry = ref _entries[_patches[i]];
             if (entry.VertexCount > 0)
                 WriteVertices(_buffer.RewriteVertices(entry.FirstVertex, entry.VertexCount), entry);
+            entry.Written = true;
         }
         _patches.Clear();
     }

@@ -44,6 +44,9 @@ public abstract class Graphic : Behaviour
     /// <summary>The material drawing uses: the one set, else the default UI material.</summary>
     public Material MaterialForRendering => material is { IsAlive: true } m ? m : Material.DefaultUi;
 
+    /// <summary>The material drawing uses, the default being <paramref name="system"/>'s (no look-up of the current context).</summary>
+    internal Material MaterialIn(RenderSystem system) => material is { IsAlive: true } m ? m : system.DefaultUiMaterial;
+
     /// <summary>The texture drawn with: the material's main texture, else white. Images and text use their own.</summary>
     public virtual Texture MainTexture => material?.MainTexture ?? Texture.White;
 
@@ -114,6 +117,7 @@ public abstract class Graphic : Behaviour
             }
         }
         MeshVersion++;
+        (_system ??= RenderSystem.For(Context)).NoteRebuild();
     }
 
     /// <summary>Fills the mesh; the default is one quad over the rectangle in <see cref="Color"/>.</summary>
@@ -121,11 +125,7 @@ public abstract class Graphic : Behaviour
     {
         var r = BuiltRect;
         Color32 c = Color;
-        mesh.AddQuad(
-            UiVertex.At(new Vector3(r.X, r.Y + r.Height, 0), c, new Vector2(0, 1)),
-            UiVertex.At(new Vector3(r.X + r.Width, r.Y + r.Height, 0), c, new Vector2(1, 1)),
-            UiVertex.At(new Vector3(r.X + r.Width, r.Y, 0), c, new Vector2(1, 0)),
-            UiVertex.At(new Vector3(r.X, r.Y, 0), c, new Vector2(0, 0)));
+        mesh.AddQuad(r.X, r.Y, r.X + r.Width, r.Y + r.Height, 0, 0, 1, 1, c);
     }
 
     /// <summary>

@@ -17,20 +17,19 @@ public struct UiVertex
     public Vector2 Uv2;
     public Vector2 Uv3;
 
-    /// <summary>Normal (0, 0, −1), tangent (1, 0, 0, −1), white, everything else zero.</summary>
-    public static UiVertex Default => new()
-    {
-        Normal = new Vector3(0, 0, -1),
-        Tangent = new Vector4(1, 0, 0, -1),
-        Color = new Color32(255, 255, 255, 255),
-    };
+    internal static Vector3 DefaultNormal => new(0, 0, -1);
+    internal static Vector4 DefaultTangent => new(1, 0, 0, -1);
 
-    public static UiVertex At(Vector3 position, Color32 color, Vector2 uv)
+    /// <summary>Normal (0, 0, −1), tangent (1, 0, 0, −1), white, everything else zero.</summary>
+    public static UiVertex Default => At(Vector3.Zero, new Color32(255, 255, 255, 255), Vector2.Zero);
+
+    /// <summary>A default vertex at <paramref name="position"/> with <paramref name="color"/> and <paramref name="uv"/>.</summary>
+    public static UiVertex At(Vector3 position, Color32 color, Vector2 uv) => new()
     {
-        var v = Default;
-        v.Position = position;
-        v.Color = color;
-        v.Uv0 = uv;
-        return v;
-    }
+        Position = position,
+        Normal = DefaultNormal,
+        Tangent = DefaultTangent,
+        Color = color,
+        Uv0 = uv,
+    };
 }

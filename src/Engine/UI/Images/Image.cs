@@ -56,8 +56,7 @@ public class Image : MaskableGraphic
     {
         var r = BuiltRect;
         Color32 c = Color;
-        var outer = sprite?.OuterUv ?? new Vector4(0, 0, 1, 1);
-        var inner = sprite?.InnerUv ?? outer;
+        var (outer, inner) = sprite?.Uvs() ?? (new Vector4(0, 0, 1, 1), new Vector4(0, 0, 1, 1));
         // Only borders and tiles need the canvas's scale (a walk up the hierarchy), so plain images skip it.
         var spriteBorder = sprite?.Border ?? Vector4.Zero;
         switch (imageType)

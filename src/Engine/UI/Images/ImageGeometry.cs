@@ -11,7 +11,7 @@ internal static class ImageGeometry
     const int MaxTiles = 10000;
 
     public static void Simple(UiMesh mesh, Rect r, Vector4 uv, Color32 c) =>
-        Quad(mesh, r.X, r.Y, r.X + r.Width, r.Y + r.Height, uv.X, uv.Y, uv.Z, uv.W, c);
+        mesh.AddQuad(r.X, r.Y, r.X + r.Width, r.Y + r.Height, uv.X, uv.Y, uv.Z, uv.W, c);
 
     public static void Sliced(UiMesh mesh, Rect r, Vector4 outer, Vector4 inner, Vector4 border, bool fillCenter, Color32 c)
     {
@@ -27,7 +27,7 @@ internal static class ImageGeometry
                     continue;
                 if (xs[i + 1] - xs[i] <= 0 || ys[j + 1] - ys[j] <= 0)
                     continue;
-                Quad(mesh, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], c);
+                mesh.AddQuad(xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j], us[i + 1], vs[j + 1], c);
             }
     }
 
@@ -57,10 +57,10 @@ internal static class ImageGeometry
         Tile(mesh, x1, y2, x2, y3, tw, y3 - y2, new Vector4(inner.X, inner.W, inner.Z, outer.W), c);
         Tile(mesh, x0, y1, x1, y2, x1 - x0, th, new Vector4(outer.X, inner.Y, inner.X, inner.W), c);
         Tile(mesh, x2, y1, x3, y2, x3 - x2, th, new Vector4(inner.Z, inner.Y, outer.Z, inner.W), c);
-        Quad(mesh, x0, y0, x1, y1, outer.X, outer.Y, inner.X, inner.Y, c);
-        Quad(mesh, x2, y0, x3, y1, inner.Z, outer.Y, outer.Z, inner.Y, c);
-        Quad(mesh, x0, y2, x1, y3, outer.X, inner.W, inner.X, outer.W, c);
-        Quad(mesh, x2, y2, x3, y3, inner.Z, inner.W, outer.Z, outer.W, c);
+        mesh.AddQuad(x0, y0, x1, y1, outer.X, outer.Y, inner.X, inner.Y, c);
+        mesh.AddQuad(x2, y0, x3, y1, inner.Z, outer.Y, outer.Z, inner.Y, c);
+        mesh.AddQuad(x0, y2, x1, y3, outer.X, inner.W, inner.X, outer.W, c);
+        mesh.AddQuad(x2, y2, x3, y3, inner.Z, inner.W, outer.Z, outer.W, c);
     }
 
     public static void FilledLinear(UiMesh mesh, Rect r, Vector4 uv, bool horizontal, int origin, float amount, Color32 c)
@@ -79,7 +79,7 @@ internal static class ImageGeometry
             if (origin == 1) { y0 = y1 - r.Height * amount; v0 = v1 - (uv.W - uv.Y) * amount; }
             else { y1 = y0 + r.Height * amount; v1 = v0 + (uv.W - uv.Y) * amount; }
         }
-        Quad(mesh, x0, y0, x1, y1, u0, v0, u1, v1, c);
+        mesh.AddQuad(x0, y0, x1, y1, u0, v0, u1, v1, c);
     }
 
     /// <summary>
@@ -197,16 +197,8 @@ internal static class ImageGeometry
             {
                 float xEnd = Math.Min(x + tw, x1);
                 float uEnd = uv.X + (uv.Z - uv.X) * ((xEnd - x) / tw);
-                Quad(mesh, x, y, xEnd, yEnd, uv.X, uv.Y, uEnd, vEnd, c);
+                mesh.AddQuad(x, y, xEnd, yEnd, uv.X, uv.Y, uEnd, vEnd, c);
             }
         }
     }
-
-    /// <summary>One quad from (x0, y0) bottom-left to (x1, y1) top-right, added TL, TR, BR, BL.</summary>
-    static void Quad(UiMesh mesh, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color32 c) =>
-        mesh.AddQuad(
-            UiVertex.At(new Vector3(x0, y1, 0), c, new Vector2(u0, v1)),
-            UiVertex.At(new Vector3(x1, y1, 0), c, new Vector2(u1, v1)),
-            UiVertex.At(new Vector3(x1, y0, 0), c, new Vector2(u1, v0)),
-            UiVertex.At(new Vector3(x0, y0, 0), c, new Vector2(u0, v0)));
 }

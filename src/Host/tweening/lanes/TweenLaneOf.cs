@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Moonhost.Host.Tweening;
 
@@ -8,40 +10,53 @@ namespace Moonhost.Host.Tweening;
 /// general setter. Every other slot, and a fast one whose step reaches a loop end, takes the full step
 /// of the tween object and is copied again afterwards.
 /// </summary>
-internal sealed class TweenLane<T, TOptions, TValue> : TweenLane
+internal sealed unsafe class TweenLane<T, TOptions, TValue> : TweenLane
     where T : struct
     where TOptions : struct
     where TValue : struct, ITweenValue<T, TOptions>
 {
     private Slot[] slots_ = new Slot[64];
 
+    /// <summary>
+    /// How many slots ahead a sweep asks for the object a slot writes to, so that it is in the cache when
+    /// the slot's turn comes: at a few nanoseconds a slot, about one trip to memory on a busy machine.
+    /// </summary>
+    private const int PrefetchDistance = 48;
+
     public override void Sweep(TweenManager manager, UpdateType type, float delta)
     {
-        // Nothing reallocates the arrays while a pass runs (see TweenLane), so they can be held in locals.
-        Slot[] slots = slots_;
-        float[] positions = positions_;
-        LaneMode[] modes = modes_;
-        int count = count_;
         // Fast slots hold started, playing tweens of the normal update type: any other pass leaves them
         // as they are (see Copy), and so does a step of 0 or less.
-        bool moving = delta > 0f && type == UpdateType.Normal;
+        if (!(delta > 0f) || type != UpdateType.Normal)
+        {
+            SweepStale(manager, type, delta);
+            return;
+        }
+        // Nothing reallocates or shortens the arrays while a pass runs (see TweenLane) and each holds at
+        // least count_ slots, so the walk reads them without bounds checks.
+        ref Slot slots = ref MemoryMarshal.GetArrayDataReference(slots_);
+        ref float positions = ref MemoryMarshal.GetArrayDataReference(positions_);
+        ref LaneMode modes = ref MemoryMarshal.GetArrayDataReference(modes_);
+        int count = count_;
         for (int i = 0; i < count; i++)
         {
-            LaneMode mode = modes[i];
+            if (Sse.IsSupported && i + PrefetchDistance < count)
+            {
+                // A prefetch never faults, so an address the collector has moved meanwhile is harmless.
+                Sse.Prefetch0((void*)Unsafe.As<object?, nint>(ref Unsafe.Add(ref slots, i + PrefetchDistance).sink));
+            }
+            LaneMode mode = Unsafe.Add(ref modes, i);
             if (mode == LaneMode.Fast)
             {
-                if (!moving)
-                {
-                    continue;
-                }
-                ref Slot slot = ref slots[i];
-                float from = positions[i];
+                ref Slot slot = ref Unsafe.Add(ref slots, i);
+                ref float position = ref Unsafe.Add(ref positions, i);
+                float from = position;
                 float to = from + delta;
                 if (to < slot.duration)
                 {
-                    positions[i] = to;
+                    position = to;
                     Apply(ref slot, slot.inverse ? slot.duration - to : to);
-                    if (modes[i] != LaneMode.Fast)
+                    if (Unsafe.Add(ref modes, i) != LaneMode.Fast)
                     {
                         FinishInterrupted(manager, i, from);
                     }
@@ -53,6 +68,18 @@ internal sealed class TweenLane<T, TOptions, TValue> : TweenLane
                 continue;
             }
             FullStep(manager, i, type, delta);
+        }
+    }
+
+    /// <summary>A pass that moves no fast slot: only the stale ones take their full step.</summary>
+    private void SweepStale(TweenManager manager, UpdateType type, float delta)
+    {
+        for (int i = 0; i < count_; i++)
+        {
+            if (modes_[i] == LaneMode.Stale)
+            {
+                FullStep(manager, i, type, delta);
+            }
         }
     }
 
@@ -91,11 +118,25 @@ internal sealed class TweenLane<T, TOptions, TValue> : TweenLane
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Apply(ref Slot slot, float elapsed)
     {
-        float eased = EaseManager.Evaluate(slot.ease, elapsed, slot.duration, slot.overshoot, slot.period);
+        // A fast slot's position lies between 0 and its duration, so the duration is above 0.
+        float eased = EaseManager.Curve(slot.ease, elapsed, slot.duration, slot.overshoot, slot.period);
+        if (slot.direct)
+        {
+            ((delegate*<object, T, void>)slot.call)(slot.sink!, TValue.Value(default, slot.start, slot.change, eased, -1, false));
+            return;
+        }
         if (slot.property == TargetProperty.None)
         {
             // Only unconstrained tweens run here with a general setter, so no current value is needed.
-            Unsafe.As<DOSetter<T>>(slot.sink)!(TValue.Value(default, slot.start, slot.change, eased, -1, slot.snapping));
+            T value = TValue.Value(default, slot.start, slot.change, eased, -1, slot.snapping);
+            if (slot.call != 0)
+            {
+                ((delegate*<object, T, void>)slot.call)(slot.sink!, value);
+            }
+            else
+            {
+                Unsafe.As<DOSetter<T>>(slot.sink)!(value);
+            }
             return;
         }
         var element = Unsafe.As<Engine.EngineObject>(slot.sink)!;
@@ -129,10 +170,12 @@ internal sealed class TweenLane<T, TOptions, TValue> : TweenLane
         {
             slot.sink = target.Element;
             slot.property = target.Property;
+            slot.call = 0;
         }
-        else if (axis < 0 && t.Setter is not null)
+        else if (axis < 0 && t.Setter is { } setter)
         {
-            slot.sink = t.Setter;
+            slot.call = t.setter_entry_;
+            slot.sink = slot.call != 0 ? setter.Target : setter;
             slot.property = TargetProperty.None;
         }
         else
@@ -148,13 +191,18 @@ internal sealed class TweenLane<T, TOptions, TValue> : TweenLane
         slot.axis = (sbyte)axis;
         slot.snapping = TValue.Snapping(t.plug_options_);
         slot.inverse = t.IsInverseWithinLoop;
+        slot.direct = slot.call != 0 && !slot.snapping;
         return LaneMode.Fast;
     }
 
     private struct Slot
     {
-        /// <summary>The element whose <see cref="property"/> is written, or the general setter.</summary>
+        /// <summary>
+        /// The element whose <see cref="property"/> is written, the general setter's target to call
+        /// <see cref="call"/> with, or the general setter itself when <see cref="call"/> is 0.
+        /// </summary>
         public object? sink;
+        public nint call;
         public T start;
         public T change;
         public float duration;
@@ -165,5 +213,8 @@ internal sealed class TweenLane<T, TOptions, TValue> : TweenLane
         public sbyte axis;
         public bool snapping;
         public bool inverse;
+
+        /// <summary>A general setter called through <see cref="call"/> with an unrounded value: the common case, checked first.</summary>
+        public bool direct;
     }
 }

@@ -12,18 +12,89 @@ namespace Moonhost.Tests.UI.Graphics;
 [Collection(MaterialChangeCollection.Name)]
 public class CanvasPatchingTests
 {
-    /// <summary>Recolours its target once, after the camera it runs for has drawn the canvas.</summary>
-    sealed class RecolourAfterDraw : Behaviour
+    /// <summary>Recolours its targets red once: one before the camera it runs for draws the canvas, one after.</summary>
+    sealed class RecolourAroundDraw : Behaviour
     {
-        public Image? Target;
+        public Image? BeforeDraw, AfterDraw;
 
-        protected internal override void OnAfterRender(Camera camera)
+        protected internal override void OnBeforeRender(Camera camera) => Recolour(ref BeforeDraw);
+
+        protected internal override void OnAfterRender(Camera camera) => Recolour(ref AfterDraw);
+
+        static void Recolour(ref Image? target)
         {
-            if (Target is not { } target)
+            if (target is null)
                 return;
             target.Color = new Color(1, 0, 0, 1);
-            Target = null;
+            target = null;
         }
+    }
+
+    /// <summary>Once armed, tints its graphic blue: it rebuilds the graphic by hand (no mark) before the camera draws the canvas.</summary>
+    sealed class BlueBeforeDraw : Behaviour, IMeshModifier
+    {
+        public bool Armed;
+        bool _blue;
+
+        public void ModifyMesh(UiMesh mesh)
+        {
+            if (!_blue)
+                return;
+            foreach (ref var v in mesh.VerticesForWriting)
+                v.Color = new Color32(0, 0, 255, 255);
+        }
+
+        protected internal override void OnBeforeRender(Camera camera)
+        {
+            if (!Armed)
+                return;
+            (Armed, _blue) = (false, true);
+            GetComponent<Image>()!.Rebuild();
+        }
+    }
+
+    /// <summary>Once armed, recolours the next image red while its own graphic rebuilds (a mark made by a rebuild).</summary>
+    sealed class MarkNextOnRebuild : Behaviour, IMeshModifier
+    {
+        public Image? Next;
+        public bool Armed;
+
+        public void ModifyMesh(UiMesh mesh)
+        {
+            if (!Armed || Next is null)
+                return;
+            Armed = false;
+            Next.Color = new Color(1, 0, 0, 1);
+        }
+    }
+
+    /// <summary>Once flipped, replaces its graphic's two triangles by the other diagonal's (same counts).</summary>
+    sealed class OtherDiagonal : Behaviour, IMeshModifier
+    {
+        public bool Flipped;
+
+        public void ModifyMesh(UiMesh mesh)
+        {
+            if (!Flipped)
+                return;
+            var vertices = mesh.Vertices.ToArray();
+            mesh.Clear();
+            foreach (var v in vertices)
+                mesh.AddVertex(v);
+            mesh.AddTriangle(0, 1, 3);
+            mesh.AddTriangle(1, 2, 3);
+        }
+    }
+
+    static RecolourAroundDraw DrawnByUiCamera(UiScene scene)
+    {
+        var camera = new SceneObject(Canvas.UiCameraObjectName).AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        scene.Canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        var hook = camera.SceneObject.AddComponent<RecolourAroundDraw>();
+        scene.Frame();
+        return hook;
     }
 
     static (UiScene Scene, Image[] Images) ThreeImages()
@@ -91,27 +162,85 @@ public class CanvasPatchingTests
         images[1].Sprite = Sprite.FromTexture(new Texture(4, 4));
         scene.Frame();
 
-        Assert.False(buffer.TryGetRewrittenSince(seen, out _, out _));
+        // A new batch is written into the other buffer (copying what did not change from the kept one).
+        var now = scene.Device.LastFrame[0].Buffer;
+        Assert.NotSame(buffer, now);
+        Assert.True(buffer.TryGetRewrittenSince(seen, out int first, out int end) && first == end, "the last batch is left as it was");
         Assert.Equal(3, scene.Device.LastFrame.Count);
     }
 
     [Fact]
-    public void A_mark_made_after_the_canvas_drew_shows_in_the_next_frame()
+    public void New_triangles_with_the_same_counts_batch_again()
     {
         var (scene, images) = ThreeImages();
         using var owned = scene;
-        var camera = new SceneObject(Canvas.UiCameraObjectName).AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.Transform.Position = new Vector3(0, 0, -10);
-        scene.Canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
-        var hook = camera.SceneObject.AddComponent<RecolourAfterDraw>();
+        var modifier = images[1].SceneObject.AddComponent<OtherDiagonal>();
         scene.Frame();
 
-        hook.Target = images[2];
-        scene.Frame(); // the canvas draws, then the hook recolours
+        modifier.Flipped = true;
+        images[1].Color = new Color(0, 1, 0, 1);
         scene.Frame();
+
+        Assert.Equal(new[] { 4, 5, 7, 5, 6, 7 }, scene.Device.LastFrame[0].Buffer.Indices.Slice(6, 6).ToArray());
+    }
+
+    [Theory]
+    [InlineData(true)]  // after the canvas drew: shows in the next frame
+    [InlineData(false)] // after the canvas update wrote the graphic, before the canvas drew: shows in the same frame
+    public void A_mark_made_while_the_frame_draws_shows(bool afterTheCanvasDrew)
+    {
+        var (scene, images) = ThreeImages();
+        using var owned = scene;
+        var hook = DrawnByUiCamera(scene);
+
+        images[2].Color = new Color(0, 1, 0, 1); // rebuilt and written in place by the canvas update
+        if (afterTheCanvasDrew)
+            hook.AfterDraw = images[2];
+        else
+            hook.BeforeDraw = images[2];
+        scene.Frame();
+        if (afterTheCanvasDrew)
+            scene.Frame();
 
         var draw = scene.Device.LastFrame.Single();
         Assert.Equal(new Color32(255, 0, 0, 255), draw.Buffer.Vertices[8].Color);
+    }
+
+    [Fact]
+    public void A_mesh_rebuilt_by_hand_after_the_canvas_update_shows_in_the_same_frame()
+    {
+        var (scene, images) = ThreeImages();
+        using var owned = scene;
+        DrawnByUiCamera(scene);
+        var modifier = images[0].SceneObject.AddComponent<BlueBeforeDraw>();
+        scene.Frame();
+
+        images[0].Color = new Color(0, 1, 0, 1); // rebuilt and written in place by the canvas update
+        modifier.Armed = true; // then rebuilt by hand, unmarked, before the canvas draws
+        scene.Frame();
+
+        var draw = scene.Device.LastFrame.Single();
+        Assert.Equal(new Color32(0, 0, 255, 255), draw.Buffer.Vertices[0].Color);
+    }
+
+    [Fact]
+    public void A_mark_left_waiting_by_the_canvas_updates_rounds_shows_in_the_same_frame()
+    {
+        using var scene = new UiScene(400, 300);
+        var images = Enumerable.Range(0, 6).Select(i => scene.Add<Image>("i" + i, new Vector2(30 + 60 * i, 50), new Vector2(20, 20))).ToArray();
+        var chain = images.Take(5).Select(image => image.SceneObject.AddComponent<MarkNextOnRebuild>()).ToArray();
+        for (int i = 0; i < chain.Length; i++)
+            chain[i].Next = images[i + 1];
+        scene.Frame();
+        scene.Frame();
+
+        foreach (var link in chain)
+            link.Armed = true;
+        images[0].Color = new Color(0, 1, 0, 1); // each rebuild marks the next image; the canvas update stops after a few rounds
+        scene.Frame();
+
+        var vertices = scene.Device.LastFrame.Single().Buffer.Vertices;
+        for (int i = 1; i < images.Length; i++)
+            Assert.Equal(new Color32(255, 0, 0, 255), vertices[4 * i].Color);
     }
 }

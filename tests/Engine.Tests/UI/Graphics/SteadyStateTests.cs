@@ -63,9 +63,10 @@ public class SteadyStateTests
     }
 
     [Theory]
-    [InlineData(false)] // moves in place: its vertices are rewritten in the kept batch
-    [InlineData(true)]  // changes texture: the canvas batches again
-    public void A_frame_where_one_image_changes_allocates_nothing(bool swapTexture)
+    [InlineData("move")]           // its vertices are rewritten in the kept batch
+    [InlineData("swap texture")]   // the canvas batches again
+    [InlineData("move in the draw order")] // batches again, the others' vertices copied from the last batch
+    public void A_frame_where_one_image_changes_allocates_nothing(string change)
     {
         using var scene = new UiScene();
         for (int i = 0; i < 50; i++)
@@ -77,8 +78,10 @@ public class SteadyStateTests
         {
             step++;
             moving.RectTransform.AnchoredPosition = new Vector2(300 + step % 2, 300);
-            if (swapTexture)
+            if (change == "swap texture")
                 moving.Sprite = sprites[step % 2];
+            if (change == "move in the draw order")
+                moving.Transform.SetSiblingIndex(step % 2 == 0 ? 0 : int.MaxValue);
         }
         for (int i = 0; i < 4; i++)
         {
