@@ -5,7 +5,8 @@
    Walking those chains on every access is the slow path. What it finds is remembered in a lookup
    cache per accessor, so a repeated access is one raw table read: a method is cached as itself, a
    managed getter or setter as the light userdata of its wrapper, which the accessor calls directly
-   instead of going through a Lua call. The caches are dropped whenever member tables change
+   instead of going through a Lua call, and a value property's accessor as its record (a full
+   userdata, valueaccess.c), whose value table is built or read here. The caches are dropped whenever member tables change
    (luaS_memberschanged), so a base type registered late is still seen. */
 #include "moonlua.h"
 
@@ -47,6 +48,13 @@ static int call_setter(lua_State *L, moon_managed_fn setter) {
   return 0;
 }
 
+/* Stack: self, key, value, the setter's record. The value moves to 2 (where a setter reads it, and
+   where its errors say it is); the record stays above it while the setter runs. */
+static int call_value_setter(lua_State *L, const MoonValueAccessor *a) {
+  lua_copy(L, 3, 2);
+  return moon_callvaluesetter(L, a);
+}
+
 /* __index(self, key), upvalues: methods, getters, type name, cache, epoch, whether methods may be cached.
    Lua passes exactly the two arguments, so the stack is not trimmed first. */
 static int member_index(lua_State *L) {
@@ -58,6 +66,12 @@ static int member_index(lua_State *L) {
       moon_managed_fn getter = (moon_managed_fn)lua_touserdata(L, -1);
       lua_settop(L, 2);
       return call_getter(L, getter);
+    }
+    case LUA_TUSERDATA: {
+      /* The record stays on the stack (above self and key) while the getter runs. */
+      const MoonValueAccessor *a = moon_tovalueaccessor(L, -1);
+      if (a != NULL) return moon_callvaluegetter(L, a);
+      return 1;
     }
     default: return 1;
   }
@@ -72,6 +86,11 @@ static int member_index(lua_State *L) {
   lua_pop(L, 1);
   lua_pushvalue(L, 2);
   if (lua_gettable(L, lua_upvalueindex(UP_OTHERS)) != LUA_TNIL) {
+    const MoonValueAccessor *a = moon_tovalueaccessor(L, -1);
+    if (a != NULL) {
+      remember(L, cache);
+      return moon_callvaluegetter(L, a);
+    }
     /* A constant is kept as its value among the getters: read-only, and cached as itself. */
     if (lua_type(L, -1) != LUA_TFUNCTION) {
       remember(L, cache);
@@ -96,14 +115,27 @@ static int member_index(lua_State *L) {
 static int member_newindex(lua_State *L) {
   int cache = member_cache(L);
   lua_pushvalue(L, 2);
-  if (lua_rawget(L, cache) == LUA_TLIGHTUSERDATA) {
-    moon_managed_fn setter = (moon_managed_fn)lua_touserdata(L, -1);
-    lua_settop(L, 3);
-    return call_setter(L, setter);
+  switch (lua_rawget(L, cache)) {
+    case LUA_TLIGHTUSERDATA: {
+      moon_managed_fn setter = (moon_managed_fn)lua_touserdata(L, -1);
+      lua_settop(L, 3);
+      return call_setter(L, setter);
+    }
+    case LUA_TUSERDATA: {
+      const MoonValueAccessor *a = moon_tovalueaccessor(L, -1);
+      if (a != NULL) return call_value_setter(L, a);
+      break;
+    }
+    default: break;
   }
   lua_settop(L, 3);
   lua_pushvalue(L, 2);
   if (lua_gettable(L, lua_upvalueindex(UP_MEMBERS)) != LUA_TNIL) {
+    const MoonValueAccessor *a = moon_tovalueaccessor(L, -1);
+    if (a != NULL) {
+      remember(L, cache);
+      return call_value_setter(L, a);
+    }
     moon_managed_fn setter = moon_tomanaged(L, -1);
     if (setter == NULL) {
       lua_pushvalue(L, 1);

@@ -42,6 +42,13 @@ void moon_opencoroutines(lua_State *L);
 /* Interns the value tables' field names in a new state (values.c). */
 void moon_initvalues(lua_State *L, MoonState *s);
 
+/* Builds the value table of a kind from its numbers and pushes it (values.c). */
+void moon_pushvalue(lua_State *L, int kind, const float *v);
+
+/* Reads the value table at idx without running metamethods: 1 read, 0 not one of that kind, -1 only
+   a read through metamethods can tell (values.c). */
+int moon_tovalueraw(lua_State *L, int idx, int kind, float *out);
+
 /* A managed wrapper: follows the calling convention (success flag first, then results). */
 typedef int (*moon_managed_fn)(lua_State *L);
 
@@ -51,6 +58,30 @@ int moon_finish(lua_State *L, int n);
 
 /* The managed wrapper behind the function at idx, or NULL when it is not one of ours. */
 moon_managed_fn moon_tomanaged(lua_State *L, int idx);
+
+/* A managed accessor of a value property: gets write the value's numbers into v; sets read them
+   from v, or read argument 2 themselves when v is NULL. Returns 0, or the calling convention's
+   failure (false and a message pushed, 2 returned). */
+typedef int (*moon_value_fn)(lua_State *L, float *v);
+
+/* The record of a value property's accessor (valueaccess.c), a full userdata: the member tables hold
+   it in place of an accessor function, and the member caches hold it too, which keeps it alive while
+   a cached access runs. */
+typedef struct MoonValueAccessor {
+  unsigned long long magic;
+  moon_value_fn fn;
+  int kind;
+  int reserved;
+} MoonValueAccessor;
+
+/* The record at idx when the value there is one, else NULL. */
+const MoonValueAccessor *moon_tovalueaccessor(lua_State *L, int idx);
+
+/* Runs a value getter for the object at 1 and leaves the value table on top; returns 1. */
+int moon_callvaluegetter(lua_State *L, const MoonValueAccessor *a);
+
+/* Runs a value setter for the object at 1 and the value at 2; returns 0. */
+int moon_callvaluesetter(lua_State *L, const MoonValueAccessor *a);
 
 /* Writes one debug line through the callback handed to SetDebugPrintFunc (stderr without one). */
 MOON_API void luaS_DebugPrint(const char *fmt, ...);

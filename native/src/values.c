@@ -27,9 +27,8 @@ MOON_API void luaS_setvaluemeta(lua_State *L, int kind) {
   s->value_meta_ref[kind] = luaL_ref(L, LUA_REGISTRYINDEX);
 }
 
-MOON_API void luaS_pushvalue4(lua_State *L, int kind, float a, float b, float c, float d) {
+void moon_pushvalue(lua_State *L, int kind, const float *v) {
   const MoonState *s = moon_state(L);
-  const float v[4] = { a, b, c, d };
   int n = field_counts[kind];
   lua_createtable(L, 0, n);
   for (int i = 0; i < n; i++) {
@@ -39,6 +38,11 @@ MOON_API void luaS_pushvalue4(lua_State *L, int kind, float a, float b, float c,
   }
   lua_rawgeti(L, LUA_REGISTRYINDEX, s->value_meta_ref[kind]);
   lua_setmetatable(L, -2);
+}
+
+MOON_API void luaS_pushvalue4(lua_State *L, int kind, float a, float b, float c, float d) {
+  const float v[4] = { a, b, c, d };
+  moon_pushvalue(L, kind, v);
 }
 
 /* Reads field i, n - i values below the top, into out[i]. A colour may leave alpha out (opaque). */
@@ -64,7 +68,7 @@ static int take_fields(lua_State *L, int kind, int n, float *out) {
    reads the same raw as through metamethods (__index only answers for absent keys), so only an
    absent field of a table with a metatable needs the full read. Returns 1 when read, 0 when the
    value is not a table or a field is not a number, and -1 when luaS_tovalue4 must decide. */
-MOON_API int luaS_tovalue4raw(lua_State *L, int idx, int kind, float *out) {
+int moon_tovalueraw(lua_State *L, int idx, int kind, float *out) {
   if (lua_type(L, idx) != LUA_TTABLE) return 0;
   const MoonState *s = moon_state(L);
   if (idx < 0) idx = lua_absindex(L, idx);
@@ -81,6 +85,10 @@ MOON_API int luaS_tovalue4raw(lua_State *L, int idx, int kind, float *out) {
     }
   }
   return take_fields(L, kind, n, out);
+}
+
+MOON_API int luaS_tovalue4raw(lua_State *L, int idx, int kind, float *out) {
+  return moon_tovalueraw(L, idx, kind, out);
 }
 
 static int read_fields(lua_State *L) {

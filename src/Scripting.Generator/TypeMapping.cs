@@ -27,6 +27,9 @@ internal sealed class TypeMapping
 
     public bool IsDelegate { get; private set; }
 
+    /// <summary>The value-table kind (a <c>LuaValueKind</c> name) of a vector or quaternion, else null.</summary>
+    public string? ValueKind { get; private set; }
+
     private const string C = "global::Moonhost.Scripting.LuaConvert";
     private const string V = "global::Moonhost.Scripting.LuaValueTables";
 
@@ -80,10 +83,10 @@ internal sealed class TypeMapping
         string name = type.ToDisplayString();
         switch (name)
         {
-            case "System.Numerics.Vector2": return new(V + ".CheckVector2(L, {0})", C + ".IsTable(L, {0})", V + ".Push(L, {0})", "Vector2");
-            case "System.Numerics.Vector3": return new(V + ".CheckVector3(L, {0})", C + ".IsTable(L, {0})", V + ".Push(L, {0})", "Vector3");
-            case "System.Numerics.Vector4": return new(V + ".CheckVector4(L, {0})", C + ".IsTable(L, {0})", V + ".Push(L, {0})", "Vector4");
-            case "System.Numerics.Quaternion": return new(V + ".CheckQuaternion(L, {0})", C + ".IsTable(L, {0})", V + ".Push(L, {0})", "Quaternion");
+            case "System.Numerics.Vector2": return new(V + ".CheckVector2(L, {0})", C + ".IsTable(L, {0})", V + ".Push(L, {0})", "Vector2") { ValueKind = "Vector2" };
+            case "System.Numerics.Vector3": return new(V + ".CheckVector3(L, {0})", C + ".IsTable(L, {0})", V + ".Push(L, {0})", "Vector3") { ValueKind = "Vector3" };
+            case "System.Numerics.Vector4": return new(V + ".CheckVector4(L, {0})", C + ".IsTable(L, {0})", V + ".Push(L, {0})", "Vector4") { ValueKind = "Vector4" };
+            case "System.Numerics.Quaternion": return new(V + ".CheckQuaternion(L, {0})", C + ".IsTable(L, {0})", V + ".Push(L, {0})", "Quaternion") { ValueKind = "Quaternion" };
             case "System.Type": return new(C + ".CheckObject<global::System.Type>(L, {0})!", C + ".IsObject<global::System.Type>(L, {0})", C + ".PushAny(L, {0})", "table");
             case "Moonhost.Scripting.LuaFunction": return new(C + ".CheckFunction(L, {0})!", C + ".IsFunction(L, {0})", "({0}).Push(L)", "function");
         }

@@ -82,18 +82,20 @@ internal static class WrapperEmitter
     /// The entry point Lua calls (catching everything, so no exception crosses into native code) and,
     /// into <paramref name="bodies"/>, the body it calls, kept out of line so its native calls are inlined.
     /// </summary>
-    private static void EmitFunction(CodeWriter w, CodeWriter bodies, string name, Action<CodeWriter> body)
+    /// <remarks>A value property's accessors (<paramref name="values"/>) also take the buffer of the value's numbers.</remarks>
+    private static void EmitFunction(CodeWriter w, CodeWriter bodies, string name, Action<CodeWriter> body, bool values = false)
     {
+        string parameter = values ? ", float* v" : "", argument = values ? ", v" : "";
         w.Line("[global::System.Runtime.InteropServices.UnmanagedCallersOnly]");
-        w.Open($"private static int {name}(nint l)");
+        w.Open($"private static int {name}(nint l{parameter})");
         w.Line($"var L = new {S}LuaState(l);");
-        w.Line($"try {{ return _Impl.{name}(L); }}");
+        w.Line($"try {{ return _Impl.{name}(L{argument}); }}");
         w.Line($"catch (global::System.Exception e) {{ return {S}LuaWrap.Fail(L, e); }}");
         w.Close();
         w.Line();
         if (!bodies.IsEmpty) bodies.Line();
         bodies.Line("[global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]");
-        bodies.Open($"internal static int {name}({S}LuaState L)");
+        bodies.Open($"internal static int {name}({S}LuaState L{parameter})");
         body(bodies);
         bodies.Close();
     }
@@ -230,6 +232,13 @@ internal static class WrapperEmitter
             string owner = isStatic ? type : "self";
             string name = kv.Value.Name;
             var mapping = TypeMapping.For(memberType, out _)!;
+            if (mapping.ValueKind is { } kind)
+            {
+                EmitValueProperty(w, bodies, kv.Key + suffix, name, kind, owner, isStatic ? null : self, canRead, canWrite, out string get, out string set);
+                if (get != "null" || set != "null")
+                    reg.Add($"b.{(isStatic ? "StaticValueProperty" : "ValueProperty")}({CodeWriter.Literal(kv.Key)}, {S}LuaValueKind.{kind}, {get}, {set});");
+                continue;
+            }
             string getter = "null", setter = "null";
             if (canRead && !callback)
             {
@@ -266,6 +275,36 @@ internal static class WrapperEmitter
             }
             if (getter != "null" || setter != "null")
                 reg.Add($"b.{(isStatic ? "StaticProperty" : "Property")}({CodeWriter.Literal(kv.Key)}, {getter}, {setter});");
+        }
+    }
+
+    /// <summary>
+    /// The accessors of a vector or quaternion property: no table work on this side, the native library
+    /// builds the table from the numbers a getter writes and reads the numbers a setter takes.
+    /// </summary>
+    private static void EmitValueProperty(CodeWriter w, CodeWriter bodies, string luaName, string name, string kind, string owner, string? self,
+        bool canRead, bool canWrite, out string getter, out string setter)
+    {
+        getter = setter = "null";
+        if (canRead)
+        {
+            getter = $"&get_{luaName}";
+            EmitFunction(w, bodies, $"get_{luaName}", bw =>
+            {
+                if (self != null) bw.Line(self);
+                bw.Line($"{S}LuaValueTables.Write(v, {owner}.{name});");
+                bw.Line("return 0;");
+            }, values: true);
+        }
+        if (canWrite)
+        {
+            setter = $"&set_{luaName}";
+            EmitFunction(w, bodies, $"set_{luaName}", bw =>
+            {
+                if (self != null) bw.Line(self);
+                bw.Line($"{owner}.{name} = {S}LuaValueTables.Read{kind}(L, 2, v);");
+                bw.Line("return 0;");
+            }, values: true);
         }
     }
 

@@ -128,6 +128,32 @@ public readonly unsafe ref struct LuaClassBuilder
     }
 
     /// <summary>
+    /// An instance property of a value-table kind (a vector or quaternion). Its accessors move the
+    /// value's numbers through a buffer the native library provides: a getter writes them, a setter
+    /// reads them, or reads argument 2 itself when the buffer is null (the table needs a full read).
+    /// </summary>
+    public void ValueProperty(string name, LuaValueKind kind, delegate* unmanaged<nint, float*, int> getter, delegate* unmanaged<nint, float*, int> setter) =>
+        ValueAccessors(Getters, Setters, name, kind, getter, setter);
+
+    /// <summary>A static property of a value-table kind; the accessors work as <see cref="ValueProperty"/>'s.</summary>
+    public void StaticValueProperty(string name, LuaValueKind kind, delegate* unmanaged<nint, float*, int> getter, delegate* unmanaged<nint, float*, int> setter) =>
+        ValueAccessors(StaticGetters, StaticSetters, name, kind, getter, setter);
+
+    private void ValueAccessors(int getters, int setters, string name, LuaValueKind kind, delegate* unmanaged<nint, float*, int> getter, delegate* unmanaged<nint, float*, int> setter)
+    {
+        if (getter != null)
+        {
+            Interop.LuaNative.luaS_pushvalueaccessor(_L, getter, (int)kind);
+            _L.RawSetField(getters, name);
+        }
+        if (setter != null)
+        {
+            Interop.LuaNative.luaS_pushvalueaccessor(_L, setter, (int)kind);
+            _L.RawSetField(setters, name);
+        }
+    }
+
+    /// <summary>
     /// A static property. Like instance accessors, the getter gets (class table) and the setter
     /// (class table, value), so the value is argument 2 in both kinds of setter.
     /// </summary>

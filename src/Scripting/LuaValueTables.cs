@@ -52,6 +52,19 @@ public static unsafe class LuaValueTables
     }
 
     internal static string Describe(LuaState L, int idx) => L.TypeName(idx);
+
+    // The two halves of a value property's accessors (LuaClassBuilder.ValueProperty): a getter writes
+    // the numbers the native side builds the table from; a setter gets the numbers the native side
+    // read, or null when the table needs the full read (metamethods, or a mismatch to report).
+    public static void Write(float* v, Vector2 value) { v[0] = value.X; v[1] = value.Y; }
+    public static void Write(float* v, Vector3 value) { v[0] = value.X; v[1] = value.Y; v[2] = value.Z; }
+    public static void Write(float* v, Vector4 value) { v[0] = value.X; v[1] = value.Y; v[2] = value.Z; v[3] = value.W; }
+    public static void Write(float* v, Quaternion value) { v[0] = value.X; v[1] = value.Y; v[2] = value.Z; v[3] = value.W; }
+
+    public static Vector2 ReadVector2(LuaState L, int idx, float* v) => v != null ? new Vector2(v[0], v[1]) : CheckVector2(L, idx);
+    public static Vector3 ReadVector3(LuaState L, int idx, float* v) => v != null ? new Vector3(v[0], v[1], v[2]) : CheckVector3(L, idx);
+    public static Vector4 ReadVector4(LuaState L, int idx, float* v) => v != null ? new Vector4(v[0], v[1], v[2], v[3]) : CheckVector4(L, idx);
+    public static Quaternion ReadQuaternion(LuaState L, int idx, float* v) => v != null ? new Quaternion(v[0], v[1], v[2], v[3]) : CheckQuaternion(L, idx);
 }
 
 public delegate void LuaPushFunc<in T>(LuaState L, T value);

@@ -31,6 +31,8 @@ public class GeneratorTests
             public class UISwipeView
             {
                 public SelectNodeDelegate? OnSelectNode;
+                public System.Numerics.Vector2 ContentOffset { get; set; }
+                public static System.Numerics.Quaternion Facing => default;
                 public static int Sum(params int[] values) => 0;
             }
 

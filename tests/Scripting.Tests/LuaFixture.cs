@@ -54,5 +54,22 @@ public sealed class LuaFixture : IDisposable
         return string.Join("\n", Log);
     }
 
+    /// <summary>
+    /// Runs <paramref name="setup"/>, then <paramref name="code"/> twice under pcall (the second run
+    /// takes the member lookup cache); both must fail. Returns the two error texts.
+    /// </summary>
+    public string[] ErrorsOfTwoRuns(string setup, string code)
+    {
+        Run($$"""
+            {{setup}}
+            for i = 1, 2 do
+              local ok, err = pcall(function() {{code}} end)
+              assert(not ok, 'access ' .. i .. ' should fail')
+              _G['error' .. i] = err
+            end
+            """);
+        return [(string)Context.GetObject("error1")!, (string)Context.GetObject("error2")!];
+    }
+
     public void Dispose() => Context.Dispose();
 }

@@ -17,16 +17,7 @@ public unsafe class MemberLookupTests
     public void AccessorErrorsReachTheScriptOnEveryAccess(string code, string message)
     {
         using var lua = new LuaFixture();
-        lua.Run($$"""
-            local w = Widget.Make()
-            for i = 1, 2 do
-              local ok, err = pcall(function() {{code}} end)
-              assert(not ok, 'access ' .. i .. ' should fail')
-              _G['error' .. i] = err
-            end
-            """);
-        for (int i = 1; i <= 2; i++)
-            Assert.Contains(message, (string)lua.Context.GetObject($"error{i}")!);
+        Assert.All(lua.ErrorsOfTwoRuns("w = Widget.Make()", code), error => Assert.Contains(message, error));
         Assert.Equal(0, lua.L.GetTop());
     }
 

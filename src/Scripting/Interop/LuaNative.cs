@@ -77,6 +77,7 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Moon)] internal static partial void luaS_openextlibs(nint L);
     [LibraryImport(Moon)] internal static partial void SetDebugPrintFunc(delegate* unmanaged<byte*, int> fn);
     [LibraryImport(Moon)] internal static partial void luaS_pushmanaged(nint L, delegate* unmanaged<nint, int> fn);
+    [LibraryImport(Moon)] internal static partial void luaS_pushvalueaccessor(nint L, delegate* unmanaged<nint, float*, int> fn, int kind);
     [LibraryImport(Moon)] internal static partial void luaS_pushlimitadd(nint L);
     [LibraryImport(Moon)] internal static partial void luaS_pushmemberaccess(nint L, int cacheMethods);
     [LibraryImport(Moon), SuppressGCTransition] internal static partial void luaS_memberschanged(nint L);

@@ -96,6 +96,28 @@ public class Widget
     public static void Keep(Widget w) => Survivors.Add(w);
 }
 
+/// <summary>Value properties of every vector kind, static and read-only ones, and accessors that throw.</summary>
+[CustomLuaClass]
+public class Placement
+{
+    public Vector2 Offset { get; set; }
+    public Vector3 Position { get; set; }
+    public Vector4 Bounds { get; set; }
+    public Quaternion Turn { get; set; }
+    public Vector3 Fixed { get; } = new(7, 8, 9);
+    public static Vector3 Gravity { get; set; }
+    public Vector3 Faulty { get => throw new InvalidOperationException("faulty getter"); set => throw new InvalidOperationException("faulty setter"); }
+    public static Placement Make() => new();
+}
+
+/// <summary>A bound value type: a script changing its vector field changes the value its handle holds.</summary>
+[CustomLuaClass]
+public struct Pose
+{
+    public Vector3 At;
+    public static Pose Make() => default;
+}
+
 /// <summary>A hand-written extension: adds a function to the Dog class table, following the wrapper convention.</summary>
 [ExtendLuaClass(typeof(Dog))]
 public static unsafe class DogExtension
