@@ -45,15 +45,15 @@ public class ValuePropertyTests
         using var lua = new LuaFixture();
         lua.Run("""
             for i = 1, 2 do
-              Placement.Gravity = Vector3(0, -9.75, i)
-              assert(Placement.Gravity == Vector3(0, -9.75, i), tostring(Placement.Gravity))
+              World.Gravity = Vector3(0, -9.75, i)
+              assert(World.Gravity == Vector3(0, -9.75, i), tostring(World.Gravity))
               assert(Placement.Make().Fixed == Vector3(7, 8, 9))
             end
             pose = Pose.Make()
             for i = 1, 2 do pose.At = Vector3(i, 2, 3) end
             assert(pose.At == Vector3(2, 2, 3), tostring(pose.At))
             """);
-        Assert.Equal(new Vector3(0, -9.75f, 2), Placement.Gravity);
+        Assert.Equal(new Vector3(0, -9.75f, 2), World.Gravity);
         Assert.Equal(new Vector3(2, 2, 3), ((Pose)lua.Context.GetObject("pose")!).At);
     }
 
@@ -104,7 +104,7 @@ public class ValuePropertyTests
     [InlineData("p.Faulty = Vector3(1, 2, 3)", "faulty setter")]
     [InlineData("local v = p.Faulty", "faulty getter")]
     [InlineData("p.Fixed = Vector3(1, 2, 3)", "Property 'Fixed' of Placement is read-only")]
-    [InlineData("Placement.Gravity = true", "expected a Vector3 table, got boolean")]
+    [InlineData("World.Gravity = true", "expected a Vector3 table, got boolean")]
     public void MismatchesAndFailuresBecomeScriptErrors(string code, string message)
     {
         using var lua = new LuaFixture();

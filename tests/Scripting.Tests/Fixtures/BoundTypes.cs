@@ -96,7 +96,7 @@ public class Widget
     public static void Keep(Widget w) => Survivors.Add(w);
 }
 
-/// <summary>Value properties of every vector kind, static and read-only ones, and accessors that throw.</summary>
+/// <summary>Value properties of every vector kind, read-only ones, and accessors that throw (the static one is <see cref="World"/>'s).</summary>
 [CustomLuaClass]
 public class Placement
 {
@@ -105,7 +105,6 @@ public class Placement
     public Vector4 Bounds { get; set; }
     public Quaternion Turn { get; set; }
     public Vector3 Fixed { get; } = new(7, 8, 9);
-    public static Vector3 Gravity { get; set; }
     public Vector3 Faulty { get => throw new InvalidOperationException("faulty getter"); set => throw new InvalidOperationException("faulty setter"); }
     public static Placement Make() => new();
 }
