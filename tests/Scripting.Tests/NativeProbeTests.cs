@@ -11,7 +11,7 @@ public class NativeProbeTests
     [Fact]
     public void Run_time_typed_conversions_hold_natively_compiled()
     {
-        string root = RepositoryRoot();
+        string root = RepositoryFolder.Root;
         string output = Path.Combine(Path.GetTempPath(), "moonhost-native-probe-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -47,12 +47,5 @@ public class NativeProbeTests
         }
         process.WaitForExit();
         return (process.ExitCode, output.Result + error.Result);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Moonhost.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException($"No repository root (with Moonhost.slnx) above {AppContext.BaseDirectory}.");
     }
 }

@@ -6,15 +6,7 @@ namespace Moonhost.Tests;
 /// pictures the page asks the reader for (a "File: `....png`" line without a block).</summary>
 internal static class SceneCookbook
 {
-    public static string Repository
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Moonhost.slnx"))) return dir.FullName;
-            throw new DirectoryNotFoundException($"No repository root (with Moonhost.slnx) above {AppContext.BaseDirectory}.");
-        }
-    }
+    public static string Repository => RepositoryFolder.Root;
 
     /// <summary>Game-relative path and text of each file; the text is null for a picture.</summary>
     public static IReadOnlyList<(string Path, string? Text)> Files()

@@ -45,18 +45,7 @@ public sealed class DemoCopy : IDisposable
         }
     }
 
-    public static string RepositoryDemo
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Moonhost.slnx")))
-                    return Path.Combine(dir.FullName, "demo");
-            }
-            throw new DirectoryNotFoundException($"No repository root (with Moonhost.slnx) above {AppContext.BaseDirectory}.");
-        }
-    }
+    public static string RepositoryDemo => Path.Combine(RepositoryFolder.Root, "demo");
 
     /// <summary>Copies a folder tree, leaving out "build" folders (packing output).</summary>
     public static void CopyFolder(string from, string to)
